@@ -1,0 +1,10 @@
+namespace Bramlot;
+
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        Console.WriteLine("bramlot");
+        return 0;
+    }
+}
