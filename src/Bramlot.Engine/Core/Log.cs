@@ -1,0 +1,125 @@
+namespace Bramlot.Engine.Core;
+
+/// <summary>
+/// The game's log: three levels, each message prefixed with the class that wrote it in
+/// square brackets, handed to every attached sink in the order they were added.
+/// </summary>
+/// <remarks>
+/// Writing is safe from any thread. A sink that throws loses that line; the other sinks
+/// still get it and the caller never sees the exception, because a broken log must not
+/// take a battle down with it.
+/// </remarks>
+public sealed class Log
+{
+    private readonly object gate = new();
+
+    // Replaced whole on add and remove so that writing walks a stable array without a lock.
+    private ILogSink[] sinks = [];
+
+    /// <summary>Creates a log with no sinks; lines are dropped until one is added.</summary>
+    public Log()
+    {
+    }
+
+    /// <summary>Creates a log that writes to the given sinks.</summary>
+    /// <param name="sinks">The sinks to add, in order.</param>
+    public Log(params ILogSink[] sinks)
+    {
+        foreach (var sink in sinks)
+        {
+            AddSink(sink);
+        }
+    }
+
+    /// <summary>Attaches a sink. Adding a sink that is already attached does nothing, so it never gets a line twice.</summary>
+    /// <param name="sink">The sink to attach.</param>
+    public void AddSink(ILogSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        lock (gate)
+        {
+            if (Array.IndexOf(sinks, sink) >= 0)
+            {
+                return;
+            }
+
+            sinks = [.. sinks, sink];
+        }
+    }
+
+    /// <summary>Detaches a sink.</summary>
+    /// <param name="sink">The sink to detach.</param>
+    /// <returns>True when the sink was attached.</returns>
+    public bool RemoveSink(ILogSink sink)
+    {
+        lock (gate)
+        {
+            var index = Array.IndexOf(sinks, sink);
+            if (index < 0)
+            {
+                return false;
+            }
+
+            var remaining = new ILogSink[sinks.Length - 1];
+            Array.Copy(sinks, 0, remaining, 0, index);
+            Array.Copy(sinks, index + 1, remaining, index, remaining.Length - index);
+            sinks = remaining;
+            return true;
+        }
+    }
+
+    /// <summary>Writes an info line: "[" + source + "] " + message.</summary>
+    /// <param name="source">The writing class's name, e.g. "SceneTransitionManager".</param>
+    /// <param name="message">What happened.</param>
+    public void Info(string source, string message) => Write(LogLevel.Info, source, message);
+
+    /// <summary>Writes a warning line: "[" + source + "] " + message.</summary>
+    /// <param name="source">The writing class's name, e.g. "GameManager".</param>
+    /// <param name="message">What went wrong.</param>
+    public void Warning(string source, string message) => Write(LogLevel.Warning, source, message);
+
+    /// <summary>Writes an error line: "[" + source + "] " + message.</summary>
+    /// <param name="source">The writing class's name.</param>
+    /// <param name="message">What went wrong.</param>
+    public void Error(string source, string message) => Write(LogLevel.Error, source, message);
+
+    /// <summary>
+    /// Writes an error line carrying the exception's type, message and stack trace
+    /// (and those of its inner exceptions).
+    /// </summary>
+    /// <param name="source">The writing class's name.</param>
+    /// <param name="e">The exception that was caught.</param>
+    public void Exception(string source, Exception e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+
+        // Exception.ToString gives "Type: message", the inner exceptions and the stack.
+        Write(LogLevel.Error, source, e.ToString());
+    }
+
+    /// <summary>Writes a line at the given level: "[" + source + "] " + message.</summary>
+    /// <param name="level">How serious the line is.</param>
+    /// <param name="source">The writing class's name.</param>
+    /// <param name="message">The message.</param>
+    public void Write(LogLevel level, string source, string message)
+    {
+        var current = sinks;
+        if (current.Length == 0)
+        {
+            return;
+        }
+
+        var entry = new LogEntry(level, "[" + source + "] " + message);
+        foreach (var sink in current)
+        {
+            try
+            {
+                sink.Write(in entry);
+            }
+            catch (Exception)
+            {
+                // A failing sink (a full disk, a closed terminal) only loses its own copy.
+            }
+        }
+    }
+}

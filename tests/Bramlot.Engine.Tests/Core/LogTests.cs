@@ -1,0 +1,215 @@
+using Bramlot.Engine.Core;
+
+namespace Bramlot.Engine.Tests.Core;
+
+public sealed class LogTests
+{
+    [Fact]
+    public void Every_level_prefixes_the_source_in_brackets()
+    {
+        var memory = new MemoryLogSink();
+        var log = new Log(memory);
+
+        log.Info("SceneTransitionManager", "Initial scene: StartScene");
+        log.Warning("GameManager", "Enemy gear is null! Cannot connect events.");
+        log.Error("SoundManager", "Clip missing");
+
+        Assert.Equal(
+            [
+                new LogEntry(LogLevel.Info, "[SceneTransitionManager] Initial scene: StartScene"),
+                new LogEntry(LogLevel.Warning, "[GameManager] Enemy gear is null! Cannot connect events."),
+                new LogEntry(LogLevel.Error, "[SoundManager] Clip missing"),
+            ],
+            memory.Entries);
+        Assert.Equal(1, memory.Count(LogLevel.Warning));
+        Assert.True(memory.Contains("Cannot connect"));
+        Assert.False(memory.Contains("cannot connect"));
+
+        memory.Clear();
+        Assert.Empty(memory.Messages);
+    }
+
+    [Fact]
+    public void Exception_is_one_error_with_type_message_inner_exception_and_stack()
+    {
+        var memory = new MemoryLogSink();
+        var log = new Log(memory);
+
+        try
+        {
+            ThrowNested();
+        }
+        catch (InvalidOperationException e)
+        {
+            log.Exception("GearController", e);
+        }
+
+        var entry = Assert.Single(memory.Entries);
+        Assert.Equal(LogLevel.Error, entry.Level);
+        Assert.StartsWith("[GearController] System.InvalidOperationException: outer", entry.Message, StringComparison.Ordinal);
+        Assert.Contains("System.FormatException: inner", entry.Message, StringComparison.Ordinal);
+        Assert.Contains(nameof(ThrowNested), entry.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_throwing_sink_loses_only_its_own_copy()
+    {
+        var before = new MemoryLogSink();
+        var after = new MemoryLogSink();
+        var log = new Log(before, new ThrowingSink(), after);
+
+        log.Warning("GameManager", "still logged");
+
+        Assert.Equal(["[GameManager] still logged"], before.Messages);
+        Assert.Equal(["[GameManager] still logged"], after.Messages);
+    }
+
+    [Fact]
+    public void A_sink_added_twice_gets_each_line_once_and_nothing_after_removal()
+    {
+        var memory = new MemoryLogSink();
+        var log = new Log();
+        log.AddSink(memory);
+        log.AddSink(memory);
+
+        log.Info("A", "one");
+        Assert.True(log.RemoveSink(memory));
+        Assert.False(log.RemoveSink(memory));
+        log.Info("A", "two");
+
+        Assert.Equal(["[A] one"], memory.Messages);
+    }
+
+    [Theory]
+    [InlineData(LogLevel.Info, "[A] hello")]
+    [InlineData(LogLevel.Warning, "warning: [A] hello")]
+    [InlineData(LogLevel.Error, "error: [A] hello")]
+    public void Console_sink_writes_one_line_with_the_level_prefix(LogLevel level, string expected)
+    {
+        using var output = new StringWriter { NewLine = "\n" };
+        var log = new Log(new ConsoleLogSink(output));
+
+        log.Write(level, "A", "hello");
+
+        Assert.Equal(expected + "\n", output.ToString());
+    }
+
+    [Fact]
+    public void File_sink_appends_stamped_lines_across_openings()
+    {
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, "state", "bramlot.log");
+        var clock = new FixedClock(new DateTimeOffset(2026, 12, 23, 7, 15, 0, 123, TimeSpan.FromHours(1)));
+
+        for (var run = 1; run <= 2; run++)
+        {
+            Assert.True(FileLogSink.TryOpen(path, out var sink, out var error, clock), error);
+            using (sink)
+            {
+                new Log(sink!).Warning("GameManager", "run " + run);
+            }
+        }
+
+        Assert.Equal(
+            [
+                "2026-12-23T07:15:00.123+01:00 WARN  [GameManager] run 1",
+                "2026-12-23T07:15:00.123+01:00 WARN  [GameManager] run 2",
+            ],
+            File.ReadAllLines(path));
+    }
+
+    [Fact]
+    public void File_sink_under_a_regular_file_fails_softly_with_one_warning()
+    {
+        using var folder = new TempFolder();
+        var blocker = Path.Combine(folder.Path, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        var path = Path.Combine(blocker, "bramlot.log");
+
+        Assert.False(FileLogSink.TryOpen(path, out var sink, out var error));
+        Assert.Null(sink);
+        Assert.False(string.IsNullOrEmpty(error));
+
+        var memory = new MemoryLogSink();
+        var log = new Log(memory);
+        Assert.Null(FileLogSink.AttachTo(log, path));
+        var warning = Assert.Single(memory.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains(path, warning.Message, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<Dictionary<string, string>, string, string> PathCases => new()
+    {
+        { new() { ["HOME"] = "/home/pilot" }, "/home/pilot/.local/state/bramlot", "/home/pilot/.config/bramlot" },
+        {
+            new() { ["HOME"] = "/home/pilot", ["XDG_STATE_HOME"] = "/var/state", ["XDG_CONFIG_HOME"] = "/etc/xdg" },
+            "/var/state/bramlot",
+            "/etc/xdg/bramlot"
+        },
+        {
+            new() { ["HOME"] = "/home/pilot", ["XDG_STATE_HOME"] = "relative/state", ["XDG_CONFIG_HOME"] = "./cfg" },
+            "/home/pilot/.local/state/bramlot",
+            "/home/pilot/.config/bramlot"
+        },
+        {
+            new() { ["HOME"] = "/home/pilot", ["XDG_STATE_HOME"] = "", ["XDG_CONFIG_HOME"] = "" },
+            "/home/pilot/.local/state/bramlot",
+            "/home/pilot/.config/bramlot"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(PathCases))]
+    public void Engine_paths_follow_xdg_and_fall_back_to_home(Dictionary<string, string> variables, string state, string config)
+    {
+        var environment = EnginePaths.FromDictionary(variables);
+
+        Assert.Equal(state, EnginePaths.StateDirectory(environment));
+        Assert.Equal(config, EnginePaths.ConfigDirectory(environment));
+        Assert.Equal(state + "/bramlot.log", EnginePaths.LogFilePath(environment));
+        Assert.Equal(config + "/settings.json", EnginePaths.SettingsFilePath(environment));
+    }
+
+    private static void ThrowNested()
+    {
+        try
+        {
+            throw new FormatException("inner");
+        }
+        catch (FormatException e)
+        {
+            throw new InvalidOperationException("outer", e);
+        }
+    }
+
+    private sealed class ThrowingSink : ILogSink
+    {
+        public void Write(in LogEntry entry) => throw new IOException("disk full");
+    }
+}
+
+// Shared by the Core tests.
+
+/// <summary>A fresh folder under the system temp folder, deleted with everything in it on dispose.</summary>
+internal sealed class TempFolder : IDisposable
+{
+    public TempFolder()
+    {
+        Path = Directory.CreateTempSubdirectory("bramlot-test-").FullName;
+    }
+
+    public string Path { get; }
+
+    public void Dispose() => Directory.Delete(Path, recursive: true);
+}
+
+/// <summary>A clock that always reads the same local time.</summary>
+internal sealed class FixedClock(DateTimeOffset now) : TimeProvider
+{
+    private readonly DateTimeOffset now = now;
+
+    public override DateTimeOffset GetUtcNow() => now.ToUniversalTime();
+
+    public override TimeZoneInfo LocalTimeZone { get; } =
+        TimeZoneInfo.CreateCustomTimeZone("Test", now.Offset, "Test", "Test");
+}
