@@ -1,0 +1,33 @@
+using Bramlot.Engine.Audio;
+using Bramlot.Engine.Input;
+using Bramlot.Engine.Rendering;
+
+namespace Bramlot.Engine.Core;
+
+/// <summary>What an engine is made with: where settings live, the seed, the log sinks and the backend.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>The stored-settings file; null keeps the settings in memory only.</summary>
+    public string? SettingsPath { get; init; }
+
+    /// <summary>Seed of the random source.</summary>
+    public int RandomSeed { get; init; } = 1;
+
+    /// <summary>How web addresses are opened; headless engines record them instead.</summary>
+    public IUrlOpener? UrlOpener { get; init; }
+
+    /// <summary>Where log lines go.</summary>
+    public IReadOnlyList<ILogSink> LogSinks { get; init; } = [];
+
+    /// <summary>The window, or null headless.</summary>
+    public IWindow? Window { get; init; }
+
+    /// <summary>The input source, or null headless.</summary>
+    public IInputSource? Input { get; init; }
+
+    /// <summary>The renderer, or null headless.</summary>
+    public IRenderer? Renderer { get; init; }
+
+    /// <summary>The audio output, or null for a silent game.</summary>
+    public IAudioOutput? Audio { get; init; }
+}

@@ -1,0 +1,141 @@
+using Bramlot.Engine.Audio;
+using Bramlot.Engine.Input;
+using Bramlot.Engine.Mathematics;
+using Bramlot.Engine.Rendering;
+
+namespace Bramlot.Engine.Core;
+
+/// <summary>
+/// The engine: the scene graph, the clocks, the services every component reaches (log, random
+/// source, stored settings, application, scenes) and the backend it draws, reads input and
+/// plays sound through. <see cref="Tick"/> runs one frame; that method is the whole frame order.
+/// </summary>
+public sealed partial class GameEngine
+{
+    [ThreadStatic]
+    private static GameEngine? current;
+
+    private double fixedAccumulator;
+
+    /// <summary>Creates an engine with the given services and backend.</summary>
+    public GameEngine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Log = new Log();
+        foreach (var sink in options.LogSinks)
+        {
+            Log.AddSink(sink);
+        }
+
+        Time = new Time();
+        Random = new RandomSource(options.RandomSeed);
+        Settings = new StoredSettings(options.SettingsPath, Log);
+        Application = new Application(Log, options.UrlOpener ?? new RecordingUrlOpener());
+        Scenes = new SceneManager(this);
+        Routines = new RoutineScheduler(this);
+        Singletons = new SingletonRegistry();
+        Window = options.Window;
+        Input = options.Input;
+        Renderer = options.Renderer;
+        Audio = options.Audio;
+        current = this;
+    }
+
+    /// <summary>
+    /// The engine of the current thread: the one most recently created, ticked or made current.
+    /// Game singletons find their instance through it.
+    /// </summary>
+    public static GameEngine Current => current ?? throw new InvalidOperationException("No engine has been created on this thread.");
+
+    /// <summary>The current engine, or null when this thread has none.</summary>
+    public static GameEngine? CurrentOrNull => current;
+
+    /// <summary>The clocks.</summary>
+    public Time Time { get; }
+
+    /// <summary>The log every message of the game goes through.</summary>
+    public Log Log { get; }
+
+    /// <summary>The one random source every rule draws from; a seed replays a whole battle.</summary>
+    public RandomSource Random { get; }
+
+    /// <summary>The stored settings that persist from one run to the next.</summary>
+    public StoredSettings Settings { get; }
+
+    /// <summary>Quit and open-address services.</summary>
+    public Application Application { get; }
+
+    /// <summary>Scene registration and loading.</summary>
+    public SceneManager Scenes { get; }
+
+    /// <summary>The timed routines of every component.</summary>
+    public RoutineScheduler Routines { get; }
+
+    /// <summary>Instances of singleton components, one per type.</summary>
+    public SingletonRegistry Singletons { get; }
+
+    /// <summary>The window, or null headless.</summary>
+    public IWindow? Window { get; }
+
+    /// <summary>The input source, or null headless.</summary>
+    public IInputSource? Input { get; }
+
+    /// <summary>The renderer, or null headless (drawing is skipped).</summary>
+    public IRenderer? Renderer { get; }
+
+    /// <summary>The audio output, or null when the game runs silent.</summary>
+    public IAudioOutput? Audio { get; }
+
+    /// <summary>Makes this engine the thread's current one.</summary>
+    public void MakeCurrent() => current = this;
+
+    /// <summary>
+    /// Runs one frame. <paramref name="realDelta"/> is the real time since the last frame; it is
+    /// capped at <see cref="Time.MaxDelta"/> so that a stalled window does not teleport anything.
+    /// </summary>
+    public void Tick(float realDelta)
+    {
+        current = this;
+        var scaledDelta = Time.BeginFrame(realDelta);
+
+        // 1. Input: the backend's pointer, key and touch state.
+        Input?.Poll();
+
+        // 2. Fixed steps, every 0.02 s of scaled time. The accumulator is clamped to one capped
+        //    frame so that a long stall or a large time scale cannot queue up a burst of steps.
+        fixedAccumulator = Math.Min(fixedAccumulator + scaledDelta, Time.MaxDelta);
+        Time.InFixedStep = true;
+        while (fixedAccumulator + 1e-7 >= Time.FixedStep)
+        {
+            fixedAccumulator -= Time.FixedStep;
+            RunPendingStarts();
+            RunFixedTicks();
+        }
+
+        Time.InFixedStep = false;
+
+        // 3. Start for every component that has not started yet.
+        RunPendingStarts();
+
+        // 4. The frame tick.
+        RunTicks();
+
+        // 5. Timed routines, in the order they were started.
+        Routines.ResumeFramePass();
+
+        // 6. Late tick.
+        RunLateTicks();
+
+        // 7. Drawing (skipped headless).
+        Renderer?.Render(this);
+
+        // 8. End of frame: end-of-frame routines, delayed destructions, a requested scene load.
+        Routines.ResumeEndOfFramePass();
+        RunDelayedDestroys();
+        Scenes.ApplyPendingLoad();
+        Compact();
+    }
+
+    /// <summary>Saves the stored settings if they changed; hosts call it when the game ends.</summary>
+    public void Shutdown() => Settings.Save();
+}

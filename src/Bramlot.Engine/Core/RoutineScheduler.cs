@@ -1,0 +1,300 @@
+using System.Collections;
+
+namespace Bramlot.Engine.Core;
+
+/// <summary>
+/// Runs every timed routine of the engine. Routines resume once a frame after all component
+/// ticks, in the order they were started; end-of-frame waits resume after drawing. A routine
+/// waiting for another resumes in the same pass in which that one runs to its end.
+/// </summary>
+public sealed class RoutineScheduler
+{
+    // Clock tolerance: 0.1 s of 0.02 s frames adds up to a hair under 0.1 in floating point,
+    // and such a wait must end on the fifth frame, not the sixth.
+    private const double WakeTolerance = 1e-6;
+
+    private readonly GameEngine engine;
+    private readonly List<Routine> routines = [];
+    private bool hasFinished;
+    private bool inEndOfFramePass;
+
+    internal RoutineScheduler(GameEngine engine) => this.engine = engine;
+
+    /// <summary>Number of routines that are still running.</summary>
+    public int RunningCount
+    {
+        get
+        {
+            var count = 0;
+            foreach (var r in routines)
+            {
+                if (r.IsRunning)
+                {
+                    count++;
+                }
+            }
+
+            return count;
+        }
+    }
+
+    internal Routine Start(Component owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var routine = new Routine(owner, body);
+        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+        {
+            engine.Log.Warning(owner.TypeInfo.Name, $"Routine not started: '{owner.Name}' is inactive or destroyed.");
+            routine.State = Routine.RoutineState.Stopped;
+            return routine;
+        }
+
+        owner.RunningRoutines++;
+        routines.Add(routine);
+        routine.InResumeList = true;
+        Advance(routine);
+        return routine;
+    }
+
+    internal void Stop(Routine routine)
+    {
+        if (routine.IsRunning)
+        {
+            End(routine, Routine.RoutineState.Stopped);
+        }
+    }
+
+    internal void StopAll(Component owner)
+    {
+        if (owner.RunningRoutines == 0)
+        {
+            return;
+        }
+
+        foreach (var r in routines)
+        {
+            if (r.Owner == owner && r.IsRunning)
+            {
+                End(r, Routine.RoutineState.Stopped);
+            }
+        }
+    }
+
+    /// <summary>Step 5 of the frame: resume every routine whose wait has ended.</summary>
+    internal void ResumeFramePass()
+    {
+        var time = engine.Time;
+        var frame = time.FrameCount;
+        var count = routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = routines[i];
+            if (r.IsRunning && r.ResumeFrame <= frame && WaitEnded(r, time))
+            {
+                Advance(r);
+            }
+        }
+    }
+
+    /// <summary>Step 8 of the frame: resume every routine waiting for the end of the frame.</summary>
+    internal void ResumeEndOfFramePass()
+    {
+        inEndOfFramePass = true;
+        var frame = engine.Time.FrameCount;
+        var count = routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = routines[i];
+            if (r.IsRunning && r.Wait == Routine.WaitKind.EndOfFrame && r.ResumeFrame <= frame)
+            {
+                Advance(r);
+            }
+        }
+
+        inEndOfFramePass = false;
+    }
+
+    /// <summary>Drops routines that have ended; called once a frame.</summary>
+    internal void Compact()
+    {
+        if (!hasFinished)
+        {
+            return;
+        }
+
+        routines.RemoveAll(static r => r.IsDone);
+        hasFinished = false;
+    }
+
+    private bool WaitEnded(Routine r, Time time)
+    {
+        switch (r.Wait)
+        {
+            case Routine.WaitKind.NextFrame:
+                return true;
+            case Routine.WaitKind.ScaledSeconds:
+                return time.ScaledTotal + WakeTolerance >= r.WakeTime;
+            case Routine.WaitKind.RealSeconds:
+                return time.RealTotal + WakeTolerance >= r.WakeTime;
+            case Routine.WaitKind.Routine:
+                return r.Awaited is null || r.Awaited.IsDone;
+            case Routine.WaitKind.Condition:
+                try
+                {
+                    return r.Condition!() == r.ConditionValue;
+                }
+                catch (Exception e)
+                {
+                    engine.Log.Exception(r.Owner.TypeInfo.Name, e);
+                    return true;
+                }
+
+            default:
+                return false;
+        }
+    }
+
+    private void Advance(Routine r)
+    {
+        var time = engine.Time;
+        while (true)
+        {
+            ReleaseAwaited(r);
+            bool more;
+            try
+            {
+                more = r.Body.MoveNext();
+            }
+            catch (Exception e)
+            {
+                engine.Log.Exception(r.Owner.TypeInfo.Name, e);
+                more = false;
+            }
+
+            if (!r.IsRunning)
+            {
+                // Stopped from inside its own pass (directly or by destroying its object).
+                return;
+            }
+
+            if (!more)
+            {
+                End(r, Routine.RoutineState.Finished);
+                return;
+            }
+
+            var next = time.FrameCount + 1;
+            switch (r.Body.Current)
+            {
+                case null:
+                    SetWait(r, Routine.WaitKind.NextFrame, next);
+                    return;
+                case WaitForSeconds w:
+                    SetWait(r, Routine.WaitKind.ScaledSeconds, next);
+                    r.WakeTime = time.ScaledTotal + w.Seconds;
+                    return;
+                case WaitForSecondsRealtime w:
+                    SetWait(r, Routine.WaitKind.RealSeconds, next);
+                    r.WakeTime = time.RealTotal + w.Seconds;
+                    return;
+                case WaitForEndOfFrame:
+                    SetWait(r, Routine.WaitKind.EndOfFrame, inEndOfFramePass ? next : time.FrameCount);
+                    return;
+                case WaitUntil w:
+                    SetWait(r, Routine.WaitKind.Condition, next);
+                    r.Condition = w.Condition;
+                    r.ConditionValue = true;
+                    return;
+                case WaitWhile w:
+                    SetWait(r, Routine.WaitKind.Condition, next);
+                    r.Condition = w.Condition;
+                    r.ConditionValue = false;
+                    return;
+                case Routine other:
+                    if (WaitFor(r, other))
+                    {
+                        return;
+                    }
+
+                    continue;
+                case IEnumerator nested:
+                    if (WaitFor(r, Start(r.Owner, nested)))
+                    {
+                        return;
+                    }
+
+                    continue;
+                default:
+                    engine.Log.Warning(r.Owner.TypeInfo.Name, $"Routine yielded {r.Body.Current.GetType().Name}, which is not a wait; waiting one frame.");
+                    SetWait(r, Routine.WaitKind.NextFrame, next);
+                    return;
+            }
+        }
+    }
+
+    /// <summary>Makes <paramref name="r"/> wait for <paramref name="other"/>; false when there is nothing to wait for.</summary>
+    private static bool WaitFor(Routine r, Routine other)
+    {
+        if (other.IsDone || other == r)
+        {
+            return false;
+        }
+
+        r.Wait = Routine.WaitKind.Routine;
+        r.ResumeFrame = 0;
+        r.Awaited = other;
+        other.Waiters++;
+        return true;
+    }
+
+    private static void SetWait(Routine r, Routine.WaitKind kind, long resumeFrame)
+    {
+        r.Wait = kind;
+        r.ResumeFrame = resumeFrame;
+        r.Condition = null;
+    }
+
+    private static void ReleaseAwaited(Routine r)
+    {
+        if (r.Awaited is not null)
+        {
+            r.Awaited.Waiters--;
+            r.Awaited = null;
+        }
+
+        r.Wait = Routine.WaitKind.None;
+    }
+
+    private void End(Routine r, Routine.RoutineState state)
+    {
+        r.State = state;
+        r.Condition = null;
+        r.Owner.RunningRoutines--;
+        hasFinished = true;
+        if (r.Awaited is not null)
+        {
+            // Stopping a routine never stops the one it waits for: that one runs to its end.
+            r.Awaited.Waiters--;
+            r.Awaited = null;
+        }
+
+        if (state == Routine.RoutineState.Finished && r.Waiters > 0)
+        {
+            ResumeWaitersOf(r);
+        }
+    }
+
+    private void ResumeWaitersOf(Routine finished)
+    {
+        // Waiters go on in the pass in which the routine they wait for ends, in start order.
+        // A routine stopped rather than finished releases its waiters at the next frame pass.
+        for (var i = 0; i < routines.Count && finished.Waiters > 0; i++)
+        {
+            var w = routines[i];
+            if (w.IsRunning && w.Wait == Routine.WaitKind.Routine && w.Awaited == finished)
+            {
+                Advance(w);
+            }
+        }
+    }
+}

@@ -1,0 +1,123 @@
+using Bramlot.Engine.Core;
+
+namespace Bramlot.Engine.Hosting;
+
+/// <summary>
+/// Runs an engine with no window, no sound and no GPU on a clock that advances a fixed delta
+/// per frame. Tests, the battle simulator and the benchmarks drive the game through it:
+/// build a scene, <see cref="Step"/> or <see cref="RunUntil"/>, then look at the result.
+/// Settings live in a temporary folder that is removed on <see cref="Dispose"/>.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly string tempFolder;
+
+    /// <summary>Creates a headless engine ticking <paramref name="frameDelta"/> seconds per frame.</summary>
+    public HeadlessHost(float frameDelta = 1f / 60f, int seed = 1, Action<GameEngine>? registerScenes = null)
+    {
+        if (!(frameDelta > 0f) || frameDelta > Time.MaxDelta)
+        {
+            throw new ArgumentOutOfRangeException(nameof(frameDelta), frameDelta, $"The frame delta must be in (0, {Time.MaxDelta}].");
+        }
+
+        FrameDelta = frameDelta;
+        tempFolder = Path.Combine(Path.GetTempPath(), "bramlot-test-" + Guid.NewGuid().ToString("N"));
+        SettingsPath = Path.Combine(tempFolder, "settings.json");
+        LogSink = new MemoryLogSink();
+        Window = new HeadlessWindow();
+        UrlOpener = new RecordingUrlOpener();
+        Engine = new GameEngine(new EngineOptions
+        {
+            SettingsPath = SettingsPath,
+            RandomSeed = seed,
+            UrlOpener = UrlOpener,
+            LogSinks = [LogSink],
+            Window = Window,
+        });
+        registerScenes?.Invoke(Engine);
+    }
+
+    /// <summary>The engine being driven.</summary>
+    public GameEngine Engine { get; }
+
+    /// <summary>Everything the engine logged.</summary>
+    public MemoryLogSink LogSink { get; }
+
+    /// <summary>The in-memory window.</summary>
+    public HeadlessWindow Window { get; }
+
+    /// <summary>Addresses the game asked to open.</summary>
+    public RecordingUrlOpener UrlOpener { get; }
+
+    /// <summary>Where the stored settings of this host are written.</summary>
+    public string SettingsPath { get; }
+
+    /// <summary>Real seconds each frame advances.</summary>
+    public float FrameDelta { get; }
+
+    /// <summary>Runs <paramref name="frames"/> frames.</summary>
+    public void Step(int frames = 1)
+    {
+        Engine.MakeCurrent();
+        for (var i = 0; i < frames; i++)
+        {
+            Engine.Tick(FrameDelta);
+        }
+    }
+
+    /// <summary>Runs as many frames as fit in <paramref name="seconds"/> of real time (at least one).</summary>
+    public void StepSeconds(float seconds) => Step(Math.Max(1, (int)MathF.Round(seconds / FrameDelta)));
+
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds, checking after each frame, and
+    /// returns the real seconds that took. Throws <see cref="TimeoutException"/> naming
+    /// <paramref name="what"/> when <paramref name="maxSeconds"/> of real time pass first.
+    /// </summary>
+    public float RunUntil(Func<bool> condition, float maxSeconds, string what)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        Engine.MakeCurrent();
+        var frames = 0;
+        var maxFrames = (int)MathF.Ceiling(maxSeconds / FrameDelta);
+        while (!condition())
+        {
+            if (frames >= maxFrames)
+            {
+                throw new TimeoutException($"Waited {maxSeconds} s for {what}; it did not happen.");
+            }
+
+            Engine.Tick(FrameDelta);
+            frames++;
+        }
+
+        return frames * FrameDelta;
+    }
+
+    /// <summary>Loads a registered scene at once.</summary>
+    public void LoadScene(string name)
+    {
+        if (!Engine.Scenes.LoadSceneNow(name))
+        {
+            throw new ArgumentException($"Scene '{name}' is not registered.", nameof(name));
+        }
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        try
+        {
+            if (Directory.Exists(tempFolder))
+            {
+                Directory.Delete(tempFolder, recursive: true);
+            }
+        }
+        catch (IOException)
+        {
+            // A leftover temp folder is harmless.
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}
