@@ -25,7 +25,7 @@ internal static class Program
         if (!DisplayProbe.CanOpenDisplay(out var reason))
         {
             Console.Error.WriteLine($"bramlot: no display to open a window on ({reason}); to play without a screen, run it under a virtual one: xvfb-run -a ./play");
-            return 1;
+            return 2;
         }
 
         return Play(commandLine);

@@ -53,7 +53,7 @@ public sealed class CommandLineTests
         process.StandardOutput.ReadToEnd();
         process.WaitForExit();
 
-        Assert.Equal(1, process.ExitCode);
+        Assert.Equal(2, process.ExitCode);
         var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(reason, line, StringComparison.Ordinal);
         Assert.Contains("xvfb-run -a ./play", line, StringComparison.Ordinal);
