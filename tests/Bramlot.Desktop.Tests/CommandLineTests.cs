@@ -4,34 +4,82 @@ namespace Bramlot.Desktop.Tests;
 
 public sealed class CommandLineTests
 {
-    public static TheoryData<string[], string?> Cases => new()
+    public static TheoryData<string[], string> Accepted => new()
     {
-        // arguments, the error the player sees (null: accepted)
-        { [], null },
-        { ["play"], null },
-        { ["--help"], null },
-        { ["play", "--settings", "/tmp/s.json"], null },
-        { ["--settings"], "--settings needs a file path" },
-        { ["--settings", "--help"], "--settings needs a file path" },
-        { ["--fullscreen"], "unknown option '--fullscreen'" },
-        { ["fight"], "unknown command 'fight'" },
-        { ["--help", "play"], "unknown command 'play'" },
+        // arguments, what play is asked for (the request's fields that differ from the defaults)
+        { [], "" },
+        { ["play"], "" },
+        { ["play", "--scene", "Demo", "--seed", "-7"], "Scene=Demo Seed=-7" },
+        { ["--fullscreen"], "Mode=BorderlessFullScreen" },
+        { ["--fullscreen", "exclusive", "--size", "1920X1080"], "Mode=ExclusiveFullScreen Width=1920 Height=1080" },
+        { ["--windowed", "--size", "320x180"], "Width=320 Height=180" },
+        { ["--screenshot", "shots/a.png", "--frames", "3"], "ScreenshotPath=shots/a.png Frames=3" },
+        { ["--fps-cap", "30", "--show-fps"], "FpsCap=30 ShowFps=True" },
+        { ["--settings", "/tmp/s.json"], "SettingsPath=/tmp/s.json" },
+    };
+
+    public static TheoryData<string[], string> Refused => new()
+    {
+        // arguments, the start of the one line the player sees
+        { ["--settings"], "bramlot: Required argument missing for option: '--settings'" },
+        { ["--size", "1280"], "bramlot: --size needs WIDTHxHEIGHT in pixels" },
+        { ["--size", "100x100"], "bramlot: --size needs WIDTHxHEIGHT in pixels" },
+        { ["--size", "-1280x720"], "bramlot: --size needs WIDTHxHEIGHT in pixels" },
+        { ["--frames", "0"], "bramlot: --frames needs a number of frames of at least 1, not '0'" },
+        { ["--frames", "many"], "bramlot: --frames needs a number of frames of at least 1, not 'many'" },
+        { ["--seed", "99999999999"], "bramlot: --seed needs a whole number" },
+        { ["--fps-cap", "0"], "bramlot: --fps-cap needs a number of frames per second from 1 to 1000" },
+        { ["--fullscreen", "sideways"], "bramlot: --fullscreen is 'borderless' or 'exclusive', not 'sideways'" },
+        { ["--windowed", "--fullscreen"], "bramlot: choose either --windowed or --fullscreen, not both" },
+        { ["--show-fps", "--frames"], "bramlot: Required argument missing for option: '--frames'" },
+        { ["fight"], "bramlot: Unrecognized command or argument 'fight'" },
+        { ["play", "play"], "bramlot: Unrecognized command or argument 'play'" },
     };
 
     [Theory]
-    [MemberData(nameof(Cases))]
-    public void Arguments_are_accepted_or_refused_with_a_message(string[] args, string? error)
+    [MemberData(nameof(Accepted))]
+    public void Play_options_become_the_request(string[] args, string expected)
     {
-        var parsed = CommandLine.Parse(args, out var message);
+        var request = BramlotCommandLine.Parse(args, out var error);
 
-        if (error is null)
+        Assert.Null(error);
+        Assert.NotNull(request);
+        Assert.Equal(expected, Describe(request));
+    }
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void Bad_values_are_one_line_and_exit_code_2(string[] args, string message)
+    {
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
+        var played = false;
+
+        var code = BramlotCommandLine.Run(args, output, errors, _ =>
         {
-            Assert.NotNull(parsed);
-        }
-        else
+            played = true;
+            return 0;
+        });
+
+        Assert.Equal(2, code);
+        Assert.False(played);
+        var line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith(message, line, StringComparison.Ordinal);
+        Assert.Empty(output.ToString());
+    }
+
+    [Fact]
+    public void Help_explains_every_option_and_plays_nothing()
+    {
+        using var output = new StringWriter();
+        var code = BramlotCommandLine.Run(["--help"], output, TextWriter.Null, _ => throw new InvalidOperationException("played"));
+
+        Assert.Equal(0, code);
+        var help = output.ToString();
+        foreach (var option in new[] { "--scene", "--windowed", "--fullscreen", "--size", "--seed", "--settings", "--screenshot", "--frames", "--fps-cap", "--show-fps" })
         {
-            Assert.Null(parsed);
-            Assert.StartsWith(error, message, StringComparison.Ordinal);
+            var line = Assert.Single(help.Split('\n'), l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal));
+            Assert.True(line.Length > 40, $"{option} has no explanation: '{line}'");
         }
     }
 
@@ -57,5 +105,21 @@ public sealed class CommandLineTests
         var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(reason, line, StringComparison.Ordinal);
         Assert.Contains("xvfb-run -a ./play", line, StringComparison.Ordinal);
+    }
+
+    private static string Describe(PlayRequest request)
+    {
+        var defaults = new PlayRequest();
+        var parts = new List<string>();
+        foreach (var property in typeof(PlayRequest).GetProperties())
+        {
+            var value = property.GetValue(request);
+            if (!Equals(value, property.GetValue(defaults)))
+            {
+                parts.Add($"{property.Name}={value}");
+            }
+        }
+
+        return string.Join(' ', parts);
     }
 }

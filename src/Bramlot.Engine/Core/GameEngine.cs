@@ -35,7 +35,8 @@ public sealed partial class GameEngine
         Routines = new RoutineScheduler(this);
         Singletons = new SingletonRegistry();
         Window = options.Window;
-        Input = options.Input;
+        InputSource = options.InputSource;
+        Input = new InputState();
         Renderer = options.Renderer;
         Audio = options.Audio;
         current = this;
@@ -77,8 +78,11 @@ public sealed partial class GameEngine
     /// <summary>The window, or null headless.</summary>
     public IWindow? Window { get; }
 
-    /// <summary>The input source, or null headless.</summary>
-    public IInputSource? Input { get; }
+    /// <summary>Where input comes from: the desktop's devices, a scripted source in tests, or null (no input).</summary>
+    public IInputSource? InputSource { get; }
+
+    /// <summary>The keyboard, mouse, pointers and gamepads as the game reads them this frame.</summary>
+    public InputState Input { get; }
 
     /// <summary>The renderer, or null headless (drawing is skipped).</summary>
     public IRenderer? Renderer { get; }
@@ -98,8 +102,8 @@ public sealed partial class GameEngine
         current = this;
         var scaledDelta = Time.BeginFrame(realDelta);
 
-        // 1. Input: the backend's pointer, key and touch state.
-        Input?.Poll();
+        // 1. Input: the source reports keys, buttons, pointers and pads into the frame's state.
+        Input.Update(InputSource);
 
         // 2. Fixed steps, every 0.02 s of scaled time. The accumulator is clamped to one capped
         //    frame so that a long stall or a large time scale cannot queue up a burst of steps.

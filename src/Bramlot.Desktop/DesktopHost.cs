@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using Bramlot.Engine.Core;
+using Bramlot.Engine.Input;
+
+namespace Bramlot.Desktop;
+
+/// <summary>
+/// Runs an engine in the desktop window: the real clock lives here and feeds each frame's
+/// delta to <see cref="GameEngine.Tick"/>. Between frames it answers F11 (full screen) and
+/// F12 (screenshot), and it stops when the window is closed, the game quits, or the frames
+/// asked for have run.
+/// </summary>
+public sealed class DesktopHost
+{
+    private readonly GameEngine engine;
+    private readonly RaylibWindow window;
+    private readonly DesktopOptions options;
+    private readonly TextWriter errors;
+
+    /// <summary>Creates a host for <paramref name="engine"/> drawing into the open <paramref name="window"/>.</summary>
+    public DesktopHost(GameEngine engine, RaylibWindow window, DesktopOptions options, TextWriter errors)
+    {
+        this.engine = engine;
+        this.window = window;
+        this.options = options;
+        this.errors = errors;
+    }
+
+    /// <summary>Frames run so far.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>Runs frames until the game ends; returns the process exit code (0, or 1 when the asked-for screenshot failed).</summary>
+    public int Run()
+    {
+        var clock = Stopwatch.StartNew();
+        var last = clock.ElapsedTicks;
+        while (!window.CloseRequested && !engine.Application.IsQuitRequested)
+        {
+            var now = clock.ElapsedTicks;
+            var delta = (float)((now - last) / (double)Stopwatch.Frequency);
+            last = now;
+
+            engine.Tick(delta);
+            Frames++;
+
+            // The frame has been presented: its pixels can be read back now.
+            if (options.Frames is { } frames && Frames >= frames)
+            {
+                return options.ScreenshotPath is { } path ? SaveAsked(path) : 0;
+            }
+
+            var input = engine.Input;
+            if (input.IsKeyPressed(Key.F12))
+            {
+                SaveTimestamped();
+            }
+
+            if (input.IsKeyPressed(Key.F11))
+            {
+                window.ToggleFullScreen();
+            }
+        }
+
+        return 0;
+    }
+
+    private int SaveAsked(string path)
+    {
+        if (Screenshots.Save(path, out var error))
+        {
+            engine.Log.Info(nameof(DesktopHost), "Screenshot saved to " + Path.GetFullPath(path));
+            return 0;
+        }
+
+        errors.WriteLine("bramlot: " + error);
+        return 1;
+    }
+
+    private void SaveTimestamped()
+    {
+        var path = Path.Combine(Screenshots.DefaultFolder(), Screenshots.TimestampedName(DateTime.Now));
+        if (Screenshots.Save(path, out var error))
+        {
+            engine.Log.Info(nameof(DesktopHost), "Screenshot saved to " + path);
+        }
+        else
+        {
+            engine.Log.Warning(nameof(DesktopHost), error);
+        }
+    }
+}

@@ -1,0 +1,35 @@
+namespace Bramlot.Desktop;
+
+/// <summary>How the desktop host opens its window and runs its loop.</summary>
+public sealed record DesktopOptions
+{
+    /// <summary>The default window size.</summary>
+    public const int DefaultWidth = 1280;
+
+    /// <summary>The default window size.</summary>
+    public const int DefaultHeight = 720;
+
+    /// <summary>Width of the window in windowed mode.</summary>
+    public int Width { get; init; } = DefaultWidth;
+
+    /// <summary>Height of the window in windowed mode.</summary>
+    public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>Windowed or one of the full-screen modes at start.</summary>
+    public WindowMode Mode { get; init; } = WindowMode.Windowed;
+
+    /// <summary>Wait for the monitor's refresh before showing a frame.</summary>
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Most frames per second, or null for no cap beyond vsync.</summary>
+    public int? FpsCap { get; init; }
+
+    /// <summary>Draw the frame rate in a corner.</summary>
+    public bool ShowFps { get; init; }
+
+    /// <summary>Run this many frames and stop, or null to run until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Save the last of <see cref="Frames"/> frames to this PNG file, then stop.</summary>
+    public string? ScreenshotPath { get; init; }
+}

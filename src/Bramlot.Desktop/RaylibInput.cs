@@ -1,0 +1,126 @@
+using System.Numerics;
+using Bramlot.Engine.Input;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineButton = Bramlot.Engine.Input.GamepadButton;
+using EngineMouseButton = Bramlot.Engine.Input.MouseButton;
+using RaylibMouseButton = Raylib_cs.MouseButton;
+
+namespace Bramlot.Desktop;
+
+/// <summary>
+/// Reads raylib's devices into the engine's input state once a frame. Raylib polls the window
+/// system inside EndDrawing, so what is read here is everything that arrived during the last
+/// frame. Key presses come from raylib's queue, which keeps a key pressed and released within
+/// one frame (IsKeyPressed misses those); releases and held keys come from the levels.
+/// </summary>
+public sealed class RaylibInput : IInputSource
+{
+    private const int MaxTouches = 10;
+
+    private static readonly int keyCount = Enum.GetValues<Key>().Length;
+    private static readonly int padButtonCount = Enum.GetValues<EngineButton>().Length;
+
+    // Touch ids down last frame (platform id + 1), to turn raylib's list of current touches into down and up events.
+    private readonly int[] touchesDown = new int[MaxTouches];
+    private readonly int[] touchesNow = new int[MaxTouches];
+    private int touchesDownCount;
+
+    /// <inheritdoc />
+    public void Poll(InputState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        PollKeyboard(state);
+        PollMouse(state);
+        PollTouches(state);
+        PollGamepads(state);
+    }
+
+    private static void PollKeyboard(InputState state)
+    {
+        for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
+        {
+            if ((uint)code < (uint)RaylibKeys.FromRaylib.Length)
+            {
+                state.ReportKeyDown(RaylibKeys.FromRaylib[code]);
+            }
+        }
+
+        for (var key = 1; key < keyCount; key++)
+        {
+            state.ReportKeyLevel((Key)key, IsKeyDown(RaylibKeys.ToRaylib[key]));
+        }
+
+        for (var c = GetCharPressed(); c != 0; c = GetCharPressed())
+        {
+            state.ReportCharacter(c);
+        }
+    }
+
+    private static void PollMouse(InputState state)
+    {
+        state.ReportMousePosition(GetMousePosition());
+        state.ReportMouseWheel(GetMouseWheelMove());
+
+        // Raylib tracks only the level of a mouse button: a click that goes down and up
+        // between two frames leaves no trace, so a frame can only see what is held now.
+        state.ReportMouseButtonLevel(EngineMouseButton.Left, IsMouseButtonDown(RaylibMouseButton.Left));
+        state.ReportMouseButtonLevel(EngineMouseButton.Right, IsMouseButtonDown(RaylibMouseButton.Right));
+        state.ReportMouseButtonLevel(EngineMouseButton.Middle, IsMouseButtonDown(RaylibMouseButton.Middle));
+    }
+
+    private void PollTouches(InputState state)
+    {
+        var count = Math.Min(GetTouchPointCount(), MaxTouches);
+
+        // On the desktop raylib mirrors the held primary button as touch 0: that is pointer 0
+        // already, not a finger.
+        if (count == 1 && IsMouseButtonDown(RaylibMouseButton.Left) && GetTouchPosition(0) == GetMousePosition())
+        {
+            count = 0;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            var id = GetTouchPointId(i) + 1;
+            touchesNow[i] = id;
+            state.ReportTouchDown(id, GetTouchPosition(i));
+        }
+
+        for (var i = 0; i < touchesDownCount; i++)
+        {
+            if (Array.IndexOf(touchesNow, touchesDown[i], 0, count) < 0)
+            {
+                state.ReportTouchUp(touchesDown[i]);
+            }
+        }
+
+        Array.Copy(touchesNow, touchesDown, count);
+        touchesDownCount = count;
+    }
+
+    private static void PollGamepads(InputState state)
+    {
+        for (var pad = 0; pad < InputState.MaxGamepads; pad++)
+        {
+            var connected = IsGamepadAvailable(pad);
+            state.ReportGamepadConnected(pad, connected);
+            if (!connected)
+            {
+                continue;
+            }
+
+            for (var b = 0; b < padButtonCount; b++)
+            {
+                state.ReportGamepadButtonLevel(pad, (EngineButton)b, IsGamepadButtonDown(pad, RaylibKeys.PadButtons[b]));
+            }
+
+            // Raylib's stick y grows downward and its triggers rest at -1.
+            var left = new Vector2(GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+            var right = new Vector2(GetGamepadAxisMovement(pad, GamepadAxis.RightX), -GetGamepadAxisMovement(pad, GamepadAxis.RightY));
+            var leftTrigger = (GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) + 1f) * 0.5f;
+            var rightTrigger = (GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) + 1f) * 0.5f;
+            state.ReportGamepadAxes(pad, left, right, leftTrigger, rightTrigger);
+        }
+    }
+}

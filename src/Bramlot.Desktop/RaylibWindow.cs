@@ -1,0 +1,158 @@
+using Bramlot.Engine.Core;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Bramlot.Desktop;
+
+/// <summary>
+/// The game's native window, owned: <see cref="Open"/> creates it (after checking that a display
+/// can be opened, since raylib would crash the process without one) and <see cref="Dispose"/>
+/// closes it. Knows the three window modes and the full-screen toggle.
+/// </summary>
+public sealed class RaylibWindow : IWindow, IDisposable
+{
+    /// <summary>The window's title.</summary>
+    public const string Title = "Bramlot";
+
+    private const int MinWidth = 320;
+    private const int MinHeight = 180;
+
+    private readonly DesktopOptions options;
+    private readonly WindowMode fullScreenKind;
+    private int windowedWidth;
+    private int windowedHeight;
+    private bool disposed;
+
+    /// <summary>Prepares a window with <paramref name="options"/>; nothing is shown before <see cref="Open"/>.</summary>
+    public RaylibWindow(DesktopOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        this.options = options;
+        windowedWidth = options.Width;
+        windowedHeight = options.Height;
+
+        // F11 goes back to the full-screen kind the player started in, borderless otherwise.
+        fullScreenKind = options.Mode == WindowMode.ExclusiveFullScreen ? WindowMode.ExclusiveFullScreen : WindowMode.BorderlessFullScreen;
+    }
+
+    /// <summary>True between <see cref="Open"/> and <see cref="Dispose"/>.</summary>
+    public bool IsOpen { get; private set; }
+
+    /// <summary>The mode the window is in now.</summary>
+    public WindowMode Mode { get; private set; } = WindowMode.Windowed;
+
+    /// <summary>Draw the frame rate in <see cref="DrawOverlay"/>.</summary>
+    public bool ShowFps => options.ShowFps;
+
+    /// <inheritdoc />
+    public int Width => IsOpen ? GetScreenWidth() : options.Width;
+
+    /// <inheritdoc />
+    public int Height => IsOpen ? GetScreenHeight() : options.Height;
+
+    /// <inheritdoc />
+    public bool IsFocused => IsOpen && IsWindowFocused();
+
+    /// <inheritdoc />
+    public bool CloseRequested => IsOpen && WindowShouldClose();
+
+    /// <summary>Opens the window. Throws when there is no display to open it on.</summary>
+    public void Open()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (IsOpen)
+        {
+            return;
+        }
+
+        if (!DisplayProbe.CanOpenDisplay(out var reason))
+        {
+            throw new InvalidOperationException($"No display to open a window on ({reason}).");
+        }
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        SetConfigFlags(flags);
+        InitWindow(options.Width, options.Height, Title);
+        IsOpen = true;
+        SetWindowMinSize(MinWidth, MinHeight);
+
+        // Escape belongs to the game (pause, back); only closing the window quits.
+        SetExitKey(KeyboardKey.Null);
+        SetTargetFPS(options.FpsCap ?? 0);
+        SetMode(options.Mode);
+    }
+
+    /// <summary>Switches between windowed and full screen (F11).</summary>
+    public void ToggleFullScreen() => SetMode(Mode == WindowMode.Windowed ? fullScreenKind : WindowMode.Windowed);
+
+    /// <summary>Puts the window into <paramref name="mode"/>.</summary>
+    public void SetMode(WindowMode mode)
+    {
+        if (!IsOpen || mode == Mode)
+        {
+            return;
+        }
+
+        // Leave the current full-screen mode first: the two toggles do not combine.
+        if (Mode == WindowMode.BorderlessFullScreen)
+        {
+            ToggleBorderlessWindowed();
+        }
+        else if (Mode == WindowMode.ExclusiveFullScreen)
+        {
+            ToggleFullscreen();
+            SetWindowSize(windowedWidth, windowedHeight);
+        }
+
+        if (mode != WindowMode.Windowed && Mode == WindowMode.Windowed)
+        {
+            windowedWidth = GetScreenWidth();
+            windowedHeight = GetScreenHeight();
+        }
+
+        if (mode == WindowMode.BorderlessFullScreen)
+        {
+            ToggleBorderlessWindowed();
+        }
+        else if (mode == WindowMode.ExclusiveFullScreen)
+        {
+            // Raylib takes the window's size as the video mode: ask for the monitor's own.
+            var monitor = GetCurrentMonitor();
+            SetWindowSize(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+            ToggleFullscreen();
+        }
+
+        Mode = mode;
+    }
+
+    /// <summary>What the host draws over every frame (the frame rate when asked); renderers call it just before EndDrawing.</summary>
+    public void DrawOverlay()
+    {
+        if (options.ShowFps)
+        {
+            DrawFPS(8, 8);
+        }
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        if (IsOpen)
+        {
+            CloseWindow();
+            IsOpen = false;
+        }
+    }
+}

@@ -1,0 +1,18 @@
+using Bramlot.Engine.Core;
+
+namespace Bramlot.Game.Scenes;
+
+/// <summary>Every scene of the game, registered with an engine in one place.</summary>
+public static class GameScenes
+{
+    /// <summary>
+    /// Registers the game's scene builders with <paramref name="engine"/>. The first one
+    /// registered is the scene the game starts in when none is asked for.
+    /// </summary>
+    public static void Register(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+
+        // The scenes arrive with their issues; until then the game opens on an empty world.
+    }
+}

@@ -1,0 +1,61 @@
+using System.CommandLine;
+
+namespace Bramlot;
+
+/// <summary>
+/// The command line: <c>bramlot [play] [options]</c>. <c>play</c> is the default command;
+/// further commands (a headless battle simulator, an audio export) join it here. A bad
+/// value is one line on the error stream and exit code 2.
+/// </summary>
+internal static class BramlotCommandLine
+{
+    /// <summary>Exit code for a command line the game cannot follow.</summary>
+    public const int UsageError = 2;
+
+    /// <summary>Parses <paramref name="args"/> and runs the command; returns the exit code.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Func<PlayRequest, int> play)
+    {
+        var result = Build(play).Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            error.WriteLine($"bramlot: {result.Errors[0].Message} (bramlot --help lists the options)");
+            return UsageError;
+        }
+
+        return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    /// <summary>
+    /// What <paramref name="args"/> ask <c>play</c> for, without playing: the request, or null
+    /// with the message the player would see (null message too when only help was asked for).
+    /// </summary>
+    public static PlayRequest? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        PlayRequest? request = null;
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
+        var code = Run(args, output, errors, r =>
+        {
+            request = r;
+            return 0;
+        });
+        var message = errors.ToString().Trim();
+        error = code == 0 ? null : message;
+        return request;
+    }
+
+    private static RootCommand Build(Func<PlayRequest, int> play)
+    {
+        var root = new RootCommand("Bramlot: a one-on-one battle between two mechs on a square arena.");
+        var rootOptions = new PlayOptions();
+        rootOptions.AddTo(root);
+        root.SetAction(result => play(rootOptions.Read(result)));
+
+        var playCommand = new Command("play", "Start the game (the default command).");
+        var playOptions = new PlayOptions();
+        playOptions.AddTo(playCommand);
+        playCommand.SetAction(result => play(playOptions.Read(result)));
+        root.Subcommands.Add(playCommand);
+        return root;
+    }
+}

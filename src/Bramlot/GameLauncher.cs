@@ -1,0 +1,66 @@
+using Bramlot.Desktop;
+using Bramlot.Engine.Core;
+using Bramlot.Game.Scenes;
+
+namespace Bramlot;
+
+/// <summary>
+/// Starts the game as asked: checks the display, builds the engine with the desktop window,
+/// input and renderer, registers the game's scenes, loads the first one and runs the host.
+/// </summary>
+internal static class GameLauncher
+{
+    /// <summary>Plays; returns the exit code (0, 1 when a screenshot failed, 2 when the game cannot start).</summary>
+    public static int Play(PlayRequest request, TextWriter error)
+    {
+        if (!DisplayProbe.CanOpenDisplay(out var reason))
+        {
+            error.WriteLine($"bramlot: no display to open a window on ({reason}); to play without a screen, run it under a virtual one: xvfb-run -a ./play");
+            return BramlotCommandLine.UsageError;
+        }
+
+        var desktop = new DesktopOptions
+        {
+            Width = request.Width,
+            Height = request.Height,
+            Mode = request.Mode,
+            FpsCap = request.FpsCap,
+            ShowFps = request.ShowFps,
+            Frames = request.ScreenshotPath is null ? request.Frames : request.Frames ?? 1,
+            ScreenshotPath = request.ScreenshotPath,
+        };
+        using var window = new RaylibWindow(desktop);
+        var engine = new GameEngine(new EngineOptions
+        {
+            SettingsPath = request.SettingsPath ?? EnginePaths.SettingsFilePath(),
+            RandomSeed = request.Seed ?? Environment.TickCount,
+            UrlOpener = new DesktopUrlOpener(),
+            LogSinks = [new ConsoleLogSink()],
+            Window = window,
+            InputSource = new RaylibInput(),
+            Renderer = new PlaceholderRenderer(window),
+        });
+        using var logFile = FileLogSink.AttachTo(engine.Log, EnginePaths.LogFilePath());
+
+        GameScenes.Register(engine);
+        var scene = request.Scene ?? engine.Scenes.RegisteredNames.FirstOrDefault();
+        if (scene is not null && !engine.Scenes.IsRegistered(scene))
+        {
+            var known = string.Join(", ", engine.Scenes.RegisteredNames);
+            error.WriteLine(known.Length == 0
+                ? $"bramlot: there is no scene '{scene}': the game has no scenes yet"
+                : $"bramlot: there is no scene '{scene}'; the scenes are: {known}");
+            return BramlotCommandLine.UsageError;
+        }
+
+        window.Open();
+        if (scene is not null)
+        {
+            engine.Scenes.LoadSceneNow(scene);
+        }
+
+        var exitCode = new DesktopHost(engine, window, desktop, error).Run();
+        engine.Shutdown();
+        return exitCode;
+    }
+}

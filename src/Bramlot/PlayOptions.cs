@@ -1,0 +1,178 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Bramlot.Desktop;
+
+namespace Bramlot;
+
+/// <summary>The options of <c>bramlot play</c>, with their help and their checks.</summary>
+internal sealed class PlayOptions
+{
+    private const int MinSize = 320;
+    private const int MaxSize = 16384;
+
+    private readonly Option<string?> scene = new("--scene")
+    {
+        Description = "Start in the scene NAME instead of the game's first scene.",
+        HelpName = "NAME",
+    };
+
+    private readonly Option<bool> windowed = new("--windowed")
+    {
+        Description = "Play in a window (the default).",
+    };
+
+    private readonly Option<WindowMode?> fullScreen = new("--fullscreen")
+    {
+        Description = "Play full screen: 'borderless' (the default) covers the monitor with a frameless window, 'exclusive' gives the monitor to the game. F11 switches in play.",
+        HelpName = "borderless|exclusive",
+        Arity = ArgumentArity.ZeroOrOne,
+        CustomParser = ParseFullScreen,
+    };
+
+    private readonly Option<(int Width, int Height)?> size = new("--size")
+    {
+        Description = $"Size of the window in pixels, for example 1920x1080 (default {DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight}).",
+        HelpName = "WxH",
+        CustomParser = ParseSize,
+    };
+
+    private readonly Option<int?> seed = new("--seed")
+    {
+        Description = "Seed of the random source: the same seed replays the same battle.",
+        HelpName = "N",
+        CustomParser = r => ParseInt(r, "--seed", int.MinValue, int.MaxValue, "a whole number"),
+    };
+
+    private readonly Option<string?> settings = new("--settings")
+    {
+        Description = "Keep the stored settings in the file PATH instead of the default one.",
+        HelpName = "PATH",
+        CustomParser = r => ParsePath(r, "--settings", "a file path, for example --settings ~/bramlot-settings.json"),
+    };
+
+    private readonly Option<string?> screenshot = new("--screenshot")
+    {
+        Description = "Save the last frame as a PNG to PATH (absolute or relative to the current folder) and quit; see --frames.",
+        HelpName = "PATH",
+        CustomParser = r => ParsePath(r, "--screenshot", "a file path, for example --screenshot shot.png"),
+    };
+
+    private readonly Option<int?> frames = new("--frames")
+    {
+        Description = "Run N frames and quit (with --screenshot: the frames drawn before the picture is taken; default 1).",
+        HelpName = "N",
+        CustomParser = r => ParseInt(r, "--frames", 1, 100_000_000, "a number of frames of at least 1"),
+    };
+
+    private readonly Option<int?> fpsCap = new("--fps-cap")
+    {
+        Description = "Draw at most N frames per second (vsync stays on).",
+        HelpName = "N",
+        CustomParser = r => ParseInt(r, "--fps-cap", 1, 1000, "a number of frames per second from 1 to 1000"),
+    };
+
+    private readonly Option<bool> showFps = new("--show-fps")
+    {
+        Description = "Show the frame rate in the top-left corner.",
+    };
+
+    /// <summary>Adds the options to <paramref name="command"/>.</summary>
+    public void AddTo(Command command)
+    {
+        foreach (var option in new Option[] { scene, windowed, fullScreen, size, seed, settings, screenshot, frames, fpsCap, showFps })
+        {
+            command.Options.Add(option);
+        }
+
+        command.Validators.Add(result =>
+        {
+            if (result.GetResult(windowed) is not null && result.GetResult(fullScreen) is not null)
+            {
+                result.AddError("choose either --windowed or --fullscreen, not both");
+            }
+        });
+    }
+
+    /// <summary>Reads what was asked from a parse without errors.</summary>
+    public PlayRequest Read(ParseResult result)
+    {
+        var mode = result.GetResult(fullScreen) is null
+            ? WindowMode.Windowed
+            : result.GetValue(fullScreen) ?? WindowMode.BorderlessFullScreen;
+        var (width, height) = result.GetValue(size) ?? (DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
+        return new PlayRequest
+        {
+            Scene = result.GetValue(scene),
+            Mode = mode,
+            Width = width,
+            Height = height,
+            Seed = result.GetValue(seed),
+            SettingsPath = result.GetValue(settings) is { } path ? Path.GetFullPath(path) : null,
+            ScreenshotPath = result.GetValue(screenshot),
+            Frames = result.GetValue(frames),
+            FpsCap = result.GetValue(fpsCap),
+            ShowFps = result.GetValue(showFps),
+        };
+    }
+
+    private static WindowMode? ParseFullScreen(ArgumentResult result)
+    {
+        if (result.Tokens.Count == 0)
+        {
+            return WindowMode.BorderlessFullScreen;
+        }
+
+        switch (result.Tokens[0].Value.ToLowerInvariant())
+        {
+            case "borderless":
+                return WindowMode.BorderlessFullScreen;
+            case "exclusive":
+                return WindowMode.ExclusiveFullScreen;
+            default:
+                result.AddError($"--fullscreen is 'borderless' or 'exclusive', not '{result.Tokens[0].Value}'");
+                return null;
+        }
+    }
+
+    private static (int Width, int Height)? ParseSize(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+            && width is >= MinSize and <= MaxSize
+            && height is >= MinSize / 16 * 9 and <= MaxSize)
+        {
+            return (width, height);
+        }
+
+        result.AddError($"--size needs WIDTHxHEIGHT in pixels, at least {MinSize}x{MinSize / 16 * 9}, for example 1920x1080, not '{text}'");
+        return null;
+    }
+
+    private static int? ParseInt(ArgumentResult result, string name, int min, int max, string what)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max)
+        {
+            return value;
+        }
+
+        result.AddError($"{name} needs {what}, not '{text}'");
+        return null;
+    }
+
+    private static string? ParsePath(ArgumentResult result, string name, string what)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        if (text.Length > 0 && text.IndexOf('\0') < 0)
+        {
+            return text;
+        }
+
+        result.AddError($"{name} needs {what}");
+        return null;
+    }
+}

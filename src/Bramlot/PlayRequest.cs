@@ -1,0 +1,30 @@
+using Bramlot.Desktop;
+
+namespace Bramlot;
+
+/// <summary>What the player asked <c>bramlot play</c> for.</summary>
+internal sealed record PlayRequest
+{
+    /// <summary>The scene to start in, or null for the game's first.</summary>
+    public string? Scene { get; init; }
+
+    public WindowMode Mode { get; init; } = WindowMode.Windowed;
+
+    public int Width { get; init; } = DesktopOptions.DefaultWidth;
+
+    public int Height { get; init; } = DesktopOptions.DefaultHeight;
+
+    /// <summary>The random seed, or null for a fresh one each run.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>The stored-settings file (absolute), or null for the default one.</summary>
+    public string? SettingsPath { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public int? Frames { get; init; }
+
+    public int? FpsCap { get; init; }
+
+    public bool ShowFps { get; init; }
+}

@@ -1,0 +1,17 @@
+namespace Bramlot.Desktop.Tests;
+
+/// <summary>A test that needs an X display (the test script starts a virtual one); skipped with the reason when none can be opened.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute(bool needsXdotool = false)
+    {
+        if (!DisplayProbe.CanOpenDisplay(out var reason))
+        {
+            Skip = $"no display to open a window on ({reason}); run the tests through ./test, which starts a virtual screen";
+        }
+        else if (needsXdotool && !GameProcess.HasXdotool)
+        {
+            Skip = "xdotool is not installed (apt-get install xdotool; ./test installs it as root)";
+        }
+    }
+}

@@ -1,0 +1,183 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Bramlot.Desktop.Tests;
+
+/// <summary>The real game started as its own process, and the X tools that reach into its window.</summary>
+internal sealed partial class GameProcess : IDisposable
+{
+    private readonly Process process;
+    private readonly System.Text.StringBuilder stderr = new();
+
+    public GameProcess(string workingFolder, IReadOnlyDictionary<string, string>? environment, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            WorkingDirectory = workingFolder,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "bramlot.dll"));
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        // Settings and log of a test run stay in its own folder.
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(workingFolder, "config");
+        start.Environment["XDG_STATE_HOME"] = Path.Combine(workingFolder, "state");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
+        }
+
+        process = new Process { StartInfo = start };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            lock (stderr)
+            {
+                stderr.AppendLine(e.Data);
+            }
+        };
+        process.OutputDataReceived += (_, _) => { };
+        process.Start();
+        process.BeginErrorReadLine();
+        process.BeginOutputReadLine();
+    }
+
+    public static bool HasXdotool { get; } = Run("xdotool", "version").Code == 0;
+
+    /// <summary>What the game wrote to its error stream so far.</summary>
+    public string Errors
+    {
+        get
+        {
+            lock (stderr)
+            {
+                return stderr.ToString();
+            }
+        }
+    }
+
+    /// <summary>Waits for the game to end; returns its exit code, or null when it is still running after <paramref name="timeout"/>.</summary>
+    public int? WaitForExit(TimeSpan timeout)
+    {
+        if (!process.WaitForExit(timeout))
+        {
+            return null;
+        }
+
+        process.WaitForExit(); // drains the redirected streams
+        return process.ExitCode;
+    }
+
+    /// <summary>The game's window, found by its title once it is shown.</summary>
+    public string FindWindow()
+    {
+        var (code, output) = Run("timeout", "20", "xdotool", "search", "--sync", "--onlyvisible", "--pid", process.Id.ToString(), "--name", "^Bramlot$");
+        Assert.True(code == 0, $"the game's window did not appear: {output}");
+        return output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+    }
+
+    public void Dispose()
+    {
+        // Only this game process, started by this test.
+        if (!process.HasExited)
+        {
+            process.Kill();
+            process.WaitForExit();
+        }
+
+        process.Dispose();
+    }
+
+    public static (int Code, string Output) Run(string file, params string[] args)
+    {
+        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        try
+        {
+            using var p = Process.Start(start)!;
+            var output = p.StandardOutput.ReadToEndAsync();
+            var errors = p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            return (p.ExitCode, output.Result + errors);
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            return (-1, e.Message);
+        }
+    }
+
+    /// <summary>Width and height from a PNG's header.</summary>
+    public static (int Width, int Height) PngSize(string path)
+    {
+        var header = new byte[24];
+        using (var file = File.OpenRead(path))
+        {
+            file.ReadExactly(header);
+        }
+
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], header[..4]);
+        return (BinaryPrimitives.ReadInt32BigEndian(header.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(header.AsSpan(20)));
+    }
+
+    /// <summary>Asks the window to close as a window manager's close button does (WM_DELETE_WINDOW).</summary>
+    public static void RequestClose(string window)
+    {
+        var display = XOpenDisplay(IntPtr.Zero);
+        Assert.NotEqual(IntPtr.Zero, display);
+        try
+        {
+            var message = new XClientMessageEvent
+            {
+                Type = 33, // ClientMessage
+                Display = display,
+                Window = ulong.Parse(window),
+                MessageType = XInternAtom(display, "WM_PROTOCOLS", 0),
+                Format = 32,
+                Data0 = (long)XInternAtom(display, "WM_DELETE_WINDOW", 0),
+            };
+            Assert.NotEqual(0, XSendEvent(display, message.Window, 0, 0, ref message));
+            XFlush(display);
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial ulong XInternAtom(IntPtr display, string name, int onlyIfExists);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSendEvent(IntPtr display, ulong window, int propagate, long eventMask, ref XClientMessageEvent e);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFlush(IntPtr display);
+
+    // XClientMessageEvent inside the 192-byte XEvent union, as laid out on 64-bit Linux.
+    [StructLayout(LayoutKind.Explicit, Size = 192)]
+    private struct XClientMessageEvent
+    {
+        [FieldOffset(0)] public int Type;
+        [FieldOffset(8)] public ulong Serial;
+        [FieldOffset(16)] public int SendEvent;
+        [FieldOffset(24)] public IntPtr Display;
+        [FieldOffset(32)] public ulong Window;
+        [FieldOffset(40)] public ulong MessageType;
+        [FieldOffset(48)] public int Format;
+        [FieldOffset(56)] public long Data0;
+    }
+}
