@@ -26,11 +26,13 @@ public sealed class TrailRendererTests
 
         Assert.Equal(new[] { 0f, 0.6f, 1.2f }, ToZ(trail));
 
-        // Standing still lays nothing; after the lifetime every point is gone.
+        // Standing still lays nothing; the points age away, oldest first, until only a fresh
+        // one where the object stands is left.
         host.Step(9);
-        Assert.Equal(1, trail.PositionCount);
+        Assert.Equal(new[] { 1.2f }, ToZ(trail));
         host.Step(2);
-        Assert.Equal(0, trail.PositionCount);
+        Assert.Equal(new[] { 1.2f }, ToZ(trail));
+        Assert.True(trail.Clock - trail.Points[0].BirthTime < 0.15f, "the old point should have been replaced by a fresh one");
     }
 
     [Fact]
