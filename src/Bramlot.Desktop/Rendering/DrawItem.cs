@@ -12,10 +12,10 @@ internal struct DrawItem
     public float DistanceSquared;
 
     /// <summary>Opaque passes: by queue, then nearest first, so the depth test rejects hidden pixels early.</summary>
-    public static readonly IComparer<DrawItem> FrontToBack = Comparer<DrawItem>.Create(static (a, b) =>
-        a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.DistanceSquared.CompareTo(b.DistanceSquared));
+    public static readonly Comparison<DrawItem> FrontToBack = static (a, b) =>
+        a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.DistanceSquared.CompareTo(b.DistanceSquared);
 
     /// <summary>Blended passes: by queue, then farthest first, so nearer layers blend over farther ones.</summary>
-    public static readonly IComparer<DrawItem> BackToFront = Comparer<DrawItem>.Create(static (a, b) =>
-        a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : b.DistanceSquared.CompareTo(a.DistanceSquared));
+    public static readonly Comparison<DrawItem> BackToFront = static (a, b) =>
+        a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : b.DistanceSquared.CompareTo(a.DistanceSquared);
 }

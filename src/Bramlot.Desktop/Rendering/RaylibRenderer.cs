@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.Rendering;
@@ -72,9 +73,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         DrawCalls = 0;
         BeginDrawing();
         DrawScene(engine);
-        foreach (var overlay in overlays)
+        for (var i = 0; i < overlays.Count; i++)
         {
-            overlay.DrawOverlay(engine);
+            overlays[i].DrawOverlay(engine);
         }
 
         EndDrawing();
@@ -90,8 +91,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         ArgumentNullException.ThrowIfNull(engine);
         var cameras = engine.RenderWorld.Cameras;
         cameraOrder.Clear();
-        foreach (var c in cameras)
+        for (var ci = 0; ci < cameras.Count; ci++)
         {
+            var c = cameras[ci];
             // Insertion by depth keeps the order of enabling among equal depths.
             var at = cameraOrder.Count;
             while (at > 0 && cameraOrder[at - 1].Depth > c.Depth)
@@ -186,8 +188,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         CollectItems(engine, camera.Transform.Position);
-        opaque.Sort(DrawItem.FrontToBack);
-        transparent.Sort(DrawItem.BackToFront);
+        // Sorting spans with cached delegates allocates nothing, unlike List.Sort with a comparer.
+        CollectionsMarshal.AsSpan(opaque).Sort(DrawItem.FrontToBack);
+        CollectionsMarshal.AsSpan(transparent).Sort(DrawItem.BackToFront);
         foreach (var item in opaque)
         {
             Draw(item, camera);
@@ -283,8 +286,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         opaque.Clear();
         transparent.Clear();
         var renderWorld = engine.RenderWorld;
-        foreach (var r in renderWorld.Renderers)
+        // Index loops: the lists are seen through interfaces, whose enumerators would be boxed.
+        var renderers = renderWorld.Renderers;
+        for (var ri = 0; ri < renderers.Count; ri++)
         {
+            var r = renderers[ri];
             var distance = Vector3.DistanceSquared(r.Transform.Position, cameraPosition);
             if (r is MeshRenderer { Mesh: not null } mr)
             {
@@ -303,8 +309,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
         }
 
-        foreach (var ps in renderWorld.ParticleSystems)
+        var systems = renderWorld.ParticleSystems;
+        for (var pi = 0; pi < systems.Count; pi++)
         {
+            var ps = systems[pi];
             if (ps.ParticleCount > 0)
             {
                 var m = ps.Material;
