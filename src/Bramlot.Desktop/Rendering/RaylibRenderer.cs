@@ -1,0 +1,629 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Bramlot.Engine.Core;
+using Bramlot.Engine.Mathematics;
+using Bramlot.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineColor = Bramlot.Engine.Mathematics.Color;
+using Material = Bramlot.Engine.Rendering.Material;
+using EngineMesh = Bramlot.Engine.Rendering.Mesh;
+using EngineTexture = Bramlot.Engine.Rendering.Texture2D;
+using RlBlend = Raylib_cs.BlendMode;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Bramlot.Desktop.Rendering;
+
+/// <summary>
+/// Draws an engine's scene through raylib, once a frame: for each enabled camera (by depth) it
+/// clears or draws the sky, draws opaque meshes front to back by render queue, then trails,
+/// particles and blended meshes back to front, then the overlays (the UI) in screen space.
+/// Meshes and textures are uploaded once and again only when they change; particles and
+/// trails go in rlgl batches. Create it after the window is open, on the window's thread.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    private const int EvictAfterFrames = 600;
+    private const int QuadsPerBatch = 1024;
+
+    private readonly GpuProgram lit;
+    private readonly GpuProgram unlit;
+    private readonly GpuProgram world;
+    private readonly GpuProgram sky;
+    private readonly Dictionary<EngineMesh, GpuMesh> meshes = [];
+    private readonly Dictionary<EngineTexture, GpuTexture> textures = [];
+    private readonly List<Camera> cameraOrder = [];
+    private readonly List<DrawItem> opaque = [];
+    private readonly List<DrawItem> transparent = [];
+    private readonly List<Vector3> ribbon = [];
+    private readonly List<EngineMesh> staleMeshes = [];
+    private readonly List<EngineTexture> staleTextures = [];
+    private readonly List<IOverlayRenderer> overlays = [];
+    private readonly EngineTexture particleDot;
+    private readonly RlTexture white;
+    private RlBlend currentBlend = RlBlend.Alpha;
+    private bool depthWrites = true;
+    private long frame;
+    private bool disposed;
+
+    /// <summary>Compiles the shaders; the window must be open.</summary>
+    public RaylibRenderer()
+    {
+        lit = new GpuProgram("lit", ShaderSources.MeshVertex, ShaderSources.LitFragment);
+        unlit = new GpuProgram("unlit", ShaderSources.MeshVertex, ShaderSources.UnlitFragment);
+        world = new GpuProgram("particle", ShaderSources.WorldVertex, ShaderSources.UnlitFragment);
+        sky = new GpuProgram("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        particleDot = MakeParticleDot(32);
+    }
+
+    /// <summary>Drawn in order after the 3D scene, before the frame is shown.</summary>
+    public IList<IOverlayRenderer> Overlays => overlays;
+
+    /// <summary>Draw calls of meshes in the last frame (sky included; batches count once).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <inheritdoc />
+    public void Render(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        frame++;
+        DrawCalls = 0;
+        BeginDrawing();
+        DrawScene(engine);
+        for (var i = 0; i < overlays.Count; i++)
+        {
+            overlays[i].DrawOverlay(engine);
+        }
+
+        EndDrawing();
+        if (frame % EvictAfterFrames == 0)
+        {
+            Evict();
+        }
+    }
+
+    /// <summary>Draws the 3D scene of every enabled camera into the current frame, without Begin/EndDrawing.</summary>
+    public void DrawScene(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var cameras = engine.RenderWorld.Cameras;
+        cameraOrder.Clear();
+        for (var ci = 0; ci < cameras.Count; ci++)
+        {
+            var c = cameras[ci];
+            // Insertion by depth keeps the order of enabling among equal depths.
+            var at = cameraOrder.Count;
+            while (at > 0 && cameraOrder[at - 1].Depth > c.Depth)
+            {
+                at--;
+            }
+
+            cameraOrder.Insert(at, c);
+        }
+
+        if (cameraOrder.Count == 0)
+        {
+            ClearBackground(new RlColor(0, 0, 0, 255));
+            return;
+        }
+
+        for (var i = 0; i < cameraOrder.Count; i++)
+        {
+            DrawCamera(engine, cameraOrder[i], i == 0);
+        }
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        foreach (var m in meshes.Values)
+        {
+            m.Dispose();
+        }
+
+        foreach (var t in textures.Values)
+        {
+            t.Dispose();
+        }
+
+        meshes.Clear();
+        textures.Clear();
+        lit.Dispose();
+        unlit.Dispose();
+        world.Dispose();
+        sky.Dispose();
+    }
+
+    private static RlColor ToRl(EngineColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
+
+    private static EngineTexture MakeParticleDot(int size)
+    {
+        // A soft round dot: what particles look like when their material has no texture.
+        var t = new EngineTexture(size, size, "ParticleDot") { WrapMode = WrapMode.Clamp };
+        var half = size / 2f;
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(half, half)) / half;
+                var a = MathUtil.Clamp01(1f - d);
+                t.SetPixel(x, y, new EngineColor(1f, 1f, 1f, a * a));
+            }
+        }
+
+        t.Apply();
+        return t;
+    }
+
+    private void DrawCamera(GameEngine engine, Camera camera, bool first)
+    {
+        var settings = engine.RenderSettings;
+        var skyMaterial = camera.ClearFlags == CameraClearFlags.Skybox ? settings.Skybox : null;
+        if (first || camera.ClearFlags != CameraClearFlags.DepthOnly)
+        {
+            ClearBackground(ToRl(camera.BackgroundColor));
+        }
+
+        var eye = GlSpace.Point(camera.Transform.Position);
+        BeginCamera(camera, eye);
+        SetFrameUniforms(engine, eye);
+        if (skyMaterial is not null)
+        {
+            DrawSky(skyMaterial, camera, eye, settings);
+        }
+
+        CollectItems(engine, camera.Transform.Position);
+        // Sorting spans with cached delegates allocates nothing, unlike List.Sort with a comparer.
+        CollectionsMarshal.AsSpan(opaque).Sort(DrawItem.FrontToBack);
+        CollectionsMarshal.AsSpan(transparent).Sort(DrawItem.BackToFront);
+        foreach (var item in opaque)
+        {
+            Draw(item, camera);
+        }
+
+        foreach (var item in transparent)
+        {
+            Draw(item, camera);
+        }
+
+        SetBlend(RlBlend.Alpha);
+        SetDepthWrites(true);
+        EndMode3D();
+    }
+
+    private static void BeginCamera(Camera camera, Vector3 eye)
+    {
+        var aspect = GetScreenWidth() / (float)Math.Max(1, GetScreenHeight());
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        var near = Math.Max(0.01f, camera.NearClipPlane);
+        var far = Math.Max(near + 0.01f, camera.FarClipPlane);
+        Rlgl.MultMatrixf(Raymath.MatrixPerspective(camera.FieldOfView * MathUtil.Deg2Rad, aspect, near, far));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        var forward = GlSpace.Point(camera.Transform.Forward);
+        var up = GlSpace.Point(camera.Transform.Up);
+        Rlgl.MultMatrixf(Raymath.MatrixLookAt(eye, eye + forward, up));
+        Rlgl.EnableDepthTest();
+    }
+
+    private void SetFrameUniforms(GameEngine engine, Vector3 eye)
+    {
+        var settings = engine.RenderSettings;
+        var light = engine.RenderWorld.MainLight;
+        var lightDir = light is null ? -Vector3.UnitY : GlSpace.Point(light.Direction);
+        var lightColor = light is null ? Vector3.Zero : Rgb(light.Color) * light.Intensity;
+        var k = settings.AmbientIntensity;
+        var flat = settings.AmbientMode == AmbientMode.Flat;
+        lit.Set(lit.LightDir, lightDir);
+        lit.Set(lit.LightColor, lightColor);
+        lit.Set(lit.AmbientSky, Rgb(settings.AmbientSkyColor) * k);
+        lit.Set(lit.AmbientEquator, Rgb(flat ? settings.AmbientSkyColor : settings.AmbientEquatorColor) * k);
+        lit.Set(lit.AmbientGround, Rgb(flat ? settings.AmbientSkyColor : settings.AmbientGroundColor) * k);
+        var fogRange = new Vector2(settings.FogStartDistance, settings.FogEndDistance);
+        var fogOn = settings.Fog ? 1 : 0;
+        foreach (var p in (ReadOnlySpan<GpuProgram>)[lit, unlit, world, sky])
+        {
+            p.Set(p.ViewPos, eye);
+            p.Set(p.FogColor, Rgb(settings.FogColor));
+            p.Set(p.FogRange, fogRange);
+            p.Set(p.FogOn, fogOn);
+        }
+
+        world.Set(world.Emission, Vector3.Zero);
+    }
+
+    private void DrawSky(Material material, Camera camera, Vector3 eye, RenderSettings settings)
+    {
+        var cube = GetMesh(Primitives.Get(PrimitiveType.Cube));
+        if (cube is null)
+        {
+            return;
+        }
+
+        sky.Set(sky.SkyColor, Rgb(material.GetColor("_SkyColor")));
+        sky.Set(sky.HorizonColor, Rgb(material.GetColor("_HorizonColor")));
+        sky.Set(sky.GroundColor, Rgb(material.GetColor("_GroundColor")));
+        sky.Set(sky.Tint, ToVector(material.GetColor("_Tint")));
+        sky.Set(sky.Exposure, material.GetFloat("_Exposure", 1f));
+        sky.Set(sky.Rotation, material.GetFloat("_Rotation"));
+        var panorama = material.MainTexture;
+        sky.Set(sky.HasPanorama, panorama is null ? 0 : 1);
+        SetMap(sky, EngineColor.White, panorama is null ? white : GetTexture(panorama));
+        _ = settings;
+
+        // A cube around the eye, inside the far plane, seen from inside: no culling, no depth.
+        Rlgl.DisableBackfaceCulling();
+        SetDepthWrites(false);
+        var size = Math.Max(1f, camera.FarClipPlane * 0.9f);
+        var model = Matrix4x4.Transpose(Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(eye));
+        DrawMesh(cube.Mesh, sky.Material, model);
+        DrawCalls++;
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static Vector4 ToVector(EngineColor c) => new(c.R, c.G, c.B, c.A);
+
+    private void CollectItems(GameEngine engine, Vector3 cameraPosition)
+    {
+        opaque.Clear();
+        transparent.Clear();
+        var renderWorld = engine.RenderWorld;
+        // Index loops: the lists are seen through interfaces, whose enumerators would be boxed.
+        var renderers = renderWorld.Renderers;
+        for (var ri = 0; ri < renderers.Count; ri++)
+        {
+            var r = renderers[ri];
+            var distance = Vector3.DistanceSquared(r.Transform.Position, cameraPosition);
+            if (r is MeshRenderer { Mesh: not null } mr)
+            {
+                var materials = mr.Materials;
+                for (var i = 0; i < materials.Count; i++)
+                {
+                    var m = materials[i];
+                    var item = new DrawItem { Source = mr, Material = m, Queue = m.RenderQueue, DistanceSquared = distance };
+                    (m.IsTransparent ? transparent : opaque).Add(item);
+                }
+            }
+            else if (r is TrailRenderer { PositionCount: > 0 } trail)
+            {
+                var m = trail.Material;
+                transparent.Add(new DrawItem { Source = trail, Material = m, Queue = m?.RenderQueue ?? RenderQueue.Transparent, DistanceSquared = distance });
+            }
+        }
+
+        var systems = renderWorld.ParticleSystems;
+        for (var pi = 0; pi < systems.Count; pi++)
+        {
+            var ps = systems[pi];
+            if (ps.ParticleCount > 0)
+            {
+                var m = ps.Material;
+                var distance = Vector3.DistanceSquared(ps.Transform.Position, cameraPosition);
+                transparent.Add(new DrawItem { Source = ps, Material = m, Queue = m?.RenderQueue ?? RenderQueue.Transparent, DistanceSquared = distance });
+            }
+        }
+    }
+
+    private void Draw(in DrawItem item, Camera camera)
+    {
+        switch (item.Source)
+        {
+            case MeshRenderer mr:
+                DrawMeshItem(mr, item.Material!);
+                break;
+            case TrailRenderer trail:
+                DrawTrail(trail, item.Material, camera);
+                break;
+            case ParticleSystem ps:
+                DrawParticles(ps, item.Material, camera);
+                break;
+        }
+    }
+
+    private void DrawMeshItem(MeshRenderer renderer, Material material)
+    {
+        var gpu = GetMesh(renderer.Mesh!);
+        if (gpu is null)
+        {
+            return;
+        }
+
+        var kind = material.Shader.Kind;
+        var program = kind == ShaderKind.Lit ? lit : unlit;
+        var blend = material.Blend;
+        SetBlend(ToRl(blend));
+        SetDepthWrites(material.ZWrite);
+        var color = material.Color;
+        if (blend == Engine.Rendering.BlendMode.Opaque)
+        {
+            color = color.WithAlpha(1f);
+        }
+
+        var emission = material.EmissionEnabled ? Rgb(material.GetColor("_EmissionColor", EngineColor.Black)) : Vector3.Zero;
+        program.Set(program.Emission, emission);
+        program.Set(program.UvTransform, material.GetVector("_MainTex_ST", new Vector4(1f, 1f, 0f, 0f)));
+        if (program == lit)
+        {
+            lit.Set(lit.Glossiness, material.GetFloat("_Glossiness", 0.5f));
+            lit.Set(lit.Metallic, material.GetFloat("_Metallic"));
+        }
+        else
+        {
+            unlit.Set(unlit.Additive, kind == ShaderKind.AdditiveGlow || blend == Engine.Rendering.BlendMode.Additive ? 1 : 0);
+        }
+
+        SetMap(program, color, material.MainTexture is { } t ? GetTexture(t) : white);
+        DrawMesh(gpu.Mesh, program.Material, GlSpace.Model(renderer.Transform.LocalToWorldMatrix));
+        DrawCalls++;
+    }
+
+    private void DrawParticles(ParticleSystem ps, Material? material, Camera camera)
+    {
+        var particles = ps.Particles;
+        var tint = material?.Color ?? EngineColor.White;
+        var texture = GetTexture(material?.MainTexture ?? particleDot);
+        var toWorld = ps.SimulationToWorld;
+        var local = !toWorld.IsIdentity;
+        var right = GlSpace.Point(camera.Transform.Right);
+        var up = GlSpace.Point(camera.Transform.Up);
+        BeginWorldBatch(material, texture);
+        Rlgl.Begin(DrawMode.Quads);
+        for (var i = 0; i < particles.Length; i++)
+        {
+            if (i > 0 && i % QuadsPerBatch == 0)
+            {
+                Rlgl.End();
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.Begin(DrawMode.Quads);
+            }
+
+            ref readonly var p = ref particles[i];
+            var c = GlSpace.Point(local ? Vector3.Transform(p.Position, toWorld) : p.Position);
+            var half = p.Size * 0.5f;
+            var r = right * half;
+            var u = up * half;
+            var (cr, cg, cb, ca) = (p.Color * tint).ToBytes();
+            Rlgl.Color4ub(cr, cg, cb, ca);
+            Quad(c - r - u, c + r - u, c + r + u, c - r + u);
+        }
+
+        Rlgl.End();
+        EndWorldBatch();
+    }
+
+    private void DrawTrail(TrailRenderer trail, Material? material, Camera camera)
+    {
+        // The ribbon runs from the head (the object now) through the points, newest first.
+        ribbon.Clear();
+        ribbon.Add(GlSpace.Point(trail.Transform.Position));
+        var points = trail.Points;
+        for (var i = points.Length - 1; i >= 0; i--)
+        {
+            var p = GlSpace.Point(points[i].Position);
+            if (Vector3.DistanceSquared(p, ribbon[^1]) > 1e-10f)
+            {
+                ribbon.Add(p);
+            }
+        }
+
+        if (ribbon.Count < 2)
+        {
+            return;
+        }
+
+        var tint = material?.Color ?? EngineColor.White;
+        var eye = GlSpace.Point(camera.Transform.Position);
+        BeginWorldBatch(material, GetTextureOrNull(material?.MainTexture) ?? white);
+        Rlgl.Begin(DrawMode.Quads);
+        var last = ribbon.Count - 1;
+        var previousSide = Side(0, eye, trail.WidthAt(0f));
+        for (var i = 0; i < last; i++)
+        {
+            if (i > 0 && i % QuadsPerBatch == 0)
+            {
+                Rlgl.End();
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.Begin(DrawMode.Quads);
+            }
+
+            var t0 = (float)i / last;
+            var t1 = (float)(i + 1) / last;
+            var side = Side(i + 1, eye, trail.WidthAt(t1));
+            var c0 = (trail.ColorAt(t0) * tint).ToBytes();
+            var c1 = (trail.ColorAt(t1) * tint).ToBytes();
+            Rlgl.Color4ub(c0.R, c0.G, c0.B, c0.A);
+            Rlgl.TexCoord2f(t0, 0f);
+            Rlgl.Vertex3f(ribbon[i].X - previousSide.X, ribbon[i].Y - previousSide.Y, ribbon[i].Z - previousSide.Z);
+            Rlgl.Color4ub(c1.R, c1.G, c1.B, c1.A);
+            Rlgl.TexCoord2f(t1, 0f);
+            Rlgl.Vertex3f(ribbon[i + 1].X - side.X, ribbon[i + 1].Y - side.Y, ribbon[i + 1].Z - side.Z);
+            Rlgl.TexCoord2f(t1, 1f);
+            Rlgl.Vertex3f(ribbon[i + 1].X + side.X, ribbon[i + 1].Y + side.Y, ribbon[i + 1].Z + side.Z);
+            Rlgl.Color4ub(c0.R, c0.G, c0.B, c0.A);
+            Rlgl.TexCoord2f(t0, 1f);
+            Rlgl.Vertex3f(ribbon[i].X + previousSide.X, ribbon[i].Y + previousSide.Y, ribbon[i].Z + previousSide.Z);
+            previousSide = side;
+        }
+
+        Rlgl.End();
+        EndWorldBatch();
+    }
+
+    /// <summary>Half the width across the ribbon at point i, across its direction and the view.</summary>
+    private Vector3 Side(int i, Vector3 eye, float width)
+    {
+        var a = ribbon[Math.Max(0, i - 1)];
+        var b = ribbon[Math.Min(ribbon.Count - 1, i + 1)];
+        var across = Vector3.Cross(b - a, eye - ribbon[i]);
+        var length = across.Length();
+        return length > 1e-6f ? across * (width * 0.5f / length) : Vector3.Zero;
+    }
+
+    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.TexCoord2f(1f, 0f);
+        Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.TexCoord2f(1f, 1f);
+        Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.TexCoord2f(0f, 1f);
+        Rlgl.Vertex3f(d.X, d.Y, d.Z);
+    }
+
+    private void BeginWorldBatch(Material? material, RlTexture texture)
+    {
+        var blend = material?.Blend ?? Engine.Rendering.BlendMode.AlphaBlend;
+        var additive = blend == Engine.Rendering.BlendMode.Additive || material?.Shader.Kind == ShaderKind.AdditiveGlow;
+        Rlgl.DrawRenderBatchActive();
+        BeginShaderMode(world.Shader);
+        world.Set(world.Additive, additive ? 1 : 0);
+        SetBlend(additive ? RlBlend.Additive : ToRl(blend == Engine.Rendering.BlendMode.Opaque ? Engine.Rendering.BlendMode.AlphaBlend : blend));
+        SetDepthWrites(false);
+
+        // Ribbons and quads are seen from both sides.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(texture.Id);
+    }
+
+    private void EndWorldBatch()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
+    }
+
+    private static RlBlend ToRl(Engine.Rendering.BlendMode blend) => blend switch
+    {
+        Engine.Rendering.BlendMode.Additive => RlBlend.Additive,
+        Engine.Rendering.BlendMode.Premultiplied => RlBlend.AlphaPremultiply,
+        _ => RlBlend.Alpha,
+    };
+
+    private void SetBlend(RlBlend blend)
+    {
+        if (blend != currentBlend)
+        {
+            Rlgl.SetBlendMode(blend);
+            currentBlend = blend;
+        }
+    }
+
+    private void SetDepthWrites(bool on)
+    {
+        if (on == depthWrites)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        if (on)
+        {
+            Rlgl.EnableDepthMask();
+        }
+        else
+        {
+            Rlgl.DisableDepthMask();
+        }
+
+        depthWrites = on;
+    }
+
+    private static unsafe void SetMap(GpuProgram program, EngineColor color, RlTexture texture)
+    {
+        var map = &program.Material.Maps[(int)MaterialMapIndex.Albedo];
+        map->Color = ToRl(color);
+        map->Texture = texture;
+    }
+
+    private GpuMesh? GetMesh(EngineMesh mesh)
+    {
+        if (!meshes.TryGetValue(mesh, out var gpu) || gpu.Version != mesh.Version)
+        {
+            gpu?.Dispose();
+            gpu = mesh.VertexCount == 0 || mesh.TriangleCount == 0 ? null : new GpuMesh(mesh);
+            if (gpu is null)
+            {
+                meshes.Remove(mesh);
+                return null;
+            }
+
+            meshes[mesh] = gpu;
+        }
+
+        gpu.LastUsedFrame = frame;
+        return gpu;
+    }
+
+    private RlTexture GetTexture(EngineTexture texture)
+    {
+        if (!textures.TryGetValue(texture, out var gpu))
+        {
+            gpu = new GpuTexture(texture);
+            textures[texture] = gpu;
+        }
+        else
+        {
+            gpu.Refresh(texture);
+        }
+
+        gpu.LastUsedFrame = frame;
+        return gpu.Texture;
+    }
+
+    private RlTexture? GetTextureOrNull(EngineTexture? texture) => texture is null ? null : GetTexture(texture);
+
+    private void Evict()
+    {
+        // Meshes and textures nobody drew for a while (a spent effect's) are released.
+        staleMeshes.Clear();
+        foreach (var (mesh, gpu) in meshes)
+        {
+            if (frame - gpu.LastUsedFrame > EvictAfterFrames)
+            {
+                staleMeshes.Add(mesh);
+            }
+        }
+
+        foreach (var mesh in staleMeshes)
+        {
+            meshes[mesh].Dispose();
+            meshes.Remove(mesh);
+        }
+
+        staleTextures.Clear();
+        foreach (var (texture, gpu) in textures)
+        {
+            if (frame - gpu.LastUsedFrame > EvictAfterFrames)
+            {
+                staleTextures.Add(texture);
+            }
+        }
+
+        foreach (var texture in staleTextures)
+        {
+            textures[texture].Dispose();
+            textures.Remove(texture);
+        }
+    }
+}

@@ -1,0 +1,174 @@
+namespace Bramlot.Desktop.Rendering;
+
+/// <summary>The GLSL 330 programs the shader roles map to.</summary>
+internal static class ShaderSources
+{
+    /// <summary>Meshes: world position, normal, colour and tiled texture coordinates for the fragment.</summary>
+    public const string MeshVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Particles and trails: vertices already in world space, batched by rlgl.</summary>
+    public const string WorldVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vertexPosition;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Directional light (diffuse and a soft highlight), three-colour ambient, emission, linear fog.</summary>
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientEquator;
+        uniform vec3 ambientGround;
+        uniform vec3 emission;
+        uniform float glossiness;
+        uniform float metallic;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform int fogOn;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            vec3 l = -lightDir;
+            float ndl = max(dot(n, l), 0.0);
+            vec3 ambient = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
+            vec3 toEye = viewPos - fragPosition;
+            float distance = length(toEye);
+            vec3 h = normalize(l + toEye / max(distance, 1e-4));
+            float power = exp2(10.0 * glossiness + 1.0);
+            float highlight = pow(max(dot(n, h), 0.0), power) * glossiness * glossiness * step(0.0, ndl);
+            vec3 specular = lightColor * highlight * mix(vec3(0.25), albedo.rgb, metallic);
+            vec3 diffuse = albedo.rgb * (1.0 - 0.6 * metallic);
+            vec3 color = diffuse * (ambient + lightColor * ndl) + specular + emission;
+            if (fogOn != 0)
+            {
+                float f = clamp((fogRange.y - distance) / max(fogRange.y - fogRange.x, 1e-4), 0.0, 1.0);
+                color = mix(fogColor, color, f);
+            }
+            finalColor = vec4(color, albedo.a);
+        }
+        """;
+
+    /// <summary>Colour times texture; fogged toward the fog colour, or toward nothing when additive.</summary>
+    public const string UnlitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform int fogOn;
+        uniform int additive;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 color = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            color.rgb += emission;
+            if (fogOn != 0)
+            {
+                float distance = length(viewPos - fragPosition);
+                float f = clamp((fogRange.y - distance) / max(fogRange.y - fogRange.x, 1e-4), 0.0, 1.0);
+                color = additive != 0 ? color * f : vec4(mix(fogColor, color.rgb, f), color.a);
+            }
+            finalColor = color;
+        }
+        """;
+
+    /// <summary>The sky around the camera, drawn on a cube centred on it.</summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        out vec3 skyDirection;
+        void main()
+        {
+            skyDirection = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>A vertical gradient, an optional panorama turned by the rotation, and the fog colour at the horizon.</summary>
+    public const string SkyFragment = """
+        #version 330
+        in vec3 skyDirection;
+        uniform vec3 skyColor;
+        uniform vec3 horizonColor;
+        uniform vec3 groundColor;
+        uniform vec4 tint;
+        uniform float exposure;
+        uniform float rotation;
+        uniform int hasPanorama;
+        uniform sampler2D texture0;
+        uniform vec3 fogColor;
+        uniform int fogOn;
+        out vec4 finalColor;
+        void main()
+        {
+            // skyDirection is in OpenGL space; z is negated back to the game's forward.
+            vec3 d = normalize(vec3(skyDirection.x, skyDirection.y, -skyDirection.z));
+            float y = d.y;
+            vec3 color = y >= 0.0 ? mix(horizonColor, skyColor, pow(y, 0.6)) : mix(horizonColor, groundColor, pow(-y, 0.4));
+            if (hasPanorama != 0)
+            {
+                float u = atan(d.x, d.z) / 6.2831853 + 0.5 - rotation / 360.0;
+                float v = asin(clamp(y, -1.0, 1.0)) / 3.1415927 + 0.5;
+                vec4 p = texture(texture0, vec2(u, v));
+                color = mix(color, p.rgb, p.a);
+            }
+            color *= tint.rgb * exposure;
+            if (fogOn != 0)
+            {
+                color = mix(color, fogColor, exp(-abs(y) * 9.0) * 0.8);
+            }
+            finalColor = vec4(color, 1.0);
+        }
+        """;
+}

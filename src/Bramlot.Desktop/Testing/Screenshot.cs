@@ -1,0 +1,15 @@
+namespace Bramlot.Desktop.Testing;
+
+/// <summary>A frame read back from the window: RGBA bytes, top row first.</summary>
+internal sealed record Screenshot(int Width, int Height, byte[] Rgba)
+{
+    /// <summary>The pixel at column x, row y from the top.</summary>
+    public (byte R, byte G, byte B, byte A) this[int x, int y]
+    {
+        get
+        {
+            var i = ((y * Width) + x) * 4;
+            return (Rgba[i], Rgba[i + 1], Rgba[i + 2], Rgba[i + 3]);
+        }
+    }
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Bramlot.Desktop.Testing;
+using Bramlot.Engine.Core;
+using Bramlot.Engine.Mathematics;
+using Bramlot.Engine.Rendering;
+using Bramlot.Game.Scenes;
+
+namespace Bramlot.Desktop.Tests.Rendering;
+
+/// <summary>
+/// What a player sees, through the real backend in a window (under Xvfb in ./test), read back
+/// as pixels. The PNGs land in the test output folder's "screenshots" for a look by eye.
+/// </summary>
+public sealed class ScreenshotTests
+{
+    private static readonly string shotFolder = Path.Combine(AppContext.BaseDirectory, "screenshots");
+
+    [Fact]
+    public void Demo_scene_shows_sky_floor_and_the_lit_cube_where_the_camera_sees_them()
+    {
+        var harness = Harness();
+        if (harness is null)
+        {
+            return;
+        }
+
+        var shot = harness.Run(DemoScene.Build, frames: 30, savePath: Path.Combine(shotFolder, "demo.png"));
+
+        // Not blank: many distinct colours.
+        var distinct = new HashSet<int>();
+        for (var i = 0; i < shot.Rgba.Length; i += 4 * 97)
+        {
+            distinct.Add((shot.Rgba[i] << 16) | (shot.Rgba[i + 1] << 8) | shot.Rgba[i + 2]);
+        }
+
+        Assert.True(distinct.Count > 200, $"the demo looks blank: only {distinct.Count} colours");
+
+        // The cube: where the camera sees the middle of its top face, a lit orange (red well above blue).
+        var topFace = DemoScene.CubePosition + new Vector3(0f, 0.75f, 0f);
+        var (cx, cy) = Project(DemoScene.CameraPosition, DemoScene.CameraTarget, topFace, shot);
+        var cube = shot[cx, cy];
+        Assert.True(cube.R > 150 && cube.R > cube.B + 80 && cube.R > cube.G + 40, $"expected the orange cube at ({cx}, {cy}), found {cube}");
+
+        // The floor fills the bottom of the picture: light grey, neither sky blue nor black.
+        var floor = shot[shot.Width / 2, shot.Height - 20];
+        Assert.True(floor.R > 90 && Math.Abs(floor.R - floor.B) < 40 && Math.Abs(floor.R - floor.G) < 40, $"expected the grey floor at the bottom, found {floor}");
+
+        // The sky fills the top: bluer than it is red.
+        var sky = shot[shot.Width / 2, 10];
+        Assert.True(sky.B > sky.R + 20, $"expected the sky at the top, found {sky}");
+    }
+
+    [Fact]
+    public void World_plus_X_shows_on_the_right_textures_are_not_mirrored_and_faces_are_not_inside_out()
+    {
+        var harness = Harness();
+        if (harness is null)
+        {
+            return;
+        }
+
+        var shot = harness.Run(BuildHandednessScene, frames: 2, savePath: Path.Combine(shotFolder, "handedness.png"));
+        int w = shot.Width, h = shot.Height;
+
+        // A red cube at +X is on the right half, a green one at −X on the left, where the
+        // engine's own projection puts them.
+        var (rx, ry) = Project(Vector3.Zero, Vector3.UnitZ, new Vector3(4f, 0f, 10f), shot);
+        var (gx, gy) = Project(Vector3.Zero, Vector3.UnitZ, new Vector3(-4f, 0f, 10f), shot);
+        Assert.True(rx > w / 2 && gx < w / 2);
+        AssertMostly(shot[rx, ry], "red cube at +X on the right", r: true);
+        AssertMostly(shot[gx, gy], "green cube at −X on the left", g: true);
+
+        // The quad in the middle shows its texture's left column (blue) on the left and its right (yellow) on the right.
+        var (qx, qy) = Project(Vector3.Zero, Vector3.UnitZ, new Vector3(0f, 1.2f, 5f), shot);
+        var left = shot[qx - 30, qy];
+        var right = shot[qx + 30, qy];
+        Assert.True(left.B > 150 && left.R < 80, $"texture's left half (blue) should be on the left, found {left}");
+        Assert.True(right.R > 150 && right.G > 150 && right.B < 80, $"texture's right half (yellow) should be on the right, found {right}");
+
+        // The same quad turned to face away is culled: the black background shows through.
+        var (bx, by) = Project(Vector3.Zero, Vector3.UnitZ, new Vector3(0f, -1.2f, 5f), shot);
+        var back = shot[bx, by];
+        Assert.True(back.R < 30 && back.G < 30 && back.B < 30, $"a quad facing away should be culled, found {back}");
+    }
+
+    private static void BuildHandednessScene(GameEngine engine)
+    {
+        var cameraObject = engine.CreateObject("Camera");
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = Color.Black;
+        engine.RenderSettings.AmbientMode = AmbientMode.Flat;
+        engine.RenderSettings.AmbientSkyColor = Color.White;
+
+        Unlit(engine, PrimitiveType.Cube, new Vector3(4f, 0f, 10f), Color.Red);
+        Unlit(engine, PrimitiveType.Cube, new Vector3(-4f, 0f, 10f), Color.Green);
+
+        // Left half blue, right half yellow, as column 0 is the texture's left.
+        var texture = new Texture2D(2, 1) { FilterMode = FilterMode.Point };
+        texture.SetPixel(0, 0, Color.Blue);
+        texture.SetPixel(1, 0, Color.Yellow);
+        texture.Apply();
+        var front = Unlit(engine, PrimitiveType.Quad, new Vector3(0f, 1.2f, 5f), Color.White);
+        front.GetComponent<MeshRenderer>()!.Material!.MainTexture = texture;
+        var away = Unlit(engine, PrimitiveType.Quad, new Vector3(0f, -1.2f, 5f), Color.White);
+        away.Transform.Rotation = Rotation.Euler(0f, 180f, 0f);
+    }
+
+    private static SceneObject Unlit(GameEngine engine, PrimitiveType type, Vector3 position, Color color)
+    {
+        var o = Primitives.CreateObject(engine, type);
+        o.Transform.Position = position;
+        o.GetComponent<MeshRenderer>()!.Material = new Material(Shader.Find(Shader.UnlitColorName)) { Color = color };
+        return o;
+    }
+
+    private static void AssertMostly((byte R, byte G, byte B, byte A) pixel, string what, bool r = false, bool g = false)
+    {
+        var ok = r ? pixel.R > 200 && pixel.G < 60 : g && pixel.G > 200 && pixel.R < 60;
+        Assert.True(ok, $"{what}: found {pixel}");
+    }
+
+    private static (int X, int Y) Project(Vector3 cameraPosition, Vector3 target, Vector3 point, Screenshot shot)
+    {
+        using var host = new Engine.Hosting.HeadlessHost();
+        host.Window.Width = shot.Width;
+        host.Window.Height = shot.Height;
+        var o = host.Engine.CreateObject("Camera");
+        o.Transform.Position = cameraPosition;
+        o.Transform.LookAt(target);
+        var p = o.AddComponent<Camera>().WorldToScreenPoint(point);
+        return ((int)p.X, (int)p.Y);
+    }
+
+    private static RenderHarness? Harness()
+    {
+        var harness = RenderHarness.TryShared(out var reason);
+        if (harness is null)
+        {
+            // No display at all (./test starts Xvfb when it can): say so in the output.
+            Console.WriteLine($"Skipping screenshot test: {reason}");
+        }
+
+        return harness;
+    }
+}
