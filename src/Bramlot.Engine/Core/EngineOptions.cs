@@ -22,8 +22,8 @@ public sealed class EngineOptions
     /// <summary>The window, or null headless.</summary>
     public IWindow? Window { get; init; }
 
-    /// <summary>The input source, or null headless.</summary>
-    public IInputSource? Input { get; init; }
+    /// <summary>Where input comes from, or null for none.</summary>
+    public IInputSource? InputSource { get; init; }
 
     /// <summary>The renderer, or null headless.</summary>
     public IRenderer? Renderer { get; init; }

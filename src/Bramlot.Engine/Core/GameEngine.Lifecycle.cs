@@ -177,63 +177,42 @@ public sealed partial class GameEngine
         pendingStart.Clear();
     }
 
-    private void RunFixedTicks()
+    private void RunFixedTicks() => RunPhase(fixedTickers, Phase.FixedTick);
+
+    private void RunTicks() => RunPhase(tickers, Phase.Tick);
+
+    private void RunLateTicks() => RunPhase(lateTickers, Phase.LateTick);
+
+    private void RunPhase(List<Component> list, Phase phase)
     {
-        // Components added during the pass are not ticked in it: they have not started yet.
-        var count = fixedTickers.Count;
+        // Components added during the pass are not called in it: they have not started yet.
+        var count = list.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = fixedTickers[i];
-            if (c.IsStarted && c.IsEnabledInHierarchy)
+            var c = list[i];
+            if (!c.IsStarted || !c.IsEnabledInHierarchy)
             {
-                try
+                continue;
+            }
+
+            try
+            {
+                switch (phase)
                 {
-                    c.FixedTick();
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(c.TypeInfo.Name, e);
+                    case Phase.FixedTick:
+                        c.FixedTick();
+                        break;
+                    case Phase.Tick:
+                        c.Tick();
+                        break;
+                    default:
+                        c.LateTick();
+                        break;
                 }
             }
-        }
-    }
-
-    private void RunTicks()
-    {
-        var count = tickers.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var c = tickers[i];
-            if (c.IsStarted && c.IsEnabledInHierarchy)
+            catch (Exception e)
             {
-                try
-                {
-                    c.Tick();
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(c.TypeInfo.Name, e);
-                }
-            }
-        }
-    }
-
-    private void RunLateTicks()
-    {
-        var count = lateTickers.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var c = lateTickers[i];
-            if (c.IsStarted && c.IsEnabledInHierarchy)
-            {
-                try
-                {
-                    c.LateTick();
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(c.TypeInfo.Name, e);
-                }
+                Log.Exception(c.TypeInfo.Name, e);
             }
         }
     }
@@ -273,6 +252,13 @@ public sealed partial class GameEngine
         tickers.RemoveAll(static c => c.IsDestroyed);
         lateTickers.RemoveAll(static c => c.IsDestroyed);
         tickersNeedCompaction = false;
+    }
+
+    private enum Phase
+    {
+        FixedTick,
+        Tick,
+        LateTick,
     }
 
     private List<Component> RentComponentList() => componentListPool.Count > 0 ? componentListPool.Pop() : [];

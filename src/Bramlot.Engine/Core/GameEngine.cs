@@ -36,7 +36,8 @@ public sealed partial class GameEngine
         Routines = new RoutineScheduler(this);
         Singletons = new SingletonRegistry();
         Window = options.Window;
-        Input = options.Input;
+        InputSource = options.InputSource;
+        Input = new InputState();
         Renderer = options.Renderer;
         Audio = options.Audio;
         UI = new UISystem(this);
@@ -79,8 +80,11 @@ public sealed partial class GameEngine
     /// <summary>The window, or null headless.</summary>
     public IWindow? Window { get; }
 
-    /// <summary>The input source, or null headless.</summary>
-    public IInputSource? Input { get; }
+    /// <summary>Where input comes from: the desktop's devices, a scripted source in tests, or null (no input).</summary>
+    public IInputSource? InputSource { get; }
+
+    /// <summary>The keyboard, mouse, pointers and gamepads as the game reads them this frame.</summary>
+    public InputState Input { get; }
 
     /// <summary>The renderer, or null headless (drawing is skipped).</summary>
     public IRenderer? Renderer { get; }
@@ -103,8 +107,8 @@ public sealed partial class GameEngine
         current = this;
         var scaledDelta = Time.BeginFrame(realDelta);
 
-        // 1. Input: the backend's pointer, key and touch state.
-        Input?.Poll();
+        // 1. Input: the source reports keys, buttons, pointers and pads into the frame's state.
+        Input.Update(InputSource);
 
         //    UI: lay the canvases out and route this frame's pointers, wheel and navigation keys.
         UI.ProcessInput();

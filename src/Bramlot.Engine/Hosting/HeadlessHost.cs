@@ -26,6 +26,7 @@ public sealed class HeadlessHost : IDisposable
         LogSink = new MemoryLogSink();
         Window = new HeadlessWindow();
         UrlOpener = new RecordingUrlOpener();
+        Input = new HeadlessInput();
         Engine = new GameEngine(new EngineOptions
         {
             SettingsPath = SettingsPath,
@@ -33,6 +34,7 @@ public sealed class HeadlessHost : IDisposable
             UrlOpener = UrlOpener,
             LogSinks = [LogSink],
             Window = Window,
+            InputSource = Input,
         });
         registerScenes?.Invoke(Engine);
     }
@@ -45,6 +47,9 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>The in-memory window.</summary>
     public HeadlessWindow Window { get; }
+
+    /// <summary>The scripted keyboard, mouse, touches and gamepads; what it is told is seen from the next frame on.</summary>
+    public HeadlessInput Input { get; }
 
     /// <summary>Addresses the game asked to open.</summary>
     public RecordingUrlOpener UrlOpener { get; }
