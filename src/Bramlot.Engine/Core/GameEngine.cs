@@ -138,6 +138,9 @@ public sealed partial class GameEngine
         // 6. Late tick.
         RunLateTicks();
 
+        // 6b. Particles and trails advance, after everything has moved this frame (headless too).
+        renderWorld?.Simulate();
+
         // 7. Drawing (skipped headless).
         Renderer?.Render(this);
 

@@ -66,6 +66,7 @@ public sealed class SceneManager
         pendingScene = null;
         engine.MakeCurrent();
         engine.DestroySceneObjects();
+        engine.RenderSettings.Reset(); // Lighting, fog and sky belong to the scene that set them.
         engine.Time.ResetSceneClock();
         ActiveSceneName = name;
         try
