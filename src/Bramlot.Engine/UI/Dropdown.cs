@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Mathematics;
+using Bramlot.Engine.Rendering;
 
 namespace Bramlot.Engine.UI;
 

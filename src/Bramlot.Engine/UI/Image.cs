@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bramlot.Engine.Rendering;
 
 namespace Bramlot.Engine.UI;
 

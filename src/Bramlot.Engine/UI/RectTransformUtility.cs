@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bramlot.Engine.Rendering;
 
 namespace Bramlot.Engine.UI;
 
@@ -37,20 +38,13 @@ public static class RectTransformUtility
         ScreenPointToLocalPointInRectangle(rect, screenPoint, out var local) && rect.Rect.Contains(local);
 
     /// <summary>
-    /// Projects a world point to the screen with a camera's view-projection matrix (System.Numerics
-    /// row vectors, clip space with w). Returns pixels (origin top left, y down) and, in z, the
-    /// depth in front of the camera (w): zero or less means the point is behind it.
+    /// Projects a world point to the screen through a camera (the main camera when null): pixels
+    /// from the top left, y down, and in z the depth in front of the camera (zero or less: behind
+    /// it). Without any camera the result is the origin at depth 0.
     /// </summary>
-    public static Vector3 WorldToScreenPoint(Matrix4x4 viewProjection, Vector3 worldPoint, int screenWidth, int screenHeight)
+    public static Vector3 WorldToScreenPoint(Camera? camera, Vector3 worldPoint)
     {
-        var clip = Vector4.Transform(new Vector4(worldPoint, 1f), viewProjection);
-        if (MathF.Abs(clip.W) < 1e-6f)
-        {
-            return new Vector3(0f, 0f, 0f);
-        }
-
-        var ndcX = clip.X / clip.W;
-        var ndcY = clip.Y / clip.W;
-        return new Vector3((ndcX + 1f) * 0.5f * screenWidth, (1f - ndcY) * 0.5f * screenHeight, clip.W);
+        camera ??= Camera.Main;
+        return camera is null ? Vector3.Zero : camera.WorldToScreenPoint(worldPoint);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bramlot.Engine.Core;
+using Bramlot.Engine.Input;
 
 namespace Bramlot.Engine.UI;
 
@@ -32,10 +33,71 @@ public sealed partial class UISystem
     /// <summary>Pixels a held pointer must move before it counts as a drag.</summary>
     public float DragThreshold { get; set; } = 5f;
 
-    /// <summary>Reads the engine's input source and routes it (nothing without one).</summary>
+    /// <summary>Routes the frame's input state: every pointer, the wheel, then the navigation keys and pad buttons.</summary>
     private void RouteInputSource()
     {
+        var input = engine.Input;
+        var list = input.Pointers;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var p = list[i];
+            RoutePointer(p.Id, p.Position, p.IsDown, p.Pressed, p.Released);
+        }
+
         EndPointerFrame();
+        if (input.MouseWheel != 0f)
+        {
+            RouteScroll(input.MousePosition, new Vector2(0f, input.MouseWheel));
+        }
+
+        if (Pressed(input, Key.Up, GamepadButton.DPadUp))
+        {
+            Navigate(MoveDirection.Up);
+        }
+
+        if (Pressed(input, Key.Down, GamepadButton.DPadDown))
+        {
+            Navigate(MoveDirection.Down);
+        }
+
+        if (Pressed(input, Key.Left, GamepadButton.DPadLeft))
+        {
+            Navigate(MoveDirection.Left);
+        }
+
+        if (Pressed(input, Key.Right, GamepadButton.DPadRight))
+        {
+            Navigate(MoveDirection.Right);
+        }
+
+        if (Pressed(input, Key.Enter, GamepadButton.South))
+        {
+            Submit();
+        }
+
+        if (Pressed(input, Key.Escape, GamepadButton.East))
+        {
+            Cancel();
+        }
+    }
+
+    private static bool Pressed(InputState input, Key key, GamepadButton button)
+    {
+        if (input.IsKeyPressed(key))
+        {
+            return true;
+        }
+
+        for (var i = 0; i < InputState.MaxGamepads; i++)
+        {
+            var pad = input.Gamepad(i);
+            if (pad.IsConnected && pad.IsButtonPressed(button))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The state of a pointer that has been seen, or null.</summary>
