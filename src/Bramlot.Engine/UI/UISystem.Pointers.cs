@@ -163,7 +163,7 @@ public sealed partial class UISystem
         data.PointerCurrentRaycast = hit?.SceneObject;
 
         // Touches only hover while they touch; the mouse hovers all the time.
-        UpdateHover(data, id == 0 || isDown || pressed ? hit : null);
+        UpdateHover(data, id == 0 || isDown || pressed || data.WasDown ? hit : null);
 
         var goesDown = pressed || (isDown && !data.WasDown);
         if (goesDown)
