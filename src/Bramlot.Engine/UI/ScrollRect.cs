@@ -88,7 +88,7 @@ public sealed class ScrollRect : UIBehaviour, IBeginDragHandler, IDragHandler, I
     /// <inheritdoc />
     public void OnBeginDrag(PointerEventData eventData)
     {
-        dragging = Content is { IsAlive: true } && RectTransformUtility.ScreenPointToLocalPointInRectangle(View, eventData.Position, out dragStartPointer);
+        dragging = Content is { IsAlive: true } && RectTransformUtility.ScreenPointToLocalPointInRectangle(View, eventData.PressPosition, out dragStartPointer);
         if (dragging)
         {
             dragStartContent = Content!.AnchoredPosition;
