@@ -77,7 +77,6 @@ public static class RichTextParser
 
     private static bool TryApplyTag(ReadOnlySpan<char> tag, ref int bold, ref int italic, List<Color> colors, List<float> sizes)
     {
-        tag = tag.Trim();
         if (tag.Equals("b", StringComparison.OrdinalIgnoreCase))
         {
             bold++;
