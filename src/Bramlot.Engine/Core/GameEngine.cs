@@ -2,6 +2,7 @@ using Bramlot.Engine.Audio;
 using Bramlot.Engine.Input;
 using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.Rendering;
+using Bramlot.Engine.UI;
 
 namespace Bramlot.Engine.Core;
 
@@ -39,6 +40,7 @@ public sealed partial class GameEngine
         Input = new InputState();
         Renderer = options.Renderer;
         Audio = options.Audio;
+        UI = new UISystem(this);
         current = this;
     }
 
@@ -90,6 +92,9 @@ public sealed partial class GameEngine
     /// <summary>The audio output, or null when the game runs silent.</summary>
     public IAudioOutput? Audio { get; }
 
+    /// <summary>The canvases, their layout, pointer routing and navigation.</summary>
+    public UISystem UI { get; }
+
     /// <summary>Makes this engine the thread's current one.</summary>
     public void MakeCurrent() => current = this;
 
@@ -104,6 +109,9 @@ public sealed partial class GameEngine
 
         // 1. Input: the source reports keys, buttons, pointers and pads into the frame's state.
         Input.Update(InputSource);
+
+        //    UI: lay the canvases out and route this frame's pointers, wheel and navigation keys.
+        UI.ProcessInput();
 
         // 2. Fixed steps, every 0.02 s of scaled time. The accumulator is clamped to one capped
         //    frame so that a long stall or a large time scale cannot queue up a burst of steps.
