@@ -1,3 +1,4 @@
+using Bramlot.Desktop.Rendering;
 using Bramlot.Engine.Core;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -9,7 +10,7 @@ namespace Bramlot.Desktop;
 /// can be opened, since raylib would crash the process without one) and <see cref="Dispose"/>
 /// closes it. Knows the three window modes and the full-screen toggle.
 /// </summary>
-public sealed class RaylibWindow : IWindow, IDisposable
+public sealed class RaylibWindow : IWindow, IOverlayRenderer, IDisposable
 {
     /// <summary>The window's title.</summary>
     public const string Title = "Bramlot";
@@ -139,6 +140,9 @@ public sealed class RaylibWindow : IWindow, IDisposable
             DrawFPS(8, 8);
         }
     }
+
+    /// <inheritdoc />
+    void IOverlayRenderer.DrawOverlay(GameEngine engine) => DrawOverlay();
 
     /// <inheritdoc />
     public void Dispose()

@@ -1,4 +1,6 @@
 using Bramlot.Desktop;
+using Bramlot.Desktop.Rendering;
+using Bramlot.Desktop.UI;
 using Bramlot.Engine.Core;
 using Bramlot.Game.Scenes;
 
@@ -38,7 +40,6 @@ internal static class GameLauncher
             LogSinks = [new ConsoleLogSink()],
             Window = window,
             InputSource = new RaylibInput(),
-            Renderer = new PlaceholderRenderer(window),
         });
         using var logFile = FileLogSink.AttachTo(engine.Log, EnginePaths.LogFilePath());
 
@@ -54,6 +55,14 @@ internal static class GameLauncher
         }
 
         window.Open();
+
+        // The renderers need the window's GL context, so they come after it opens. The UI
+        // draws over the 3D scene and the frame-rate counter over everything.
+        using var renderer = new RaylibRenderer();
+        using var ui = new RaylibUIRenderer(engine);
+        renderer.Overlays.Add(ui);
+        renderer.Overlays.Add(window);
+        engine.Renderer = renderer;
         if (scene is not null)
         {
             engine.Scenes.LoadSceneNow(scene);

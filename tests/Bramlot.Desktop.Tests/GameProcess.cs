@@ -75,7 +75,7 @@ internal sealed partial class GameProcess : IDisposable
     /// <summary>The game's window, found by its title once it is shown.</summary>
     public string FindWindow()
     {
-        var (code, output) = Run("timeout", "20", "xdotool", "search", "--sync", "--onlyvisible", "--pid", process.Id.ToString(), "--name", "^Bramlot$");
+        var (code, output) = Run("timeout", "20", "xdotool", "search", "--all", "--sync", "--onlyvisible", "--pid", process.Id.ToString(), "--name", "^Bramlot$");
         Assert.True(code == 0, $"the game's window did not appear: {output}");
         return output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
     }

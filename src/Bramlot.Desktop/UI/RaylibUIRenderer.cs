@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bramlot.Desktop.Rendering;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.UI;
 using Raylib_cs;
@@ -16,7 +17,7 @@ namespace Bramlot.Desktop.UI;
 /// masks, and the keyboard selection frame. Gives the engine the metrics of the fonts it draws
 /// with. Owns the fonts and the textures it uploads.
 /// </summary>
-public sealed class RaylibUIRenderer : IDisposable
+public sealed class RaylibUIRenderer : IOverlayRenderer, IDisposable
 {
     private readonly RaylibFonts fonts;
     private readonly Dictionary<EngineTexture, (Texture2D Texture, int Version)> textures = new(ReferenceEqualityComparer.Instance);
@@ -37,6 +38,9 @@ public sealed class RaylibUIRenderer : IDisposable
 
     /// <summary>Colour of the keyboard selection frame.</summary>
     public EngineColor SelectionColor { get; set; } = new(1f, 0.85f, 0.2f, 1f);
+
+    /// <inheritdoc />
+    void IOverlayRenderer.DrawOverlay(GameEngine engine) => Draw(engine);
 
     /// <summary>Lays the UI out and draws it; call inside BeginDrawing / EndDrawing after the scene.</summary>
     public void Draw(GameEngine engine)

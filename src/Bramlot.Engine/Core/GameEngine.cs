@@ -86,8 +86,8 @@ public sealed partial class GameEngine
     /// <summary>The keyboard, mouse, pointers and gamepads as the game reads them this frame.</summary>
     public InputState Input { get; }
 
-    /// <summary>The renderer, or null headless (drawing is skipped).</summary>
-    public IRenderer? Renderer { get; }
+    /// <summary>The renderer, or null headless (drawing is skipped). A desktop host sets it once its window is open.</summary>
+    public IRenderer? Renderer { get; set; }
 
     /// <summary>The audio output, or null when the game runs silent.</summary>
     public IAudioOutput? Audio { get; }

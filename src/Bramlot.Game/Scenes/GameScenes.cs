@@ -13,6 +13,7 @@ public static class GameScenes
     {
         ArgumentNullException.ThrowIfNull(engine);
 
-        // The scenes arrive with their issues; until then the game opens on an empty world.
+        // Until the game's own scenes exist, the game opens on the renderer's showcase.
+        DemoScene.Register(engine);
     }
 }

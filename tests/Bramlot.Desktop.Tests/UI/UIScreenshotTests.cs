@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bramlot.Desktop.Testing;
 using Bramlot.Desktop.UI;
 using Bramlot.Engine.Hosting;
 using Bramlot.Engine.UI;
@@ -14,9 +15,11 @@ public class UIScreenshotTests
     [Fact]
     public void A_sample_screen_draws_its_widgets_where_the_layout_puts_them()
     {
-        if (!DisplayProbe.CanOpenDisplay(out _))
+        // raylib allows one window per process: draw in the shared test window, on its thread.
+        var harness = RenderHarness.TryShared(out var reason);
+        if (harness is null)
         {
-            // No display and no virtual screen: raylib would crash the test process.
+            Console.WriteLine($"UI screenshot test not run: {reason}");
             return;
         }
 
@@ -60,10 +63,7 @@ public class UIScreenshotTests
         dropdown.Value = 1;
 
         var path = Path.Combine(AppContext.BaseDirectory, "ui-sample.png");
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        InitWindow(1280, 720, "Bramlot UI sample");
-        Raylib_cs.Image shot;
-        try
+        var shot = harness.Invoke(() =>
         {
             using var renderer = new RaylibUIRenderer(engine);
             Assert.True(renderer.HasSystemFont);
@@ -76,13 +76,10 @@ public class UIScreenshotTests
                 EndDrawing();
             }
 
-            shot = LoadImageFromScreen();
-            Assert.True(ExportImage(shot, path));
-        }
-        finally
-        {
-            CloseWindow();
-        }
+            var image = LoadImageFromScreen();
+            Assert.True(ExportImage(image, path));
+            return image;
+        });
 
         try
         {
