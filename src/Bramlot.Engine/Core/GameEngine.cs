@@ -37,7 +37,8 @@ public sealed partial class GameEngine
         Window = options.Window;
         Input = options.Input;
         Renderer = options.Renderer;
-        Audio = options.Audio;
+        Mixer = new AudioMixer();
+        Audio = options.Audio ?? new SilentAudioOutput();
         current = this;
     }
 
@@ -83,8 +84,14 @@ public sealed partial class GameEngine
     /// <summary>The renderer, or null headless (drawing is skipped).</summary>
     public IRenderer? Renderer { get; }
 
-    /// <summary>The audio output, or null when the game runs silent.</summary>
-    public IAudioOutput? Audio { get; }
+    /// <summary>Where the mix goes: a device, or a <see cref="SilentAudioOutput"/> when there is none (and headless).</summary>
+    public IAudioOutput Audio { get; private set; }
+
+    /// <summary>The software mixer every <see cref="AudioSource"/> plays through.</summary>
+    public AudioMixer Mixer { get; }
+
+    /// <summary>Replaces the audio output (a desktop host installs its device here); the previous one is not disposed.</summary>
+    public void SetAudioOutput(IAudioOutput output) => Audio = output ?? throw new ArgumentNullException(nameof(output));
 
     /// <summary>Makes this engine the thread's current one.</summary>
     public void MakeCurrent() => current = this;
@@ -128,6 +135,10 @@ public sealed partial class GameEngine
 
         // 7. Drawing (skipped headless).
         Renderer?.Render(this);
+
+        // 7b. Sound: the output pulls this frame's share of the mix (real time: the time scale never
+        //     reaches the mixer; pause and slow motion act on the music source themselves).
+        Audio.Update(Mixer, Time.RealDeltaTime);
 
         // 8. End of frame: end-of-frame routines, delayed destructions, a requested scene load.
         Routines.ResumeEndOfFramePass();

@@ -1,9 +1,10 @@
+using Bramlot.Engine.Audio;
 using Bramlot.Engine.Core;
 
 namespace Bramlot.Engine.Hosting;
 
 /// <summary>
-/// Runs an engine with no window, no sound and no GPU on a clock that advances a fixed delta
+/// Runs an engine with no window, no sound device and no GPU on a clock that advances a fixed delta
 /// per frame. Tests, the battle simulator and the benchmarks drive the game through it:
 /// build a scene, <see cref="Step"/> or <see cref="RunUntil"/>, then look at the result.
 /// Settings live in a temporary folder that is removed on <see cref="Dispose"/>.
@@ -26,6 +27,7 @@ public sealed class HeadlessHost : IDisposable
         LogSink = new MemoryLogSink();
         Window = new HeadlessWindow();
         UrlOpener = new RecordingUrlOpener();
+        Audio = new SilentAudioOutput();
         Engine = new GameEngine(new EngineOptions
         {
             SettingsPath = SettingsPath,
@@ -33,6 +35,7 @@ public sealed class HeadlessHost : IDisposable
             UrlOpener = UrlOpener,
             LogSinks = [LogSink],
             Window = Window,
+            Audio = Audio,
         });
         registerScenes?.Invoke(Engine);
     }
@@ -45,6 +48,9 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>The in-memory window.</summary>
     public HeadlessWindow Window { get; }
+
+    /// <summary>The silent output the mixer plays into; turn on its capture to read what was mixed.</summary>
+    public SilentAudioOutput Audio { get; }
 
     /// <summary>Addresses the game asked to open.</summary>
     public RecordingUrlOpener UrlOpener { get; }
