@@ -28,6 +28,6 @@ public sealed class EngineOptions
     /// <summary>The renderer, or null headless.</summary>
     public IRenderer? Renderer { get; init; }
 
-    /// <summary>The audio output, or null for a silent game.</summary>
+    /// <summary>The audio output, or null for a <see cref="SilentAudioOutput"/>.</summary>
     public IAudioOutput? Audio { get; init; }
 }

@@ -39,8 +39,9 @@ public sealed partial class GameEngine
         InputSource = options.InputSource;
         Input = new InputState();
         Renderer = options.Renderer;
-        Audio = options.Audio;
         UI = new UISystem(this);
+        Mixer = new AudioMixer();
+        Audio = options.Audio ?? new SilentAudioOutput();
         current = this;
     }
 
@@ -89,8 +90,14 @@ public sealed partial class GameEngine
     /// <summary>The renderer, or null headless (drawing is skipped). A desktop host sets it once its window is open.</summary>
     public IRenderer? Renderer { get; set; }
 
-    /// <summary>The audio output, or null when the game runs silent.</summary>
-    public IAudioOutput? Audio { get; }
+    /// <summary>Where the mix goes: a device, or a <see cref="SilentAudioOutput"/> when there is none (and headless).</summary>
+    public IAudioOutput Audio { get; private set; }
+
+    /// <summary>The software mixer every <see cref="AudioSource"/> plays through.</summary>
+    public AudioMixer Mixer { get; }
+
+    /// <summary>Replaces the audio output (a desktop host installs its device here); the previous one is not disposed.</summary>
+    public void SetAudioOutput(IAudioOutput output) => Audio = output ?? throw new ArgumentNullException(nameof(output));
 
     /// <summary>The canvases, their layout, pointer routing and navigation.</summary>
     public UISystem UI { get; }
@@ -143,6 +150,10 @@ public sealed partial class GameEngine
 
         // 7. Drawing (skipped headless).
         Renderer?.Render(this);
+
+        // 7b. Sound: the output pulls this frame's share of the mix (real time: the time scale never
+        //     reaches the mixer; pause and slow motion act on the music source themselves).
+        Audio.Update(Mixer, Time.RealDeltaTime);
 
         // 8. End of frame: end-of-frame routines, delayed destructions, a requested scene load.
         Routines.ResumeEndOfFramePass();

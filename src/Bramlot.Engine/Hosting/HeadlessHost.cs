@@ -1,9 +1,10 @@
+using Bramlot.Engine.Audio;
 using Bramlot.Engine.Core;
 
 namespace Bramlot.Engine.Hosting;
 
 /// <summary>
-/// Runs an engine with no window, no sound and no GPU on a clock that advances a fixed delta
+/// Runs an engine with no window, no sound device and no GPU on a clock that advances a fixed delta
 /// per frame. Tests, the battle simulator and the benchmarks drive the game through it:
 /// build a scene, <see cref="Step"/> or <see cref="RunUntil"/>, then look at the result.
 /// Settings live in a temporary folder that is removed on <see cref="Dispose"/>.
@@ -27,6 +28,7 @@ public sealed class HeadlessHost : IDisposable
         Window = new HeadlessWindow();
         UrlOpener = new RecordingUrlOpener();
         Input = new HeadlessInput();
+        Audio = new SilentAudioOutput();
         Engine = new GameEngine(new EngineOptions
         {
             SettingsPath = SettingsPath,
@@ -35,6 +37,7 @@ public sealed class HeadlessHost : IDisposable
             LogSinks = [LogSink],
             Window = Window,
             InputSource = Input,
+            Audio = Audio,
         });
         registerScenes?.Invoke(Engine);
     }
@@ -50,6 +53,9 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>The scripted keyboard, mouse, touches and gamepads; what it is told is seen from the next frame on.</summary>
     public HeadlessInput Input { get; }
+
+    /// <summary>The silent output the mixer plays into; turn on its capture to read what was mixed.</summary>
+    public SilentAudioOutput Audio { get; }
 
     /// <summary>Addresses the game asked to open.</summary>
     public RecordingUrlOpener UrlOpener { get; }

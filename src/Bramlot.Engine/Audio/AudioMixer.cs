@@ -1,0 +1,157 @@
+using System.Numerics;
+
+namespace Bramlot.Engine.Audio;
+
+/// <summary>
+/// Mixes every playing <see cref="AudioSource"/> into one interleaved stereo buffer at
+/// <see cref="SampleRate"/>. Sources register themselves when they start and drop out when
+/// nothing of theirs plays any more. The sum goes through a peak limiter whose gain falls at once
+/// when the sum would pass <see cref="LimiterCeiling"/> and recovers smoothly: loud moments get
+/// quieter instead of clipping, and nothing ever wraps around. Sound runs on real time: the time
+/// scale does not touch it; the game pauses and slows its music itself.
+/// </summary>
+public sealed class AudioMixer
+{
+    /// <summary>Frames per second of every clip and of the mix.</summary>
+    public const int SampleRate = 44100;
+
+    /// <summary>Largest absolute sample the mix ever puts out.</summary>
+    public const float LimiterCeiling = 0.9f;
+
+    /// <summary>Time constant, in seconds, of the limiter's recovery after a loud moment.</summary>
+    public const float LimiterReleaseSeconds = 0.15f;
+
+    private readonly List<AudioSource> sources = new(64);
+    private readonly List<AudioListener> listeners = new(2);
+    private readonly float releaseCoefficient = 1f - MathF.Exp(-1f / (LimiterReleaseSeconds * SampleRate));
+    private float limiterGain = 1f;
+
+    /// <summary>Sources that are playing, paused or have one-shots left.</summary>
+    public int ActiveSourceCount => sources.Count;
+
+    /// <summary>The listener spatial sources are heard from, or null (every source then plays 2D).</summary>
+    public AudioListener? Listener
+    {
+        get
+        {
+            for (var i = 0; i < listeners.Count; i++)
+            {
+                if (listeners[i].IsAlive)
+                {
+                    return listeners[i];
+                }
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>The limiter's current gain: 1 when the mix is below the ceiling.</summary>
+    public float LimiterGain => limiterGain;
+
+    /// <summary>Stereo frames mixed since the engine started.</summary>
+    public long FramesMixed { get; private set; }
+
+    /// <summary>
+    /// Fills <paramref name="interleavedStereo"/> (left, right, left, …) with the next frames of the
+    /// mix and advances every playing source by as many frames. Does not allocate.
+    /// </summary>
+    public void Mix(Span<float> interleavedStereo)
+    {
+        if (interleavedStereo.Length % 2 != 0)
+        {
+            throw new ArgumentException("A stereo buffer holds an even number of samples.", nameof(interleavedStereo));
+        }
+
+        interleavedStereo.Clear();
+        if (interleavedStereo.Length == 0)
+        {
+            return;
+        }
+
+        var listener = new ListenerState(Listener);
+
+        // Sources are summed in the order they started, so a mix is the same from run to run;
+        // finished ones are dropped in the same pass without disturbing that order.
+        var kept = 0;
+        for (var i = 0; i < sources.Count; i++)
+        {
+            var source = sources[i];
+            if (source.MixInto(interleavedStereo, listener))
+            {
+                sources[kept++] = source;
+            }
+            else
+            {
+                source.IsRegistered = false;
+            }
+        }
+
+        if (kept < sources.Count)
+        {
+            sources.RemoveRange(kept, sources.Count - kept);
+        }
+
+        Limit(interleavedStereo);
+        FramesMixed += interleavedStereo.Length / 2;
+    }
+
+    internal void Add(AudioSource source)
+    {
+        if (!source.IsRegistered)
+        {
+            source.IsRegistered = true;
+            sources.Add(source);
+        }
+    }
+
+    internal void AddListener(AudioListener listener)
+    {
+        if (!listeners.Contains(listener))
+        {
+            listeners.Add(listener);
+        }
+    }
+
+    internal void RemoveListener(AudioListener listener) => listeners.Remove(listener);
+
+    private void Limit(Span<float> buffer)
+    {
+        var gain = limiterGain;
+        for (var i = 0; i < buffer.Length; i += 2)
+        {
+            var l = buffer[i];
+            var r = buffer[i + 1];
+            var peak = MathF.Max(MathF.Abs(l), MathF.Abs(r));
+            var wanted = peak > LimiterCeiling ? LimiterCeiling / peak : 1f;
+
+            // Instant attack keeps every sample under the ceiling; the release glides back to the
+            // wanted gain so the level does not pump from sample to sample.
+            gain = wanted < gain ? wanted : MathF.Min(wanted, gain + ((1f - gain) * releaseCoefficient));
+            buffer[i] = l * gain;
+            buffer[i + 1] = r * gain;
+        }
+
+        limiterGain = gain;
+    }
+
+    /// <summary>Where the listener is, read once per buffer.</summary>
+    internal readonly struct ListenerState
+    {
+        public ListenerState(AudioListener? listener)
+        {
+            Exists = listener is not null;
+            if (listener is not null)
+            {
+                Position = listener.Transform.Position;
+                Right = listener.Transform.Right;
+            }
+        }
+
+        public bool Exists { get; }
+
+        public Vector3 Position { get; }
+
+        public Vector3 Right { get; }
+    }
+}

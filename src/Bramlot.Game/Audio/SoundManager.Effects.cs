@@ -1,0 +1,221 @@
+using System.Collections;
+using System.Numerics;
+using Bramlot.Engine.Audio;
+
+namespace Bramlot.Game.Audio;
+
+// Sound effects: by name, by clip, at a position, and the per-Gear dash sounds.
+public sealed partial class SoundManager
+{
+    /// <summary>Plays the effect named <paramref name="soundName"/>; an unknown name logs a warning and plays nothing.</summary>
+    public void PlaySound(string soundName, float volumeScale = 1f)
+    {
+        if (soundDictionary is null)
+        {
+            Log.Warning(nameof(SoundManager), "Sound dictionary is null!");
+            BuildDictionary();
+        }
+
+        if (soundDictionary!.TryGetValue(soundName, out var clip))
+        {
+            PlaySound(clip, volumeScale);
+            return;
+        }
+
+        Log.Warning(nameof(SoundManager), $"Sound '{soundName}' not found in dictionary! Dictionary has {soundDictionary.Count} entries");
+        Log.Info(nameof(SoundManager), "Available sounds: " + string.Join(", ", soundDictionary.Keys));
+    }
+
+    /// <summary>Plays <paramref name="clip"/> on a free pooled source at the effect volume times <paramref name="volumeScale"/>.</summary>
+    public void PlaySound(AudioClip? clip, float volumeScale = 1f)
+    {
+        if (clip is null)
+        {
+            Log.Warning(nameof(SoundManager), "PlaySound called with null clip");
+            return;
+        }
+
+        var source = GetAvailableAudioSource();
+        if (source is null)
+        {
+            Log.Error(nameof(SoundManager), "No available audio source found!");
+            return;
+        }
+
+        source.Clip = clip;
+        source.Volume = EffectVolume(volumeScale);
+        source.Play();
+    }
+
+    /// <summary>Plays <paramref name="clip"/> as a fully 3D sound at <paramref name="position"/>.</summary>
+    public void PlaySoundAtPosition(AudioClip? clip, Vector3 position, float volumeScale = 1f)
+    {
+        if (clip is null)
+        {
+            return;
+        }
+
+        var source = GetAvailableAudioSource();
+        if (source is null)
+        {
+            Log.Error(nameof(SoundManager), "No available audio source found!");
+            return;
+        }
+
+        source.Transform.Position = position;
+        source.Clip = clip;
+        source.Volume = EffectVolume(volumeScale);
+        source.SpatialBlend = 1f;
+        source.Play();
+    }
+
+    public void PlayJumpSound() => PlaySound("Jump", 1f);
+
+    public void PlayDashSound() => PlaySound("Dash", 1f);
+
+    public void PlayStepSound() => PlaySound("Step", 1f);
+
+    public void PlaySaberSwingSound(int swingNumber, float volumeScale = 1f) => PlaySound(swingNumber == 1 ? "SaberSwing1" : "SaberSwing2", volumeScale);
+
+    public void PlaySaberHitSound(int hitNumber, float volumeScale = 1f) => PlaySound(hitNumber == 1 ? "SaberHit" : "SaberHit2", volumeScale);
+
+    public void PlayBeamChargeSound() => PlaySound("BeamCharge", 1f);
+
+    public void PlayBeamFireSound() => PlaySound("BeamFire", 1f);
+
+    public void PlayBeamHitSound() => PlaySound("BeamHit", 1f);
+
+    public void PlayDamageSound() => PlaySound("Damage", 1f);
+
+    public void PlayExplosionSound() => PlaySound("Explosion", 1f);
+
+    public void PlayLandingSound() => PlaySound("Landing", 1f);
+
+    public void PlayDefeatSound(float volumeScale = 1f) => PlaySound("Defeat", volumeScale);
+
+    /// <summary>Plays "Knockdown"; without it, warns (twice when the clip itself is unassigned).</summary>
+    public void PlayKnockdownSound(float volumeScale = 1f)
+    {
+        if (soundDictionary is not null && soundDictionary.TryGetValue("Knockdown", out var clip))
+        {
+            PlaySound(clip, volumeScale);
+            return;
+        }
+
+        Log.Warning(nameof(SoundManager), $"Knockdown sound not found in dictionary! Dictionary has {soundDictionary?.Count ?? 0} entries");
+        if (knockdownSound is null)
+        {
+            Log.Warning(nameof(SoundManager), "Knockdown sound clip (knockdownSound) is not assigned!");
+        }
+    }
+
+    /// <summary>
+    /// A boost dash starts for the Gear named <paramref name="gearId"/>: "Dash" once (a running dash
+    /// start of the same Gear is cut) and "DashLoop" looping, unless that Gear's loop already runs.
+    /// </summary>
+    public void StartDashLoopSound(string gearId, float volumeScale = 1f)
+    {
+        var dashKey = DashKeyPrefix + gearId;
+        var loopKey = DashLoopKeyPrefix + gearId;
+        if (soundDictionary is not null && soundDictionary.TryGetValue("Dash", out var dash))
+        {
+            var source = GetAvailableAudioSource();
+            if (source is not null)
+            {
+                source.Clip = dash;
+                source.Loop = false;
+                source.Volume = EffectVolume(volumeScale);
+                source.Play();
+                if (dashSources.TryGetValue(dashKey, out var previous) && previous.IsPlaying)
+                {
+                    // Cut here, the source goes back to the pool: a fade that held it lets it go.
+                    previous.Stop();
+                    fadingDashSources.Remove(previous);
+                }
+
+                dashSources[dashKey] = source;
+            }
+        }
+
+        if (soundDictionary is not null && soundDictionary.TryGetValue("DashLoop", out var loop))
+        {
+            // A loop that is fading out belongs to the dash that ended: the new dash gets its own.
+            if (loopingSources.TryGetValue(loopKey, out var running) && running.IsPlaying && !fadingDashSources.Contains(running))
+            {
+                return;
+            }
+
+            var source = GetAvailableAudioSource();
+            if (source is not null)
+            {
+                source.Clip = loop;
+                source.Loop = true;
+                source.Volume = EffectVolume(volumeScale);
+                source.Play();
+                loopingSources[loopKey] = source;
+            }
+        }
+    }
+
+    /// <summary>Fades the dash sounds of the Gear named <paramref name="gearId"/> out over 1 s of scaled time, then stops them.</summary>
+    public void StopDashLoopSound(string gearId) => StartRoutine(FadeOutDashSounds(gearId, 1f));
+
+    private IEnumerator FadeOutDashSounds(string gearId, float fadeTime)
+    {
+        var dashKey = DashKeyPrefix + gearId;
+        var loopKey = DashLoopKeyPrefix + gearId;
+        var fading = new List<(AudioSource Source, float StartVolume)>(2);
+        Collect(dashSources, dashKey);
+        Collect(loopingSources, loopKey);
+        if (fading.Count == 0)
+        {
+            yield break;
+        }
+
+        var elapsed = 0f;
+        while (elapsed < fadeTime)
+        {
+            elapsed += Time.DeltaTime;
+            var t = Math.Clamp(elapsed / fadeTime, 0f, 1f);
+            foreach (var (source, startVolume) in fading)
+            {
+                if (fadingDashSources.Contains(source))
+                {
+                    source.Volume = startVolume * (1f - t);
+                }
+            }
+
+            yield return null;
+        }
+
+        foreach (var (source, _) in fading)
+        {
+            if (fadingDashSources.Remove(source))
+            {
+                source.Stop();
+                source.Loop = false;
+            }
+        }
+
+        // Both keys are cleared, except where a dash started during the fade has put its own
+        // playing sources under them.
+        Forget(dashSources, dashKey);
+        Forget(loopingSources, loopKey);
+
+        void Collect(Dictionary<string, AudioSource> map, string key)
+        {
+            if (map.TryGetValue(key, out var source) && source.IsPlaying && fadingDashSources.Add(source))
+            {
+                fading.Add((source, source.Volume));
+            }
+        }
+
+        void Forget(Dictionary<string, AudioSource> map, string key)
+        {
+            if (map.TryGetValue(key, out var source) && !source.IsPlaying)
+            {
+                map.Remove(key);
+            }
+        }
+    }
+}

@@ -1,0 +1,269 @@
+using System.Numerics;
+using Bramlot.Engine.Audio;
+using Bramlot.Engine.Core;
+using Bramlot.Engine.Hosting;
+
+namespace Bramlot.Engine.Tests.Audio;
+
+public sealed class AudioMixerTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    private GameEngine Engine => host.Engine;
+
+    public void Dispose() => host.Dispose();
+
+    private static AudioClip Constant(float value, int frames, string name = "constant") => new(name, Enumerable.Repeat(value, frames).ToArray());
+
+    private static AudioClip Ramp(int frames) => new("ramp", Enumerable.Range(0, frames).Select(i => i / (float)frames).ToArray());
+
+    private AudioSource Source(AudioClip? clip = null, Vector3? at = null)
+    {
+        var o = Engine.CreateObject("Source");
+        o.Transform.Position = at ?? Vector3.Zero;
+        var source = o.AddComponent<AudioSource>();
+        source.Clip = clip;
+        return source;
+    }
+
+    private float[] Mix(int frames)
+    {
+        var buffer = new float[frames * 2];
+        Engine.Mixer.Mix(buffer);
+        return buffer;
+    }
+
+    [Fact]
+    public void Playing_sources_add_up_and_stereo_clips_keep_their_channels()
+    {
+        Source(Constant(0.25f, 1000)).Play();
+        var quiet = Source(Constant(0.25f, 1000));
+        quiet.Volume = 0.5f;
+        quiet.Play();
+        Source(new AudioClip("stereo", [0.1f, -0.2f, 0.1f, -0.2f], channels: 2)).Play();
+
+        var mix = Mix(2);
+
+        Assert.Equal(0.25f + 0.125f + 0.1f, mix[0], 6);
+        Assert.Equal(0.25f + 0.125f - 0.2f, mix[1], 6);
+        Assert.Equal(1f, Engine.Mixer.LimiterGain);
+    }
+
+    [Fact]
+    public void A_loud_sum_is_limited_below_the_ceiling_keeps_its_sign_and_recovers_after()
+    {
+        for (var i = 0; i < 8; i++)
+        {
+            Source(Constant(-0.5f, 4410)).Play();
+        }
+
+        var loud = Mix(4410);
+        Assert.All(loud, s => Assert.InRange(s, -AudioMixer.LimiterCeiling, -AudioMixer.LimiterCeiling * 0.99f));
+
+        // Once the sources end, the gain glides back to 1 within a few release times.
+        Source(Constant(0.5f, 44100)).Play();
+        var after = Mix(44100);
+        Assert.True(after[2] < 0.5f * 0.5f, "the limiter still holds the level down just after the loud part");
+        Assert.Equal(0.5f, after[^1], 3);
+    }
+
+    [Fact]
+    public void A_clip_plays_once_to_its_end_and_a_looping_clip_goes_round()
+    {
+        var once = Source(Constant(0.5f, 100));
+        once.Play();
+        var looping = Source(Ramp(100));
+        looping.Volume = 0.4f;
+        looping.Loop = true;
+        looping.Play();
+
+        var mix = Mix(150);
+
+        Assert.False(once.IsPlaying);
+        Assert.True(looping.IsPlaying);
+        Assert.Equal(0.5f + (0.99f * 0.4f), mix[2 * 99], 5);
+        Assert.Equal(0.3f * 0.4f, mix[2 * 130], 5);
+        Assert.Equal(1, Engine.Mixer.ActiveSourceCount);
+    }
+
+    [Fact]
+    public void Pause_holds_the_position_and_resume_goes_on_from_it()
+    {
+        var source = Source(Ramp(1000));
+        source.Play();
+        Mix(100);
+        source.Pause();
+
+        Assert.False(source.IsPlaying);
+        Assert.True(source.IsPaused);
+        Assert.All(Mix(500), s => Assert.Equal(0f, s));
+
+        source.Resume();
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0.1f, Mix(1)[0], 5);
+    }
+
+    [Theory]
+    [InlineData(2f, 50)]
+    [InlineData(0.5f, 200)]
+    [InlineData(1f, 100)]
+    public void Pitch_changes_speed_and_length(float pitch, int framesToEnd)
+    {
+        var source = Source(Ramp(100));
+        source.Pitch = pitch;
+        source.Play();
+
+        var mix = Mix(framesToEnd - 1);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(pitch * 0.01f, mix[2], 5);
+
+        Mix(1);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void Overlapping_one_shots_sound_together_at_their_volume_scale_and_end_on_their_own()
+    {
+        var source = Source();
+        source.Volume = 0.5f;
+        var shot = Constant(0.4f, 100);
+        source.PlayOneShot(shot);
+        Mix(50);
+        source.PlayOneShot(shot, 0.5f);
+        Assert.Equal(2, source.OneShotCount);
+
+        var both = Mix(50);
+        Assert.Equal((0.4f * 0.5f) + (0.4f * 0.25f), both[0], 6);
+
+        var second = Mix(50);
+        Assert.Equal(0.4f * 0.25f, second[0], 6);
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0, Engine.Mixer.ActiveSourceCount);
+    }
+
+    public static TheoryData<Vector3, float, float, float> Spatial => new()
+    {
+        // Listener at the origin looking along +Z, its right is +X. Source position, blend, left, right.
+        { new Vector3(0, 0, 0.5f), 1f, 1f, 1f },
+        { new Vector3(0, 0, 4f), 1f, 0.25f, 0.25f },
+        { new Vector3(10, 0, 0), 1f, 0f, 0.1f },
+        { new Vector3(-10, 0, 0), 1f, 0.1f, 0f },
+        { new Vector3(0, 0, 1000f), 1f, 1f / 500f, 1f / 500f },
+        { new Vector3(10, 0, 0), 0.5f, 0.5f, 0.55f },
+        { new Vector3(0, 0, 4f), 0f, 1f, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Spatial))]
+    public void Spatial_sources_are_attenuated_by_distance_and_panned_by_the_listeners_side(Vector3 at, float blend, float left, float right)
+    {
+        Engine.CreateObject("Camera").AddComponent<AudioListener>();
+        var source = Source(Constant(0.5f, 100), at);
+        source.SpatialBlend = blend;
+        source.Play();
+
+        var mix = Mix(1);
+
+        Assert.Equal(left * 0.5f, mix[0], 5);
+        Assert.Equal(right * 0.5f, mix[1], 5);
+    }
+
+    [Fact]
+    public void Without_a_listener_a_3D_source_plays_2D()
+    {
+        var listener = Engine.CreateObject("Camera").AddComponent<AudioListener>();
+        listener.Enabled = false;
+        var source = Source(Constant(0.5f, 100), new Vector3(100, 0, 0));
+        source.SpatialBlend = 1f;
+        source.Play();
+
+        Assert.Equal([0.5f, 0.5f], Mix(1));
+    }
+
+    [Fact]
+    public void A_moving_source_glides_to_its_new_gain_instead_of_jumping()
+    {
+        Engine.CreateObject("Camera").AddComponent<AudioListener>();
+        var source = Source(Constant(0.5f, 1000));
+        source.SpatialBlend = 1f;
+        source.Play();
+        Mix(10);
+        source.Transform.Position = new Vector3(0, 0, 2);
+
+        var mix = Mix(100);
+
+        Assert.InRange(mix[0], 0.495f, 0.5f);
+        Assert.InRange(mix[100], 0.35f, 0.4f);
+        Assert.Equal(0.25f, Mix(1)[0], 5);
+    }
+
+    public static TheoryData<float, float, float> Clamps => new()
+    {
+        // set, expected volume, expected pitch
+        { -1f, 0f, 0f },
+        { 0.5f, 0.5f, 0.5f },
+        { 7f, 1f, AudioSource.MaxPitch },
+        { float.PositiveInfinity, 1f, AudioSource.MaxPitch },
+        { float.NaN, 1f, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Clamps))]
+    public void Volume_pitch_and_blend_are_clamped_to_their_ranges(float value, float volume, float pitch)
+    {
+        var source = Source();
+        source.Volume = value;
+        source.Pitch = value;
+        source.SpatialBlend = value;
+
+        Assert.Equal(volume, source.Volume);
+        Assert.Equal(pitch, source.Pitch);
+        Assert.Equal(float.IsNaN(value) ? 0f : volume, source.SpatialBlend);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_clip_with_a_sample_that_is_not_a_number_is_refused_when_made(float bad)
+    {
+        var e = Assert.Throws<ArgumentException>(() => new AudioClip("broken", [0f, 0.5f, bad]));
+        Assert.Contains("'broken'", e.Message);
+        Assert.Contains("sample 2", e.Message);
+    }
+
+    [Fact]
+    public void Disabled_or_destroyed_sources_fall_silent_and_a_disabled_one_refuses_to_play()
+    {
+        var stopped = Source(Constant(0.5f, 1000));
+        stopped.Play();
+        var destroyed = Source(Constant(0.5f, 1000));
+        destroyed.Play();
+        stopped.Enabled = false;
+        Engine.Destroy(destroyed.SceneObject);
+
+        stopped.Play();
+
+        Assert.All(Mix(10), s => Assert.Equal(0f, s));
+        Assert.False(stopped.IsPlaying);
+        Assert.True(host.LogSink.Contains("[AudioSource] Cannot play a disabled audio source on Source"));
+        Assert.Equal(0, Engine.Mixer.ActiveSourceCount);
+    }
+
+    [Fact]
+    public void The_silent_output_advances_the_mix_by_real_time_even_at_time_scale_0()
+    {
+        host.Audio.Capturing = true;
+        var music = Source(Constant(0.5f, 2 * AudioMixer.SampleRate));
+        music.Play();
+        Engine.Time.TimeScale = 0f;
+
+        host.Step(60);
+
+        Assert.Equal(AudioMixer.SampleRate, host.Audio.FramesMixed);
+        Assert.Equal(2 * AudioMixer.SampleRate, host.Audio.Captured.Length);
+        Assert.Equal(1f, music.PlaybackTime, 4);
+        Assert.Equal(0.5f, host.Audio.Captured[^1]);
+        Assert.False(host.Audio.IsAvailable);
+    }
+}

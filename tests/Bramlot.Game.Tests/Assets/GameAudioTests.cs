@@ -1,0 +1,182 @@
+using System.Numerics;
+using Bramlot.Engine.Audio;
+using Bramlot.Engine.Hosting;
+using Bramlot.Game.Assets;
+using Bramlot.Game.Audio;
+
+namespace Bramlot.Game.Tests.Assets;
+
+/// <summary>Spectral summaries of every clip, computed once for the whole class.</summary>
+public sealed class AudioSpectra
+{
+    public AudioSpectra()
+    {
+        foreach (var clip in GameAudio.Shared.Clips)
+        {
+            Bands[clip.Name] = BandEnergies(clip.Samples);
+        }
+    }
+
+    /// <summary>Share of energy in each octave band from 31 Hz to 16 kHz (10 bands), averaged over frames.</summary>
+    public Dictionary<string, double[]> Bands { get; } = [];
+
+    private static double[] BandEnergies(ReadOnlySpan<float> samples)
+    {
+        const int size = 2048;
+        var bands = new double[10];
+        var frame = new Complex[size];
+        var hop = Math.Max(size, (samples.Length - size) / 64);
+        for (var start = 0; start + size <= samples.Length; start += hop)
+        {
+            for (var i = 0; i < size; i++)
+            {
+                var window = 0.5 - (0.5 * Math.Cos(2 * Math.PI * i / size));
+                frame[i] = samples[start + i] * window;
+            }
+
+            Fft(frame);
+            for (var k = 1; k < size / 2; k++)
+            {
+                var hz = k * 44100.0 / size;
+                var band = Math.Clamp((int)Math.Floor(Math.Log2(hz / 31.25)), 0, 9);
+                bands[band] += frame[k].Magnitude * frame[k].Magnitude;
+            }
+        }
+
+        var total = bands.Sum();
+        return total > 0 ? bands.Select(b => b / total).ToArray() : bands;
+    }
+
+    private static void Fft(Complex[] a)
+    {
+        var n = a.Length;
+        for (int i = 1, j = 0; i < n; i++)
+        {
+            var bit = n >> 1;
+            for (; (j & bit) != 0; bit >>= 1)
+            {
+                j ^= bit;
+            }
+
+            j ^= bit;
+            if (i < j)
+            {
+                (a[i], a[j]) = (a[j], a[i]);
+            }
+        }
+
+        for (var len = 2; len <= n; len <<= 1)
+        {
+            var w = Complex.FromPolarCoordinates(1, -2 * Math.PI / len);
+            for (var i = 0; i < n; i += len)
+            {
+                var wn = Complex.One;
+                for (var k = 0; k < len / 2; k++)
+                {
+                    var u = a[i + k];
+                    var v = a[i + k + (len / 2)] * wn;
+                    a[i + k] = u + v;
+                    a[i + k + (len / 2)] = u - v;
+                    wn *= w;
+                }
+            }
+        }
+    }
+}
+
+public sealed class GameAudioTests(AudioSpectra spectra) : IClassFixture<AudioSpectra>
+{
+    private static readonly string[] battleTracks = ["Tenacity", "Coolness", "In Pursuit of Utopia", "Battle of Bonds"];
+
+    private static double Distance(double[] a, double[] b) => Math.Sqrt(a.Zip(b, (x, y) => (x - y) * (x - y)).Sum());
+
+    [Fact]
+    public void Every_clip_is_there_once_is_never_near_full_scale_and_is_not_silent()
+    {
+        var clips = GameAudio.Shared.Clips;
+        Assert.Equal(clips.Count, clips.Select(c => c.Name).Distinct().Count());
+        foreach (var clip in clips)
+        {
+            var samples = clip.Samples.ToArray();
+            var peak = samples.Max(MathF.Abs);
+            var rms = Math.Sqrt(samples.Average(s => (double)s * s));
+            Assert.True(peak <= 0.9f, $"{clip.Name} peaks at {peak}");
+            Assert.True(rms > 0.03, $"{clip.Name} is nearly silent (RMS {rms:0.000})");
+        }
+    }
+
+    [Fact]
+    public void The_battle_tracks_last_a_minute_and_each_differs_from_the_others_in_spectrum()
+    {
+        foreach (var name in battleTracks)
+        {
+            Assert.True(GameAudio.Shared[name].Length >= 60f, $"{name} lasts {GameAudio.Shared[name].Length} s");
+        }
+
+        for (var i = 0; i < battleTracks.Length; i++)
+        {
+            for (var j = i + 1; j < battleTracks.Length; j++)
+            {
+                var d = Distance(spectra.Bands[battleTracks[i]], spectra.Bands[battleTracks[j]]);
+                Assert.True(d > 0.05, $"{battleTracks[i]} and {battleTracks[j]} have nearly the same spectrum ({d:0.000})");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("Explosion", "BeamFire")]
+    [InlineData("Landing", "SaberSwing1")]
+    [InlineData("Knockdown", "SaberHit")]
+    public void Thuds_and_booms_sit_lower_than_zaps_and_swishes(string low, string high)
+    {
+        static double Centroid(double[] bands) => bands.Select((e, i) => e * i).Sum();
+
+        Assert.True(Centroid(spectra.Bands[low]) + 1 < Centroid(spectra.Bands[high]), $"{low} {Centroid(spectra.Bands[low]):0.0} vs {high} {Centroid(spectra.Bands[high]):0.0}");
+    }
+
+    [Fact]
+    public void The_dash_loop_joins_its_end_to_its_start_without_a_jump()
+    {
+        var loop = GameAudio.Shared["DashLoop"].Samples;
+        var typicalStep = 0.0;
+        for (var i = 1; i < loop.Length; i++)
+        {
+            typicalStep = Math.Max(typicalStep, Math.Abs(loop[i] - loop[i - 1]));
+        }
+
+        Assert.True(Math.Abs(loop[0] - loop[^1]) <= typicalStep);
+    }
+
+    [Fact]
+    public void Generation_is_deterministic()
+    {
+        var again = GameAudio.Generate();
+
+        foreach (var clip in GameAudio.Shared.Clips)
+        {
+            Assert.True(clip.Samples.SequenceEqual(again[clip.Name].Samples), clip.Name + " came out different");
+        }
+    }
+
+    [Fact]
+    public void A_configured_manager_plays_every_named_sound_and_the_stored_battle_track()
+    {
+        using var host = new HeadlessHost();
+        var manager = GameAudio.Shared.CreateSoundManager(host.Engine);
+        host.Engine.Settings.SetInt(Bramlot.Game.Scenes.SettingKeys.SelectedBGM, 3);
+
+        foreach (var name in manager.SoundDictionary!.Keys)
+        {
+            manager.PlaySound(name, 1f);
+        }
+
+        manager.PlaySelectedBGM();
+
+        Assert.Equal(16, manager.SoundDictionary.Count);
+        Assert.Equal("In Pursuit of Utopia", manager.GetBGMSource()!.Clip!.Name);
+        Assert.Equal(0, host.LogSink.Count(Bramlot.Engine.Core.LogLevel.Warning));
+        Assert.Same(manager, SoundManager.Instance);
+        Assert.Same(manager, GameAudio.Shared.CreateSoundManager(host.Engine));
+        Assert.IsType<SilentAudioOutput>(host.Engine.Audio);
+    }
+}
