@@ -15,7 +15,7 @@ internal static class BramlotCommandLine
     /// <summary>Parses <paramref name="args"/> and runs the command; returns the exit code.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Func<PlayRequest, int> play)
     {
-        var result = Build(play).Parse(args);
+        var result = Build(play, output, error).Parse(args);
         if (result.Errors.Count > 0)
         {
             error.WriteLine($"bramlot: {result.Errors[0].Message} (bramlot --help lists the options)");
@@ -44,7 +44,7 @@ internal static class BramlotCommandLine
         return request;
     }
 
-    private static RootCommand Build(Func<PlayRequest, int> play)
+    private static RootCommand Build(Func<PlayRequest, int> play, TextWriter output, TextWriter error)
     {
         var root = new RootCommand("Bramlot: a one-on-one battle between two mechs on a square arena.");
         var rootOptions = new PlayOptions();
@@ -56,6 +56,12 @@ internal static class BramlotCommandLine
         playOptions.AddTo(playCommand);
         playCommand.SetAction(result => play(playOptions.Read(result)));
         root.Subcommands.Add(playCommand);
+
+        var folder = new Argument<string>("DIR") { Description = "The folder to write the WAV files into (made when missing)." };
+        var exportAudio = new Command("export-audio", "Write every sound effect and music track of the game as a 16-bit WAV file, to listen to them.");
+        exportAudio.Arguments.Add(folder);
+        exportAudio.SetAction(result => ExportAudioCommand.Run(result.GetValue(folder) ?? string.Empty, output, error));
+        root.Subcommands.Add(exportAudio);
         return root;
     }
 }

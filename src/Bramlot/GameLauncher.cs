@@ -1,4 +1,5 @@
 using Bramlot.Desktop;
+using Bramlot.Desktop.Audio;
 using Bramlot.Desktop.Rendering;
 using Bramlot.Desktop.UI;
 using Bramlot.Engine.Core;
@@ -63,6 +64,7 @@ internal static class GameLauncher
         renderer.Overlays.Add(ui);
         renderer.Overlays.Add(window);
         engine.Renderer = renderer;
+        using var audio = DesktopAudio.Create(engine);
         if (scene is not null)
         {
             engine.Scenes.LoadSceneNow(scene);
