@@ -87,8 +87,8 @@ public sealed partial class SoundManager
 
     /// <summary>
     /// A timed routine for the caller to start (and wait for if it likes): lowers the playing music
-    /// to silence over <paramref name="duration"/> seconds of scaled time, stops it and puts the
-    /// volumes back for the next track.
+    /// to silence over <paramref name="duration"/> seconds of scaled time (real time while the time
+    /// scale is 0), stops it and puts the volumes back for the next track.
     /// </summary>
     public IEnumerator FadeOutCurrentBGM(float duration)
     {
@@ -105,7 +105,9 @@ public sealed partial class SoundManager
         while (elapsed < duration)
         {
             source.Volume = startVolume + ((0f - startVolume) * Math.Clamp(elapsed / duration, 0f, 1f));
-            elapsed += Time.DeltaTime;
+            // Scaled time, except when the game is frozen: a scene change that waits for this
+            // fade must never wait forever.
+            elapsed += Time.TimeScale > 0f ? Time.DeltaTime : Time.RealDeltaTime;
             yield return null;
         }
 

@@ -318,6 +318,12 @@ public sealed class SoundManagerTests : IDisposable
         host.RunUntil(() => fade.IsDone, 1f, "the music fade");
         Assert.False(source.IsPlaying);
         Assert.Equal(0.6f, source.Volume, 6);
+
+        // A frozen game (time scale 0) must not hold a scene change that waits for the fade.
+        manager.PlayBGM(Clip("menu", 10f));
+        Engine.Time.TimeScale = 0f;
+        var frozenFade = caller.StartRoutine(manager.FadeOutCurrentBGM(0.5f));
+        host.RunUntil(() => frozenFade.IsDone, 1f, "the music fade at time scale 0");
     }
 
     [Fact]
