@@ -96,6 +96,39 @@ public sealed class AudioMixer
         FramesMixed += interleavedStereo.Length / 2;
     }
 
+    /// <summary>
+    /// Advances every playing source by <paramref name="frames"/> without computing a sample: what a
+    /// silent output does, so that sounds start, end and loop on time at a fraction of a mix's cost.
+    /// </summary>
+    public void Skip(int frames)
+    {
+        if (frames <= 0)
+        {
+            return;
+        }
+
+        var kept = 0;
+        for (var i = 0; i < sources.Count; i++)
+        {
+            var source = sources[i];
+            if (source.SkipFrames(frames))
+            {
+                sources[kept++] = source;
+            }
+            else
+            {
+                source.IsRegistered = false;
+            }
+        }
+
+        if (kept < sources.Count)
+        {
+            sources.RemoveRange(kept, sources.Count - kept);
+        }
+
+        FramesMixed += frames;
+    }
+
     internal void Add(AudioSource source)
     {
         if (!source.IsRegistered)

@@ -255,6 +255,71 @@ public sealed class AudioSource : Component
         return mainPlaying || oneShotCount > 0;
     }
 
+    /// <summary>Advances this source by <paramref name="frames"/> without mixing; false once nothing of it is left to play.</summary>
+    internal bool SkipFrames(int frames)
+    {
+        if (IsDestroyed || clip is null && mainPlaying)
+        {
+            mainPlaying = false;
+        }
+
+        if (IsDestroyed || (!mainPlaying && oneShotCount == 0))
+        {
+            oneShotCount = 0;
+            return false;
+        }
+
+        if (paused)
+        {
+            return true;
+        }
+
+        // The next mixed buffer starts at the gains of that moment instead of gliding from stale ones.
+        hasLastGains = false;
+        if (mainPlaying)
+        {
+            mainPlaying = SkipVoice(clip!, ref position, pitch, Loop, frames);
+        }
+
+        for (var i = 0; i < oneShotCount;)
+        {
+            ref var shot = ref oneShots[i];
+            if (SkipVoice(shot.Clip, ref shot.Position, pitch, false, frames))
+            {
+                i++;
+            }
+            else
+            {
+                RemoveOneShot(i);
+            }
+        }
+
+        return mainPlaying || oneShotCount > 0;
+    }
+
+    private static bool SkipVoice(AudioClip clip, ref double position, double step, bool loop, int frames)
+    {
+        if (clip.Frames == 0)
+        {
+            return false;
+        }
+
+        var p = position + (step * frames);
+        if (p >= clip.Frames)
+        {
+            if (!loop)
+            {
+                position = p;
+                return false;
+            }
+
+            p %= clip.Frames;
+        }
+
+        position = p;
+        return true;
+    }
+
     /// <summary>
     /// Adds one voice to the buffer with linear interpolation between samples (pitch can fall
     /// between them) and gains ramped from <paramref name="from"/> to <paramref name="to"/>.

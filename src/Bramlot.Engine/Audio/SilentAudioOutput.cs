@@ -3,7 +3,8 @@ namespace Bramlot.Engine.Audio;
 /// <summary>
 /// The output of a machine with no sound device, and of headless engines: it plays nothing but
 /// still advances the mixer by the real time that passes, so sounds start, end and loop exactly as
-/// they would be heard. With <see cref="Capturing"/> on, every mixed sample is kept for tests.
+/// they would be heard. It computes samples only with <see cref="Capturing"/> on, when every mixed
+/// sample is kept for tests.
 /// </summary>
 public sealed class SilentAudioOutput : IAudioOutput
 {
@@ -46,11 +47,16 @@ public sealed class SilentAudioOutput : IAudioOutput
         while (frames > 0)
         {
             var n = (int)Math.Min(frames, ChunkFrames);
-            var span = chunk.AsSpan(0, n * 2);
-            mixer.Mix(span);
             if (Capturing)
             {
+                var span = chunk.AsSpan(0, n * 2);
+                mixer.Mix(span);
                 Append(span);
+            }
+            else
+            {
+                // Nobody hears or reads these samples: move the sounds on without computing them.
+                mixer.Skip(n);
             }
 
             frames -= n;

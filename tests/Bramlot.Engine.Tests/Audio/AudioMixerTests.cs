@@ -266,4 +266,27 @@ public sealed class AudioMixerTests : IDisposable
         Assert.Equal(0.5f, host.Audio.Captured[^1]);
         Assert.False(host.Audio.IsAvailable);
     }
+
+    [Fact]
+    public void Skipping_moves_sounds_on_exactly_as_mixing_does()
+    {
+        var once = Source(Constant(0.5f, 100));
+        var looping = Source(Ramp(100));
+        looping.Loop = true;
+        looping.Pitch = 1.5f;
+        looping.PlayOneShot(Constant(0.2f, 60), 1f);
+        once.Play();
+        looping.Play();
+
+        Engine.Mixer.Skip(150);
+
+        Assert.False(once.IsPlaying);
+        Assert.True(looping.IsPlaying);
+        Assert.Equal(1, Engine.Mixer.ActiveSourceCount);
+        Assert.Equal((225 % 100) / (float)AudioMixer.SampleRate, looping.PlaybackTime, 6);
+
+        // After the skip the next mixed sample is where mixing the same frames would have left it.
+        var mix = Mix(1);
+        Assert.Equal(0.25f, mix[0], 5);
+    }
 }
