@@ -1,6 +1,7 @@
 using Bramlot.Engine.Audio;
 using Bramlot.Engine.Input;
 using Bramlot.Engine.Mathematics;
+using Bramlot.Engine.Physics;
 using Bramlot.Engine.Rendering;
 
 namespace Bramlot.Engine.Core;
@@ -34,6 +35,7 @@ public sealed partial class GameEngine
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
         Singletons = new SingletonRegistry();
+        Physics = new PhysicsWorld(this);
         Window = options.Window;
         Input = options.Input;
         Renderer = options.Renderer;
@@ -74,6 +76,9 @@ public sealed partial class GameEngine
     /// <summary>Instances of singleton components, one per type.</summary>
     public SingletonRegistry Singletons { get; }
 
+    /// <summary>Colliders, trigger contacts, ray casts and overlaps.</summary>
+    public PhysicsWorld Physics { get; }
+
     /// <summary>The window, or null headless.</summary>
     public IWindow? Window { get; }
 
@@ -101,8 +106,9 @@ public sealed partial class GameEngine
         // 1. Input: the backend's pointer, key and touch state.
         Input?.Poll();
 
-        // 2. Fixed steps, every 0.02 s of scaled time. The accumulator is clamped to one capped
-        //    frame so that a long stall or a large time scale cannot queue up a burst of steps.
+        // 2. Fixed steps, every 0.02 s of scaled time, each followed by trigger detection (enter,
+        //    stay, exit). The accumulator is clamped to one capped frame so that a long stall or
+        //    a large time scale cannot queue up a burst of steps.
         fixedAccumulator = Math.Min(fixedAccumulator + scaledDelta, Time.MaxDelta);
         Time.InFixedStep = true;
         while (fixedAccumulator + 1e-7 >= Time.FixedStep)
@@ -110,6 +116,7 @@ public sealed partial class GameEngine
             fixedAccumulator -= Time.FixedStep;
             RunPendingStarts();
             RunFixedTicks();
+            Physics.Step();
         }
 
         Time.InFixedStep = false;
