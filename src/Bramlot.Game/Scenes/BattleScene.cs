@@ -28,9 +28,6 @@ public static class BattleScene
     /// <summary>The enemy's Gear's object (and Gear) name.</summary>
     public const string EnemyGearName = "Enemy Gear";
 
-    /// <summary>Edge of the square arena, metres: respawns stay within ±40 m, well inside the walls at ±50 m.</summary>
-    public const float ArenaSize = 100f;
-
     /// <summary>Where the player's Gear starts, on the south side facing north.</summary>
     public static readonly Vector3 PlayerStart = new(0f, 0.05f, -10f);
 
@@ -64,9 +61,7 @@ public static class BattleScene
         sun.Transform.Rotation = Rotation.Euler(50f, -30f, 0f);
         sun.AddComponent<Light>();
 
-        var arena = engine.CreateObject("Arena");
-        arena.AddComponent<BoundaryWall>().mapSize = ArenaSize;
-        arena.AddComponent<SkyboxController>().skyboxMaterials.Add(SkyMaterial());
+        Arena.Build(engine);
 
         var player = AddGear(engine, PlayerGearName, PlayerStart, 0f, isPlayer: true);
         var enemy = AddGear(engine, EnemyGearName, EnemyStart, 180f, isPlayer: false);
@@ -78,8 +73,7 @@ public static class BattleScene
             enemyPilot.strafeSide = -1f;
         }
 
-        AddCamera(engine, player, enemy);
-
+        // The canvas comes before the camera: the target ring goes onto the first screen canvas.
         var canvas = RectTransform.Create(engine, "Canvas");
         canvas.SceneObject.AddComponent<Canvas>();
         var scaler = canvas.SceneObject.AddComponent<CanvasScaler>();
@@ -105,6 +99,8 @@ public static class BattleScene
         countdownLabel.FontStyle = FontStyle.Bold;
         countdownLabel.RaycastTarget = false;
 
+        BattleCamera.Build(engine, player.Transform, enemy.Transform);
+
         var manager = engine.CreateObject("GameManager").AddComponent<GameManager>();
         manager.playerGear = player;
         manager.enemyGear = enemy;
@@ -129,30 +125,7 @@ public static class BattleScene
         gear.gearName = name;
         gear.isPlayer = isPlayer;
         gear.mover = mover;
+        Arena.AddFallback(o);
         return gear;
-    }
-
-    private static void AddCamera(GameEngine engine, GearController player, GearController enemy)
-    {
-        var o = engine.CreateObject("Main Camera");
-        var camera = o.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
-        camera.FarClipPlane = 1000f;
-
-        // Behind the player on the line from the enemy, as the battle camera holds it.
-        var away = player.Transform.Position - enemy.Transform.Position;
-        away.Y = 0f;
-        away = Vector3.Normalize(away);
-        o.Transform.Position = player.Transform.Position + (away * 8f) + new Vector3(0f, 4f, 0f);
-        o.Transform.LookAt(player.Transform.Position);
-    }
-
-    private static Material SkyMaterial()
-    {
-        var sky = new Material(Shader.Find(Shader.SkyboxName)) { Name = "Battle Sky" };
-        sky.SetColor("_SkyColor", new Color(0.24f, 0.45f, 0.78f));
-        sky.SetColor("_HorizonColor", new Color(0.72f, 0.78f, 0.86f));
-        sky.SetColor("_GroundColor", new Color(0.4f, 0.4f, 0.42f));
-        return sky;
     }
 }
