@@ -35,10 +35,10 @@ public static class BattleScene
     public static readonly Vector3 EnemyStart = new(0f, 0.05f, 10f);
 
     /// <summary>The Gears' capsule: radius, height, and its centre above the Gear's feet.</summary>
-    public static readonly Vector3 MoverCenter = new(0f, 1.3f, 0f);
+    public static readonly Vector3 MoverCenter = new(0f, 1f, 0f);
 
-    public const float MoverRadius = 0.6f;
-    public const float MoverHeight = 2.6f;
+    public const float MoverRadius = 0.5f;
+    public const float MoverHeight = 2f;
 
     /// <summary>The seconds counter's font size on the 1920 × 1080 canvas.</summary>
     public const float TimerFontSize = 56f;
@@ -63,8 +63,8 @@ public static class BattleScene
 
         Arena.Build(engine);
 
-        var player = AddGear(engine, PlayerGearName, PlayerStart, 0f, isPlayer: true);
-        var enemy = AddGear(engine, EnemyGearName, EnemyStart, 180f, isPlayer: false);
+        var player = AddGear(engine, PlayerGearName, PlayerStart, 0f, isPlayer: true, MechScheme.Player);
+        var enemy = AddGear(engine, EnemyGearName, EnemyStart, 180f, isPlayer: false, MechScheme.Enemy);
         if (scriptedPilots)
         {
             player.SceneObject.AddComponent<ScriptedPilot>();
@@ -89,6 +89,7 @@ public static class BattleScene
         timerLabel.OutlineWidth = 2f;
         var battleTimer = timer.SceneObject.AddComponent<BattleTimer>();
         battleTimer.timerText = timerLabel;
+        battleTimer.timerPosition = new Vector2(0f, 470f);
 
         var band = canvas.CreateChild("CountdownPanel");
         band.SceneObject.AddComponent<Image>().RaycastTarget = false;
@@ -111,11 +112,13 @@ public static class BattleScene
         manager.battleTimer = battleTimer;
     }
 
-    private static GearController AddGear(GameEngine engine, string name, Vector3 position, float yaw, bool isPlayer)
+    private static GearController AddGear(GameEngine engine, string name, Vector3 position, float yaw, bool isPlayer, MechScheme scheme)
     {
         var o = engine.CreateObject(name);
         o.Transform.Position = position;
         o.Transform.Rotation = Rotation.Euler(0f, yaw, 0f);
+        MechModel.Build(engine, o.Transform, scheme);
+        o.AddComponent<VarkelIdlePose>();
         var mover = o.AddComponent<CharacterMover>();
         mover.Radius = MoverRadius;
         mover.Height = MoverHeight;
