@@ -15,6 +15,12 @@ internal static class Program
             return RenderFrames();
         }
 
+        // The battle scene headless at full speed: simulated seconds per second and bytes per frame.
+        if (args.Length > 0 && args[0] == "--battle")
+        {
+            return BattleBenchmark.Run();
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -44,7 +44,7 @@ internal static class GameLauncher
         });
         using var logFile = FileLogSink.AttachTo(engine.Log, EnginePaths.LogFilePath());
 
-        GameScenes.Register(engine);
+        GameScenes.Register(engine, scriptedPilots: request.Demo);
         var scene = request.Scene ?? engine.Scenes.RegisteredNames.FirstOrDefault();
         if (scene is not null && !engine.Scenes.IsRegistered(scene))
         {

@@ -77,10 +77,15 @@ internal sealed class PlayOptions
         Description = "Show the frame rate in the top-left corner.",
     };
 
+    private readonly Option<bool> demo = new("--demo")
+    {
+        Description = "Both Gears of the battle walk, step, jump and dash on a fixed pattern by themselves, to watch the battle move.",
+    };
+
     /// <summary>Adds the options to <paramref name="command"/>.</summary>
     public void AddTo(Command command)
     {
-        foreach (var option in new Option[] { scene, windowed, fullScreen, size, seed, settings, screenshot, frames, fpsCap, showFps })
+        foreach (var option in new Option[] { scene, windowed, fullScreen, size, seed, settings, screenshot, frames, fpsCap, showFps, demo })
         {
             command.Options.Add(option);
         }
@@ -113,6 +118,7 @@ internal sealed class PlayOptions
             Frames = result.GetValue(frames),
             FpsCap = result.GetValue(fpsCap),
             ShowFps = result.GetValue(showFps),
+            Demo = result.GetValue(demo),
         };
     }
 

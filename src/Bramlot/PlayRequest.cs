@@ -27,4 +27,7 @@ internal sealed record PlayRequest
     public int? FpsCap { get; init; }
 
     public bool ShowFps { get; init; }
+
+    /// <summary>The Gears of the battle move on a scripted pattern by themselves.</summary>
+    public bool Demo { get; init; }
 }

@@ -16,6 +16,7 @@ public sealed class CommandLineTests
         { ["--screenshot", "shots/a.png", "--frames", "3"], "ScreenshotPath=shots/a.png Frames=3" },
         { ["--fps-cap", "30", "--show-fps"], "FpsCap=30 ShowFps=True" },
         { ["--settings", "/tmp/s.json"], "SettingsPath=/tmp/s.json" },
+        { ["play", "--demo"], "Demo=True" },
     };
 
     public static TheoryData<string[], string> Refused => new()
@@ -76,7 +77,7 @@ public sealed class CommandLineTests
 
         Assert.Equal(0, code);
         var help = output.ToString();
-        foreach (var option in new[] { "--scene", "--windowed", "--fullscreen", "--size", "--seed", "--settings", "--screenshot", "--frames", "--fps-cap", "--show-fps" })
+        foreach (var option in new[] { "--scene", "--windowed", "--fullscreen", "--size", "--seed", "--settings", "--screenshot", "--frames", "--fps-cap", "--show-fps", "--demo" })
         {
             var line = Assert.Single(help.Split('\n'), l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal));
             Assert.True(line.Length > 40, $"{option} has no explanation: '{line}'");

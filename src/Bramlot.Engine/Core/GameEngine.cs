@@ -1,6 +1,7 @@
 using Bramlot.Engine.Audio;
 using Bramlot.Engine.Input;
 using Bramlot.Engine.Mathematics;
+using Bramlot.Engine.Physics;
 using Bramlot.Engine.Rendering;
 using Bramlot.Engine.UI;
 
@@ -35,6 +36,7 @@ public sealed partial class GameEngine
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
         Singletons = new SingletonRegistry();
+        Physics = new PhysicsWorld(this);
         Window = options.Window;
         InputSource = options.InputSource;
         Input = new InputState();
@@ -78,6 +80,9 @@ public sealed partial class GameEngine
     /// <summary>Instances of singleton components, one per type.</summary>
     public SingletonRegistry Singletons { get; }
 
+    /// <summary>Colliders, trigger contacts, ray casts and overlaps.</summary>
+    public PhysicsWorld Physics { get; }
+
     /// <summary>The window, or null headless.</summary>
     public IWindow? Window { get; }
 
@@ -120,8 +125,9 @@ public sealed partial class GameEngine
         //    UI: lay the canvases out and route this frame's pointers, wheel and navigation keys.
         UI.ProcessInput();
 
-        // 2. Fixed steps, every 0.02 s of scaled time. The accumulator is clamped to one capped
-        //    frame so that a long stall or a large time scale cannot queue up a burst of steps.
+        // 2. Fixed steps, every 0.02 s of scaled time, each followed by trigger detection (enter,
+        //    stay, exit). The accumulator is clamped to one capped frame so that a long stall or
+        //    a large time scale cannot queue up a burst of steps.
         fixedAccumulator = Math.Min(fixedAccumulator + scaledDelta, Time.MaxDelta);
         Time.InFixedStep = true;
         while (fixedAccumulator + 1e-7 >= Time.FixedStep)
@@ -129,6 +135,7 @@ public sealed partial class GameEngine
             fixedAccumulator -= Time.FixedStep;
             RunPendingStarts();
             RunFixedTicks();
+            Physics.Step();
         }
 
         Time.InFixedStep = false;

@@ -7,13 +7,15 @@ public static class GameScenes
 {
     /// <summary>
     /// Registers the game's scene builders with <paramref name="engine"/>. The first one
-    /// registered is the scene the game starts in when none is asked for.
+    /// registered is the scene the game starts in when none is asked for. With
+    /// <paramref name="scriptedPilots"/> both Gears of the battle move on a fixed pattern by themselves.
     /// </summary>
-    public static void Register(GameEngine engine)
+    public static void Register(GameEngine engine, bool scriptedPilots = false)
     {
         ArgumentNullException.ThrowIfNull(engine);
 
-        // Until the game's own scenes exist, the game opens on the renderer's showcase.
+        // Until the title and the menu exist, the game opens on the battle.
+        BattleScene.Register(engine, scriptedPilots);
         DemoScene.Register(engine);
     }
 }

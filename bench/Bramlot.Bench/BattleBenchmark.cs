@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using Bramlot.Engine.Hosting;
+using Bramlot.Game.Scenes;
+
+namespace Bramlot.Bench;
+
+/// <summary>
+/// The battle scene run headless as fast as it goes, both Gears flying the scripted pattern:
+/// simulated battle seconds per real second, and bytes allocated per frame once warm. A battle
+/// frame is 1/60 s of game time.
+/// </summary>
+internal static class BattleBenchmark
+{
+    public static int Run(float warmupSeconds = 30f, float measuredSeconds = 600f)
+    {
+        Measure(mixAudio: true, warmupSeconds, measuredSeconds);
+        Measure(mixAudio: false, warmupSeconds, measuredSeconds);
+        return 0;
+    }
+
+    private static void Measure(bool mixAudio, float warmupSeconds, float measuredSeconds)
+    {
+        const float frame = 1f / 60f;
+        using var host = new HeadlessHost(frame, registerScenes: e => GameScenes.Register(e, scriptedPilots: true));
+        if (!mixAudio)
+        {
+            // A simulator that nobody listens to: the music and effects still play, unmixed.
+            host.Engine.SetAudioOutput(new UnheardOutput());
+        }
+
+        host.LoadScene(SceneNames.BattleScene);
+        host.StepSeconds(warmupSeconds);
+
+        var frames = (int)(measuredSeconds / frame);
+        var engine = host.Engine;
+        var gcBefore = GC.CollectionCount(0);
+        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++)
+        {
+            engine.Tick(frame);
+        }
+
+        clock.Stop();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        var simulated = frames * frame;
+        Console.WriteLine($"Battle scene, two Gears on the scripted pattern, {frames} frames of 1/60 s after {warmupSeconds} s of warm-up, {(mixAudio ? "sound mixed as the headless host does" : "sound not mixed")}:");
+        Console.WriteLine($"  {simulated / clock.Elapsed.TotalSeconds,10:F0} simulated seconds per real second ({clock.Elapsed.TotalMilliseconds * 1000.0 / frames:F2} µs per frame)");
+        Console.WriteLine($"  {(double)bytes / frames,10:F2} bytes allocated per frame ({bytes} in all), {GC.CollectionCount(0) - gcBefore} gen-0 collections");
+    }
+
+    private sealed class UnheardOutput : Bramlot.Engine.Audio.IAudioOutput
+    {
+        public bool IsAvailable => false;
+
+        public void Update(Bramlot.Engine.Audio.AudioMixer mixer, float realDelta)
+        {
+        }
+
+        public void Dispose()
+        {
+        }
+    }
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Bramlot.Engine.Core;
+
+namespace Bramlot.Engine.Physics;
+
+/// <summary>
+/// A capsule around <see cref="Collider.Center"/>: a cylinder capped by two half spheres, lying
+/// along one local axis. A height below twice the radius makes it a sphere.
+/// </summary>
+public sealed class CapsuleCollider : Collider
+{
+    private float radius = 0.5f;
+    private float height = 2f;
+    private Axis direction = Axis.Y;
+
+    /// <summary>The local axis a capsule lies along.</summary>
+    public enum Axis
+    {
+        /// <summary>Local X.</summary>
+        X,
+
+        /// <summary>Local Y (upright).</summary>
+        Y,
+
+        /// <summary>Local Z.</summary>
+        Z,
+    }
+
+    /// <summary>Radius in local units (default 0.5); scaled by the larger of the two scales across the axis.</summary>
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            radius = NonNegative(value, radius);
+            MarkShapeDirty();
+        }
+    }
+
+    /// <summary>Length from end to end, caps included, in local units (default 2).</summary>
+    public float Height
+    {
+        get => height;
+        set
+        {
+            height = NonNegative(value, height);
+            MarkShapeDirty();
+        }
+    }
+
+    /// <summary>The local axis the capsule lies along (default Y).</summary>
+    public Axis Direction
+    {
+        get => direction;
+        set
+        {
+            direction = value;
+            MarkShapeDirty();
+        }
+    }
+
+    private protected override ConvexShape ComputeShape(Transform transform)
+    {
+        var scale = Vector3.Abs(transform.LossyScale);
+        var (axis, along, across) = direction switch
+        {
+            Axis.X => (Vector3.UnitX, scale.X, MathF.Max(scale.Y, scale.Z)),
+            Axis.Z => (Vector3.UnitZ, scale.Z, MathF.Max(scale.X, scale.Y)),
+            _ => (Vector3.UnitY, scale.Y, MathF.Max(scale.X, scale.Z)),
+        };
+        var r = radius * across;
+        var half = MathF.Max(0f, (height * along * 0.5f) - r);
+        var c = transform.TransformPoint(Center);
+        var d = Vector3.Transform(axis, transform.Rotation) * half;
+        return ConvexShape.Capsule(c - d, c + d, r);
+    }
+}

@@ -1,0 +1,28 @@
+using System.Globalization;
+using Bramlot.Engine.Core;
+using Bramlot.Engine.Physics;
+
+namespace Bramlot.Game.Environment;
+
+/// <summary>A large stand-alone floor, built when the scene starts.</summary>
+public sealed class GroundPlane : Component
+{
+    /// <summary>Edge length of the square floor, metres.</summary>
+    public float size = 500f;
+
+    /// <summary>Height of the floor's surface.</summary>
+    public float yPosition;
+
+    /// <summary>Surface material of the floor's collider, when set.</summary>
+    public PhysicsMaterial? groundPhysicMaterial;
+
+    /// <summary>The floor this component built, once it has started.</summary>
+    public SceneObject? Floor { get; private set; }
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        Floor = ArenaFloor.Create(Transform, size, yPosition, groundPhysicMaterial);
+        Log.Info(nameof(GroundPlane), string.Format(CultureInfo.InvariantCulture, "Ground plane created at Y={0} with size {1}x{2}", yPosition, size, size));
+    }
+}

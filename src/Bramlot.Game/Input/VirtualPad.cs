@@ -1,0 +1,24 @@
+using Bramlot.Engine.Core;
+
+namespace Bramlot.Game.Input;
+
+/// <summary>
+/// The on-screen stick that walks the player's Gear. For now it only names the kinds of
+/// movement a stick input asks for; the Gear's <c>HandleMovementInput</c> takes them from the
+/// pad and from the computer opponent alike.
+/// </summary>
+public sealed class VirtualPad : Component
+{
+    /// <summary>What a movement input asks the Gear to do.</summary>
+    public enum MovementType
+    {
+        /// <summary>Walk along the stick.</summary>
+        Walk = 0,
+
+        /// <summary>Pad dash along the stick.</summary>
+        Dash = 1,
+
+        /// <summary>Quick step along the camera's nearest axis.</summary>
+        Step = 2,
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Bramlot.Engine.Core;
+using Bramlot.Engine.Mathematics;
+using Bramlot.Engine.Physics;
+using Bramlot.Engine.Rendering;
+using Bramlot.Engine.UI;
+using Bramlot.Game.AI;
+using Bramlot.Game.Assets;
+using Bramlot.Game.Environment;
+using Bramlot.Game.Gear;
+using Bramlot.Game.UI;
+
+namespace Bramlot.Game.Scenes;
+
+/// <summary>
+/// "BattleScene": the square arena under a turning sky, the player's Gear and the enemy's facing
+/// each other across its middle, the battle camera behind the player, the referee with its
+/// countdown band and the battle timer on a 1920 × 1080 canvas, and the sound manager.
+/// </summary>
+public static class BattleScene
+{
+    /// <summary>The scene's name.</summary>
+    public const string SceneName = SceneNames.BattleScene;
+
+    /// <summary>The player's Gear's object (and Gear) name.</summary>
+    public const string PlayerGearName = "Player Gear";
+
+    /// <summary>The enemy's Gear's object (and Gear) name.</summary>
+    public const string EnemyGearName = "Enemy Gear";
+
+    /// <summary>Where the player's Gear starts, on the south side facing north.</summary>
+    public static readonly Vector3 PlayerStart = new(0f, 0.05f, -10f);
+
+    /// <summary>Where the enemy's Gear starts, on the north side facing south.</summary>
+    public static readonly Vector3 EnemyStart = new(0f, 0.05f, 10f);
+
+    /// <summary>The Gears' capsule: radius, height, and its centre above the Gear's feet.</summary>
+    public static readonly Vector3 MoverCenter = new(0f, 1f, 0f);
+
+    public const float MoverRadius = 0.5f;
+    public const float MoverHeight = 2f;
+
+    /// <summary>The seconds counter's font size on the 1920 × 1080 canvas.</summary>
+    public const float TimerFontSize = 56f;
+
+    /// <summary>Registers the scene; with <paramref name="scriptedPilots"/> both Gears fly the demo pattern.</summary>
+    public static void Register(GameEngine engine, bool scriptedPilots = false) =>
+        engine.Scenes.Register(SceneName, e => Build(e, scriptedPilots));
+
+    /// <summary>Builds the battle into the current scene.</summary>
+    public static void Build(GameEngine engine) => Build(engine, scriptedPilots: false);
+
+    /// <summary>Builds the battle; with <paramref name="scriptedPilots"/> both Gears fly the demo pattern once play starts.</summary>
+    public static void Build(GameEngine engine, bool scriptedPilots)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+
+        GameAudio.Shared.CreateSoundManager(engine);
+
+        var sun = engine.CreateObject("Directional Light");
+        sun.Transform.Rotation = Rotation.Euler(50f, -30f, 0f);
+        sun.AddComponent<Light>();
+
+        Arena.Build(engine);
+
+        var player = AddGear(engine, PlayerGearName, PlayerStart, 0f, isPlayer: true, MechScheme.Player);
+        var enemy = AddGear(engine, EnemyGearName, EnemyStart, 180f, isPlayer: false, MechScheme.Enemy);
+        if (scriptedPilots)
+        {
+            player.SceneObject.AddComponent<ScriptedPilot>();
+            var enemyPilot = enemy.SceneObject.AddComponent<ScriptedPilot>();
+            enemyPilot.phaseOffset = ScriptedPilot.Period / 2f;
+            enemyPilot.strafeSide = -1f;
+        }
+
+        // The canvas comes before the camera: the target ring goes onto the first screen canvas.
+        var canvas = RectTransform.Create(engine, "Canvas");
+        canvas.SceneObject.AddComponent<Canvas>();
+        var scaler = canvas.SceneObject.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(1920f, 1080f);
+        scaler.MatchWidthOrHeight = 0.5f;
+
+        var timer = canvas.CreateChild("BattleTimer");
+        timer.SizeDelta = new Vector2(400f, 90f);
+        var timerLabel = timer.SceneObject.AddComponent<RichTextLabel>();
+        timerLabel.FontSize = TimerFontSize;
+        timerLabel.FontStyle = FontStyle.Bold;
+        timerLabel.Alignment = TextAnchor.MiddleCenter;
+        timerLabel.OutlineWidth = 2f;
+        var battleTimer = timer.SceneObject.AddComponent<BattleTimer>();
+        battleTimer.timerText = timerLabel;
+        battleTimer.timerPosition = new Vector2(0f, 470f);
+
+        var band = canvas.CreateChild("CountdownPanel");
+        band.SceneObject.AddComponent<Image>().RaycastTarget = false;
+        var countdown = band.CreateChild("CountdownText");
+        countdown.Stretch();
+        var countdownLabel = countdown.SceneObject.AddComponent<RichTextLabel>();
+        countdownLabel.Alignment = TextAnchor.MiddleCenter;
+        countdownLabel.FontStyle = FontStyle.Bold;
+        countdownLabel.RaycastTarget = false;
+
+        BattleCamera.Build(engine, player.Transform, enemy.Transform);
+
+        var manager = engine.CreateObject("GameManager").AddComponent<GameManager>();
+        manager.playerGear = player;
+        manager.enemyGear = enemy;
+        manager.countdownPanel = band.SceneObject;
+        manager.countdownText = countdownLabel;
+        manager.countdownSE = GameAudio.Shared["CountdownBeep"];
+        manager.startSE = GameAudio.Shared["CountdownStart"];
+        manager.battleTimer = battleTimer;
+    }
+
+    private static GearController AddGear(GameEngine engine, string name, Vector3 position, float yaw, bool isPlayer, MechScheme scheme)
+    {
+        var o = engine.CreateObject(name);
+        o.Transform.Position = position;
+        o.Transform.Rotation = Rotation.Euler(0f, yaw, 0f);
+        MechModel.Build(engine, o.Transform, scheme);
+        o.AddComponent<VarkelIdlePose>();
+        var mover = o.AddComponent<CharacterMover>();
+        mover.Radius = MoverRadius;
+        mover.Height = MoverHeight;
+        mover.Center = MoverCenter;
+        o.AddComponent<GearAnimator>();
+        var gear = o.AddComponent<GearController>();
+        gear.gearName = name;
+        gear.isPlayer = isPlayer;
+        gear.mover = mover;
+        Arena.AddFallback(o);
+        return gear;
+    }
+}

@@ -1,0 +1,118 @@
+using System.Globalization;
+using System.Numerics;
+using Bramlot.Engine.Core;
+using Bramlot.Engine.Mathematics;
+using Bramlot.Engine.UI;
+
+namespace Bramlot.Game.UI;
+
+/// <summary>
+/// A plain grey seconds counter that places and styles itself, by default in the top-right
+/// corner. It counts by the same rule as <see cref="BattleTimer"/>, without colour changes.
+/// </summary>
+public sealed class SimpleBattleTimer : Component
+{
+    public Vector2 timerPosition = new(400f, 250f);
+    public bool autoPosition = true;
+    public float fontSize = 36f;
+    public Color timerColor = new(0.6f, 0.6f, 0.6f, 1f);
+
+    public RichTextLabel? timerText;
+    public PlainText? timerTextLegacy;
+    public float elapsedTime;
+    public bool isRunning;
+    public GameManager? gameManager;
+
+    private int shownSeconds = -1;
+
+    public void StopTimer() => isRunning = false;
+
+    public int GetElapsedSeconds() => (int)MathF.Floor(elapsedTime);
+
+    protected override void Start()
+    {
+        gameManager = GameManager.Instance ?? Engine.FindObjectOfType<GameManager>();
+        var rect = RectTransform.Of(SceneObject);
+        if (autoPosition)
+        {
+            rect.AnchorMin = Vector2.One;
+            rect.AnchorMax = Vector2.One;
+            rect.Pivot = Vector2.One;
+            rect.AnchoredPosition = new Vector2(-50f, -50f);
+        }
+        else
+        {
+            rect.AnchoredPosition = timerPosition;
+        }
+
+        rect.SizeDelta = new Vector2(200f, 50f);
+
+        timerText = GetComponent<RichTextLabel>();
+        if (timerText is null)
+        {
+            timerTextLegacy = GetComponent<PlainText>();
+            if (timerTextLegacy is not null)
+            {
+                Show(0);
+                return;
+            }
+
+            timerText = SceneObject.AddComponent<RichTextLabel>();
+            timerText.Text = "0s";
+        }
+
+        timerText.FontSize = fontSize;
+        timerText.Color = timerColor;
+        timerText.Alignment = TextAnchor.MiddleRight;
+        timerText.FontStyle = FontStyle.Bold;
+        Show(0);
+    }
+
+    protected override void Tick()
+    {
+        var manager = gameManager;
+        if (manager is null || !manager.IsAlive)
+        {
+            return;
+        }
+
+        if (manager.gameEnded)
+        {
+            isRunning = false;
+            return;
+        }
+
+        if (manager.isCountdown || manager.isPaused)
+        {
+            return;
+        }
+
+        if (!isRunning)
+        {
+            elapsedTime = 0f;
+            isRunning = true;
+        }
+
+        elapsedTime += Time.DeltaTime;
+        Show(GetElapsedSeconds());
+    }
+
+    private void Show(int seconds)
+    {
+        if (seconds == shownSeconds)
+        {
+            return;
+        }
+
+        shownSeconds = seconds;
+        var text = seconds.ToString(CultureInfo.InvariantCulture) + "s";
+        if (timerText is not null)
+        {
+            timerText.Text = text;
+        }
+        else if (timerTextLegacy is not null)
+        {
+            timerTextLegacy.Text = text;
+        }
+    }
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Bramlot.Desktop.Testing;
+using Bramlot.Desktop.UI;
+using Bramlot.Engine.Core;
+using Bramlot.Engine.Hosting;
+using Bramlot.Engine.Mathematics;
+using Bramlot.Engine.Rendering;
+using Bramlot.Game.Scenes;
+
+namespace Bramlot.Desktop.Tests.Scenes;
+
+/// <summary>The battle as the player first sees it: both mechs on the arena floor and the countdown over them.</summary>
+public sealed class BattleScreenshotTests
+{
+    private static readonly string shotFolder = Path.Combine(AppContext.BaseDirectory, "screenshots");
+
+    [Fact]
+    public void During_the_countdown_both_mechs_stand_on_the_floor_in_their_colours_under_the_countdown()
+    {
+        var harness = RenderHarness.TryShared(out var reason);
+        if (harness is null)
+        {
+            Console.WriteLine($"Skipping screenshot test: {reason}");
+            return;
+        }
+
+        // Half a second in: "3" is showing.
+        var shot = harness.Invoke(() => RunWithUI(harness, frames: 30, Path.Combine(shotFolder, "battle-countdown.png")));
+
+        // The player's white-and-blue mech at its chest, the enemy's dark-and-red one at its chest.
+        var player = Window(shot, BattleScene.PlayerStart + new Vector3(0f, 1.4f, 0f), 30);
+        Assert.True(player.Any(p => p.B > p.R + 80 && p.B > 120), "no blue trim of the player's mech where it stands");
+        Assert.True(player.Any(p => p.R > 200 && p.G > 200 && p.B > 200), "no white armour of the player's mech where it stands");
+        var enemy = Window(shot, BattleScene.EnemyStart + new Vector3(0f, 1.4f, 0f), 12);
+        Assert.True(enemy.Any(p => p.R > p.G + 70 && p.R > p.B + 50), "no red trim of the enemy's mech where it stands");
+        Assert.True(enemy.Any(p => p.R < 70 && p.G < 70 && p.B < 80), "no dark armour of the enemy's mech where it stands");
+
+        // Both stand on the floor: just in front of each one's feet is the light grey floor, not
+        // sky or void (the player's own feet are behind the countdown band).
+        foreach (var front in new[] { BattleScene.PlayerStart + new Vector3(0f, 0f, -2.5f), BattleScene.EnemyStart + new Vector3(0f, 0f, -0.9f) })
+        {
+            var (x, y) = Project(shot, front);
+            var floor = shot[x, y];
+            Assert.True(floor.R > 150 && Math.Abs(floor.R - floor.B) < 30, $"expected the floor below the mech at ({x}, {y}), found {floor}");
+        }
+
+        // The countdown band across the middle (black at 60 % over the floor) and a white "3" in it.
+        var band = shot[40, shot.Height / 2];
+        Assert.True(band.R < 110 && band.G < 110, $"expected the dark band at the left of the middle, found {band}");
+        var text = 0;
+        for (var y = shot.Height / 2 - 40; y < shot.Height / 2 + 40; y++)
+        {
+            for (var x = shot.Width / 2 - 40; x < shot.Width / 2 + 40; x++)
+            {
+                var p = shot[x, y];
+                text += p.R > 240 && p.G > 240 && p.B > 240 ? 1 : 0;
+            }
+        }
+
+        Assert.True(text > 300, $"expected the white countdown digit in the middle of the band, found {text} white pixels");
+    }
+
+    private static Screenshot RunWithUI(RenderHarness harness, int frames, string path)
+    {
+        // As the game draws: the scene, then the canvas over it.
+        var engine = new GameEngine(new EngineOptions { RandomSeed = 1, Window = harness.Window, Renderer = harness.Renderer });
+        using var ui = new RaylibUIRenderer(engine);
+        harness.Renderer.Overlays.Add(ui);
+        try
+        {
+            engine.Scenes.Register(SceneNames.BattleScene, BattleScene.Build);
+            engine.Scenes.LoadSceneNow(SceneNames.BattleScene);
+            for (var i = 0; i < frames; i++)
+            {
+                engine.Tick(1f / 60f);
+            }
+
+            return RenderHarness.Capture(path);
+        }
+        finally
+        {
+            harness.Renderer.Overlays.Remove(ui);
+            engine.Scenes.Register("Empty", static _ => { });
+            engine.Scenes.LoadSceneNow("Empty");
+        }
+    }
+
+    private static List<(byte R, byte G, byte B, byte A)> Window(Screenshot shot, Vector3 world, int half)
+    {
+        var (cx, cy) = Project(shot, world);
+        var pixels = new List<(byte R, byte G, byte B, byte A)>();
+        for (var y = Math.Max(0, cy - half); y < Math.Min(shot.Height, cy + half); y++)
+        {
+            for (var x = Math.Max(0, cx - half); x < Math.Min(shot.Width, cx + half); x++)
+            {
+                pixels.Add(shot[x, y]);
+            }
+        }
+
+        return pixels;
+    }
+
+    private static (int X, int Y) Project(Screenshot shot, Vector3 point)
+    {
+        // Where the battle camera stands at the start: 8 m behind the player, 4 m up, looking at it.
+        using var host = new HeadlessHost();
+        host.Window.Width = shot.Width;
+        host.Window.Height = shot.Height;
+        var o = host.Engine.CreateObject("Camera");
+        var player = BattleScene.PlayerStart;
+        var away = Vector3.Normalize(new Vector3(player.X - BattleScene.EnemyStart.X, 0f, player.Z - BattleScene.EnemyStart.Z));
+        o.Transform.Position = player + (away * 8f) + new Vector3(0f, 4f, 0f);
+        o.Transform.Rotation = Rotation.LookRotation(player - o.Transform.Position);
+        var p = o.AddComponent<Camera>().WorldToScreenPoint(point);
+        return ((int)p.X, (int)p.Y);
+    }
+}

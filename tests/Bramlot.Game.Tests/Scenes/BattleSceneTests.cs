@@ -1,0 +1,78 @@
+using System.Numerics;
+using Bramlot.Engine.Hosting;
+using Bramlot.Game.Gear;
+using Bramlot.Game.Scenes;
+using Bramlot.Game.UI;
+
+namespace Bramlot.Game.Tests.Scenes;
+
+public sealed class BattleSceneTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_game_starts_in_the_battle_where_both_Gears_stand_on_the_floor_and_move_only_with_the_scripted_pattern(bool scriptedPilots)
+    {
+        using var host = new HeadlessHost(1f / 60f, registerScenes: e => GameScenes.Register(e, scriptedPilots));
+        Assert.Equal([SceneNames.BattleScene, DemoScene.SceneName], host.Engine.Scenes.RegisteredNames);
+        host.LoadScene(SceneNames.BattleScene);
+
+        var player = host.Engine.Find(BattleScene.PlayerGearName)!.GetComponent<GearController>()!;
+        var enemy = host.Engine.Find(BattleScene.EnemyGearName)!.GetComponent<GearController>()!;
+        var manager = GameManager.Instance!;
+        host.RunUntil(() => !manager.isCountdown, 5f, "the end of the countdown");
+
+        foreach (var gear in new[] { player, enemy })
+        {
+            Assert.True(gear.mover!.IsGrounded, $"{gear.Name} should stand on the floor");
+            Assert.InRange(gear.Transform.Position.Y, -0.1f, 0.1f);
+        }
+
+        Assert.Same(player, manager.playerGear);
+        Assert.Same(enemy, manager.enemyGear);
+        Assert.DoesNotContain(host.LogSink.Entries, e => e.Level == Engine.Core.LogLevel.Error);
+
+        var starts = new[] { player.Transform.Position, enemy.Transform.Position };
+        var farthest = new float[2];
+        var highest = new float[2];
+        var closestLate = new[] { float.MaxValue, float.MaxValue };
+        var states = new HashSet<GearController.MovementState>();
+        for (var frame = 0; frame < 60 * 20; frame++)
+        {
+            host.Step();
+            for (var i = 0; i < 2; i++)
+            {
+                var p = (i == 0 ? player : enemy).Transform.Position;
+                farthest[i] = MathF.Max(farthest[i], Vector3.Distance(p, starts[i]));
+                highest[i] = MathF.Max(highest[i], p.Y);
+                if (frame >= 60 * 10)
+                {
+                    closestLate[i] = MathF.Min(closestLate[i], Vector3.Distance(Vec(p), Vec(starts[i])));
+                }
+
+                Assert.InRange(MathF.Abs(p.X), 0f, 40f);
+                Assert.InRange(MathF.Abs(p.Z), 0f, 40f);
+                states.Add((i == 0 ? player : enemy).GetMovementState());
+            }
+        }
+
+        if (!scriptedPilots)
+        {
+            Assert.Equal([0f, 0f], farthest.Select(f => MathF.Round(f, 3)));
+            return;
+        }
+
+        for (var i = 0; i < 2; i++)
+        {
+            Assert.True(farthest[i] > 4f, $"Gear {i} should walk away from its start, went {farthest[i]} m");
+            Assert.True(highest[i] > 1.5f, $"Gear {i} should jump, reached {highest[i]} m");
+
+            // The pattern walks home each round, so the Gears never wander off over a long battle.
+            Assert.True(closestLate[i] < 1f, $"Gear {i} came no closer than {closestLate[i]} m to its start in the second round");
+        }
+
+        Assert.Superset(new HashSet<GearController.MovementState> { GearController.MovementState.Walking, GearController.MovementState.Stepping, GearController.MovementState.LandingStun }, states);
+    }
+
+    private static Vector3 Vec(Vector3 p) => new(p.X, 0f, p.Z);
+}
