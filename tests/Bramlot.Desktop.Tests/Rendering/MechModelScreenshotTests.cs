@@ -24,6 +24,7 @@ public sealed class MechModelScreenshotTests
         // file, camera's yaw around the pair (0 = behind them), camera distance
         { "mechs-battle-camera.png", 0f, 7f },
         { "mechs-front.png", 180f, 5.5f },
+        { "mechs-three-quarter.png", 155f, 4.5f },
     };
 
     [Theory]
