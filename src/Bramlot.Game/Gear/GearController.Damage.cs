@@ -1,16 +1,54 @@
+using System.Collections;
 using System.Numerics;
+using Bramlot.Engine.Core;
+using Bramlot.Engine.Mathematics;
+using Bramlot.Engine.Rendering;
+using Bramlot.Game.Audio;
 
 namespace Bramlot.Game.Gear;
 
 /// <summary>Hit points, damage, hit stun and knockdown.</summary>
 public sealed partial class GearController
 {
+    private const float FallOverDuration = 0.15f;
+    private const float StandUpDuration = 0.4f;
+    private const float BlinkInterval = 0.15f;
+
+    private readonly List<Renderer> blinkRenderers = [];
+
     /// <summary>
     /// Takes a hit. <paramref name="knockbackDirection"/> is the world position the blow comes
     /// from (zero: no source, the Gear is thrown backwards along its facing).
     /// </summary>
     public void TakeDamage(float damage, bool causesHitStun, bool causesKnockdown, Vector3 knockbackDirection)
     {
+        if (isInvulnerable)
+        {
+            return;
+        }
+
+        currentHP = MathF.Max(0f, currentHP - damage);
+        OnHPChanged?.Invoke(currentHP, maxHP);
+        if (currentHP > 0f)
+        {
+            // A finishing blow knocks down even a stunned Gear; nothing extends a knockdown.
+            if (causesKnockdown)
+            {
+                if (currentMovementState != MovementState.Knockdown)
+                {
+                    StartKnockdown(knockbackDirection);
+                }
+            }
+            else if (causesHitStun)
+            {
+                StartHitStun();
+            }
+        }
+
+        if (currentHP <= 0f)
+        {
+            OnDestroyed?.Invoke();
+        }
     }
 
     /// <summary>Heals up to the maximum.</summary>
@@ -30,18 +68,243 @@ public sealed partial class GearController
     /// <summary>Puts back the model's recorded colours and drops the hit-stun tint.</summary>
     public void ForceRestoreVisuals()
     {
+        RestoreColors();
         hitStunVisualsApplied = false;
     }
 
     private void RecordRenderers()
     {
+        renderers.Clear();
+        originalColors.Clear();
+        SceneObject.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var r in renderers)
+        {
+            originalColors.Add(r.Material?.Color ?? default);
+        }
+    }
+
+    private void ApplyHitStunTint()
+    {
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i].IsAlive && renderers[i].Material is { } m)
+            {
+                var c = originalColors[i];
+                m.Color = new Color(c.R, c.G, c.B, 0.5f);
+            }
+        }
+    }
+
+    private void RestoreColors()
+    {
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i].IsAlive && renderers[i].Material is { } m)
+            {
+                m.Color = originalColors[i];
+            }
+        }
+    }
+
+    private void EndBoostDashForHit()
+    {
+        if (isDashing)
+        {
+            SoundManager.Instance.StopDashLoopSound(gearName);
+        }
+
+        isDashing = false;
+        isAirDashing = false;
+    }
+
+    private void StartHitStun()
+    {
+        var previous = currentMovementState;
+        hitStunTimer = 0f;
+        currentMovementState = MovementState.HitStun;
+        isJumping = false;
+        moveDirection = Vector3.Zero;
+        EndBoostDashForHit();
+        inertiaVelocity = Vector3.Zero;
+        verticalVelocity = Vector3.Zero;
+
+        // A hit during a hit stun only restarts the timer; the tint stays on.
+        if (previous != MovementState.HitStun)
+        {
+            hitStunVisualsApplied = false;
+        }
     }
 
     private void HandleHitStun(float dt)
     {
+        if (currentMovementState != MovementState.HitStun)
+        {
+            return;
+        }
+
+        hitStunTimer += dt;
+        moveDirection = Vector3.Zero;
+        inertiaVelocity = Vector3.Zero;
+        if (IsGrounded)
+        {
+            verticalVelocity = Vector3.Zero;
+        }
+
+        if (!hitStunVisualsApplied)
+        {
+            ApplyHitStunTint();
+            hitStunVisualsApplied = true;
+        }
+
+        if (hitStunTimer >= hitStunDuration)
+        {
+            currentMovementState = MovementState.Idle;
+            RestoreColors();
+            hitStunVisualsApplied = false;
+        }
+    }
+
+    private void StartKnockdown(Vector3 source)
+    {
+        if (currentMovementState == MovementState.HitStun && hitStunVisualsApplied)
+        {
+            RestoreColors();
+            hitStunVisualsApplied = false;
+        }
+
+        knockdownTimer = 0f;
+        currentMovementState = MovementState.Knockdown;
+        isInvulnerable = true;
+        moveDirection = Vector3.Zero;
+        SoundManager.Instance.PlayKnockdownSound(gearName.Contains("Enemy", StringComparison.Ordinal) ? 0.8f : 1f);
+        originalRotation = Transform.Rotation;
+        isKnockdownRotationApplied = false;
+        isJumping = false;
+        EndBoostDashForHit();
+
+        Vector3 throwDirection;
+        if (Vec.IsZero(source))
+        {
+            var forward = Transform.Forward;
+            throwDirection = -new Vector3(forward.X, 0f, forward.Z) * knockdownDistance;
+        }
+        else
+        {
+            throwDirection = Vec.Normalize(Vec.Horizontal(Vec.Normalize(Transform.Position - source))) * knockdownDistance;
+        }
+
+        knockdownVelocity = new Vector3(throwDirection.X, knockdownHeight * 1.5f, throwDirection.Z);
+        verticalVelocity = new Vector3(0f, knockdownHeight * 1.5f, 0f);
+        StartRoutine(BlinkWhileKnockedDown());
     }
 
     private void HandleKnockdown(float dt)
     {
+        if (currentMovementState != MovementState.Knockdown)
+        {
+            return;
+        }
+
+        knockdownTimer += dt;
+        if (knockdownVelocity.Length() > 0.1f || !IsGrounded)
+        {
+            if (!IsGrounded)
+            {
+                knockdownVelocity.Y = MathF.Max(knockdownVelocity.Y - (gravity * dt), -maxFallSpeed);
+            }
+
+            Move(knockdownVelocity * dt);
+            knockdownVelocity.X = MathUtil.Lerp(knockdownVelocity.X, 0f, dt);
+            knockdownVelocity.Z = MathUtil.Lerp(knockdownVelocity.Z, 0f, dt);
+        }
+
+        if (!isKnockdownRotationApplied && knockdownTimer > 0.1f)
+        {
+            StartRoutine(FallOver());
+            isKnockdownRotationApplied = true;
+        }
+
+        if (knockdownTimer >= knockdownDuration)
+        {
+            StartRoutine(StandUp());
+            currentMovementState = MovementState.Idle;
+            isInvulnerable = false;
+            knockdownVelocity = Vector3.Zero;
+            isKnockdownRotationApplied = false;
+            if (hitStunVisualsApplied)
+            {
+                RestoreColors();
+                hitStunVisualsApplied = false;
+            }
+        }
+    }
+
+    // Faces the throw and tips forward onto the front, easing out.
+    private IEnumerator FallOver()
+    {
+        var flat = Vec.Normalize(Vec.Horizontal(knockdownVelocity));
+        var target = Rotation.LookRotation(flat, Vector3.UnitY) * Rotation.Euler(90f, 0f, 0f);
+        var from = originalRotation;
+        var elapsed = 0f;
+        while (true)
+        {
+            elapsed += Time.DeltaTime;
+            if (elapsed >= FallOverDuration)
+            {
+                Transform.Rotation = target;
+                yield break;
+            }
+
+            var u = 1f - (elapsed / FallOverDuration);
+            Transform.Rotation = Rotation.Lerp(from, target, 1f - (u * u));
+            yield return null;
+        }
+    }
+
+    // Stands back up facing the way the Gear faced before the throw, easing in.
+    private IEnumerator StandUp()
+    {
+        var from = Transform.Rotation;
+        var elapsed = 0f;
+        while (elapsed < StandUpDuration)
+        {
+            elapsed += Time.DeltaTime;
+            var u = MathF.Min(1f, elapsed / StandUpDuration);
+            Transform.Rotation = Rotation.Lerp(from, originalRotation, u * u);
+            yield return null;
+        }
+
+        Transform.Rotation = originalRotation;
+    }
+
+    private IEnumerator BlinkWhileKnockedDown()
+    {
+        blinkRenderers.Clear();
+        SceneObject.GetComponentsInChildren(blinkRenderers, includeInactive: true);
+        if (blinkRenderers.Count == 0)
+        {
+            yield break;
+        }
+
+        var visible = true;
+        while (currentMovementState == MovementState.Knockdown)
+        {
+            visible = !visible;
+            SetRenderersEnabled(visible);
+            yield return new WaitForSeconds(BlinkInterval);
+        }
+
+        SetRenderersEnabled(true);
+    }
+
+    private void SetRenderersEnabled(bool enabled)
+    {
+        foreach (var r in blinkRenderers)
+        {
+            if (r.IsAlive)
+            {
+                r.Enabled = enabled;
+            }
+        }
     }
 }

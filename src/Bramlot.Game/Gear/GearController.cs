@@ -129,9 +129,7 @@ public sealed partial class GearController : Component
     public event Action<int, int>? OnBeamAmmoChanged;
 
     /// <summary>Raised when the hit points reach 0 and the Gear has no lives controller.</summary>
-#pragma warning disable CS0067
     public event Action? OnDestroyed;
-#pragma warning restore CS0067
 
     /// <summary>Current hit points.</summary>
     public float CurrentHP => currentHP;

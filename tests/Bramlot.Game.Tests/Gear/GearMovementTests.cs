@@ -75,6 +75,14 @@ public sealed class GearMovementTests : IDisposable
         { MovementState.LandingStun, "Stop", MovementState.LandingStun, false },
         { MovementState.LandingStun, "Jump", MovementState.LandingStun, false },
         { MovementState.LandingStun, "BoostDash", MovementState.LandingStun, false },
+        { MovementState.HitStun, "Walk", MovementState.HitStun, false },
+        { MovementState.HitStun, "Step", MovementState.HitStun, false },
+        { MovementState.HitStun, "Jump", MovementState.HitStun, false },
+        { MovementState.HitStun, "BoostDash", MovementState.HitStun, false },
+        { MovementState.Knockdown, "Dash", MovementState.Knockdown, false },
+        { MovementState.Knockdown, "Step", MovementState.Knockdown, false },
+        { MovementState.Knockdown, "Jump", MovementState.Knockdown, false },
+        { MovementState.Knockdown, "BoostDash", MovementState.Knockdown, false },
     };
 
     [Theory]

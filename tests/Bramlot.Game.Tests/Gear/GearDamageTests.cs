@@ -1,0 +1,60 @@
+using System.Numerics;
+using Bramlot.Engine.Mathematics;
+using static Bramlot.Game.Gear.GearController;
+
+namespace Bramlot.Game.Tests.Gear;
+
+public sealed class GearDamageTests : IDisposable
+{
+    private readonly GearScene scene = new();
+
+    public void Dispose() => scene.Dispose();
+
+    [Fact]
+    public void A_stunning_hit_takes_hit_points_and_holds_the_gear_in_the_air_for_a_second()
+    {
+        var gear = scene.Gear(height: 10f);
+        var events = new List<(float, float)>();
+        gear.OnHPChanged += (c, m) => events.Add((c, m));
+        scene.Host.StepSeconds(0.2f);
+        var height = gear.Transform.Position.Y;
+
+        gear.TakeDamage(50f, true, false, Vector3.Zero);
+        Assert.Equal([(550f, 600f)], events);
+        Assert.Equal(MovementState.HitStun, gear.CurrentMovementState);
+        var stun = scene.Host.RunUntil(() => gear.CurrentMovementState != MovementState.HitStun, 2f, "the stun to end");
+
+        // A Gear in hit stun neither rises nor falls.
+        Assert.Equal(1f, stun, scene.Dt * 1.01f);
+        Assert.Equal(height, gear.Transform.Position.Y, 0.05f);
+    }
+
+    [Fact]
+    public void A_knockdown_throws_the_gear_away_from_the_blow_keeps_it_invulnerable_and_stands_it_up_facing_as_before()
+    {
+        var gear = scene.Gear();
+        var destroyed = 0;
+        gear.OnDestroyed += () => destroyed++;
+        gear.TakeDamage(80f, true, true, new Vector3(0, 1, -5));
+        Assert.Equal(MovementState.Knockdown, gear.CurrentMovementState);
+        Assert.True(gear.IsInvulnerable());
+
+        scene.Host.StepSeconds(0.5f);
+        gear.TakeDamage(500f, true, false, Vector3.Zero);
+        Assert.Equal(520f, gear.CurrentHP);
+        Assert.True(gear.Transform.Position.Z > 2f, gear.Transform.Position.ToString());
+        Assert.True(Rotation.Angle(Quaternion.Identity, gear.Transform.Rotation) > 80f);
+
+        scene.Host.RunUntil(() => gear.CurrentMovementState == MovementState.Idle, 2f, "the Gear to get up");
+        Assert.False(gear.IsInvulnerable());
+        scene.Host.StepSeconds(0.5f);
+        Assert.True(Rotation.Angle(Quaternion.Identity, gear.Transform.Rotation) < 0.5f);
+
+        // A fatal hit causes no reaction; with no lives to lose the Gear reports its destruction.
+        var state = gear.CurrentMovementState;
+        gear.TakeDamage(600f, true, true, Vector3.Zero);
+        Assert.Equal(0f, gear.CurrentHP);
+        Assert.Equal(state, gear.CurrentMovementState);
+        Assert.Equal(1, destroyed);
+    }
+}
