@@ -79,8 +79,28 @@ public sealed partial class GearController
         SceneObject.GetComponentsInChildren(renderers, includeInactive: true);
         foreach (var r in renderers)
         {
+            OwnMaterials(r);
             originalColors.Add(r.Material?.Color ?? default);
         }
+    }
+
+    // The model's paint is shared by every Gear of a scheme; a Gear tints and restores only its
+    // own, so from here on each of its renderers draws with copies that belong to this Gear.
+    private static void OwnMaterials(Renderer renderer)
+    {
+        var shared = renderer.Materials;
+        if (shared.Count == 0)
+        {
+            return;
+        }
+
+        var own = new Material[shared.Count];
+        for (var i = 0; i < own.Length; i++)
+        {
+            own[i] = new Material(shared[i]);
+        }
+
+        renderer.SetMaterials(own);
     }
 
     private void ApplyHitStunTint()

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Bramlot.Engine.Mathematics;
+using Bramlot.Engine.Rendering;
+using Bramlot.Game.Assets;
 using static Bramlot.Game.Gear.GearController;
 
 namespace Bramlot.Game.Tests.Gear;
@@ -27,6 +29,25 @@ public sealed class GearDamageTests : IDisposable
         // A Gear in hit stun neither rises nor falls.
         Assert.Equal(1f, stun, scene.Dt * 1.01f);
         Assert.Equal(height, gear.Transform.Position.Y, 0.05f);
+    }
+
+    [Fact]
+    public void A_stunned_gear_tints_only_its_own_paint_though_both_gears_were_built_from_one_scheme()
+    {
+        // The models go on before the Gears' first frame, when they record their renderers.
+        var hit = GearScene.Gear(scene.Engine, "Player Gear", new Vector3(-3, GearScene.StandingHeight, 0));
+        var bystander = GearScene.Gear(scene.Engine, "Other Gear", new Vector3(3, GearScene.StandingHeight, 0));
+        MechModel.Build(scene.Engine, hit.Transform, MechScheme.Player);
+        MechModel.Build(scene.Engine, bystander.Transform, MechScheme.Player);
+        scene.Host.Step();
+        var bystanderPaint = bystander.SceneObject.GetComponentInChildren<MeshRenderer>()!.Material!;
+        var before = bystanderPaint.Color;
+
+        hit.TakeDamage(50f, true, false, Vector3.Zero);
+        scene.Host.Step();
+
+        Assert.Equal(0.5f, hit.SceneObject.GetComponentInChildren<MeshRenderer>()!.Material!.Color.A);
+        Assert.Equal(before, bystanderPaint.Color);
     }
 
     [Fact]
