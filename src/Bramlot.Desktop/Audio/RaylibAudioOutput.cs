@@ -41,7 +41,11 @@ public sealed class RaylibAudioOutput : IAudioOutput
     /// </summary>
     internal static RaylibAudioOutput? TryOpen(Log log)
     {
+        // Without a device raylib and ALSA both complain at length; the caller logs one warning.
+        AlsaQuiet.Install();
+        SetTraceLogLevel(TraceLogLevel.Error);
         InitAudioDevice();
+        SetTraceLogLevel(TraceLogLevel.Warning);
         if (!IsAudioDeviceReady())
         {
             return null;
