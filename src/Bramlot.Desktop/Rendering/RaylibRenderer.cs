@@ -17,7 +17,7 @@ namespace Bramlot.Desktop.Rendering;
 
 /// <summary>
 /// Draws an engine's scene through raylib, once a frame: for each enabled camera (by depth) it
-/// clears or draws the sky, draws opaque meshes front to back by render queue, then trails,
+/// clears, draws opaque meshes front to back by render queue, the sky behind them, then trails,
 /// particles and blended meshes back to front, then the overlays (the UI) in screen space.
 /// Opaque meshes that share a mesh and a material state within a queue go in one instanced
 /// draw. Meshes and textures are uploaded once and again only when they change; particles and
@@ -192,16 +192,24 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var eye = GlSpace.Point(camera.Transform.Position);
         BeginCamera(camera, eye);
         SetFrameUniforms(engine, eye);
-        if (skyMaterial is not null)
-        {
-            DrawSky(skyMaterial, camera, eye);
-        }
-
         CollectItems(engine, camera.Transform.Position);
         // Sorting spans with cached delegates allocates nothing, unlike List.Sort with a comparer.
         CollectionsMarshal.AsSpan(opaque).Sort(DrawItem.FrontToBack);
         CollectionsMarshal.AsSpan(transparent).Sort(DrawItem.BackToFront);
+
+        // The sky after the opaque meshes: the depth test skips every pixel they cover. An
+        // opaque mesh that writes no depth would be painted over, so then the sky goes first.
+        var skyFirst = skyMaterial is not null && AnyOpaqueWithoutDepthWrites();
+        if (skyFirst)
+        {
+            DrawSky(skyMaterial!, camera, eye);
+        }
+
         DrawOpaque();
+        if (skyMaterial is not null && !skyFirst)
+        {
+            DrawSky(skyMaterial, camera, eye);
+        }
 
         foreach (var item in transparent)
         {
@@ -279,7 +287,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         sky.Set(sky.HasPanorama, panorama is null ? 0 : 1);
         SetMap(sky, EngineColor.White, panorama is null ? white : GetTexture(panorama));
 
-        // A cube around the eye, inside the far plane, seen from inside: no culling, no depth.
+        // A cube around the eye seen from inside: no culling; depth tested, never written.
         Rlgl.DisableBackfaceCulling();
         SetDepthWrites(false);
         var size = Math.Max(1f, camera.FarClipPlane * 0.9f);
@@ -390,6 +398,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 DrawInstanced(items, batch);
             }
         }
+    }
+
+    private bool AnyOpaqueWithoutDepthWrites()
+    {
+        for (var i = 0; i < opaque.Count; i++)
+        {
+            if (!opaque[i].State.ZWrite)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void DrawMeshItem(MeshRenderer renderer, in MeshDrawState state)

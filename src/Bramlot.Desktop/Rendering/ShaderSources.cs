@@ -151,7 +151,10 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>The sky around the camera, drawn on a cube centred on it.</summary>
+    /// <summary>
+    /// The sky around the camera, drawn on a cube centred on it after the opaque meshes: every
+    /// vertex lands just inside the far plane, so the depth test skips the pixels they cover.
+    /// </summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -160,7 +163,8 @@ internal static class ShaderSources
         void main()
         {
             skyDirection = vertexPosition;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = vec4(p.xy, p.w * 0.999999, p.w);
         }
         """;
 
