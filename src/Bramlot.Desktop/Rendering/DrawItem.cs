@@ -11,6 +11,12 @@ internal struct DrawItem
     public int Queue;
     public float DistanceSquared;
 
+    /// <summary>For a mesh: what its material sets for the draw.</summary>
+    public MeshDrawState State;
+
+    /// <summary>For an opaque mesh: the index of the next item of its instanced batch, or −1.</summary>
+    public int Next;
+
     /// <summary>Opaque passes: by queue, then nearest first, so the depth test rejects hidden pixels early.</summary>
     public static readonly Comparison<DrawItem> FrontToBack = static (a, b) =>
         a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.DistanceSquared.CompareTo(b.DistanceSquared);

@@ -9,7 +9,11 @@ internal sealed class GpuProgram : IDisposable
 {
     private bool disposed;
 
-    public GpuProgram(string name, string vertex, string fragment)
+    /// <summary>
+    /// Compiles and links the program. An instanced program reads its model matrices from the
+    /// instanceTransform attribute, which raylib's DrawMeshInstanced fills from the model-matrix slot.
+    /// </summary>
+    public GpuProgram(string name, string vertex, string fragment, bool instanced = false)
     {
         Shader = LoadShaderFromMemory(vertex, fragment);
         if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
@@ -18,6 +22,21 @@ internal sealed class GpuProgram : IDisposable
         }
 
         Name = name;
+        if (instanced)
+        {
+            var location = GetShaderLocationAttrib(Shader, "instanceTransform");
+            if (location < 0)
+            {
+                UnloadShader(Shader);
+                throw new InvalidOperationException($"The {name} shader has no instanceTransform attribute.");
+            }
+
+            unsafe
+            {
+                Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = location;
+            }
+        }
+
         var material = LoadMaterialDefault();
         material.Shader = Shader;
         Material = material;

@@ -17,9 +17,10 @@ namespace Bramlot.Desktop.Rendering;
 
 /// <summary>
 /// Draws an engine's scene through raylib, once a frame: for each enabled camera (by depth) it
-/// clears or draws the sky, draws opaque meshes front to back by render queue, then trails,
+/// clears, draws opaque meshes front to back by render queue, the sky behind them, then trails,
 /// particles and blended meshes back to front, then the overlays (the UI) in screen space.
-/// Meshes and textures are uploaded once and again only when they change; particles and
+/// Opaque meshes that share a mesh and a material state within a queue go in one instanced
+/// draw. Meshes and textures are uploaded once and again only when they change; particles and
 /// trails go in rlgl batches. Create it after the window is open, on the window's thread.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
@@ -29,6 +30,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private readonly GpuProgram lit;
     private readonly GpuProgram unlit;
+    private readonly GpuProgram litInstanced;
+    private readonly GpuProgram unlitInstanced;
     private readonly GpuProgram world;
     private readonly GpuProgram sky;
     private readonly Dictionary<EngineMesh, GpuMesh> meshes = [];
@@ -36,12 +39,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<Camera> cameraOrder = [];
     private readonly List<DrawItem> opaque = [];
     private readonly List<DrawItem> transparent = [];
+    private readonly Dictionary<BatchKey, int> batchByKey = [];
+    private readonly List<Batch> batches = [];
     private readonly List<Vector3> ribbon = [];
     private readonly List<EngineMesh> staleMeshes = [];
     private readonly List<EngineTexture> staleTextures = [];
     private readonly List<IOverlayRenderer> overlays = [];
     private readonly EngineTexture particleDot;
     private readonly RlTexture white;
+    private Matrix4x4[] instanceTransforms = new Matrix4x4[64];
     private RlBlend currentBlend = RlBlend.Alpha;
     private bool depthWrites = true;
     private long frame;
@@ -52,6 +58,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         lit = new GpuProgram("lit", ShaderSources.MeshVertex, ShaderSources.LitFragment);
         unlit = new GpuProgram("unlit", ShaderSources.MeshVertex, ShaderSources.UnlitFragment);
+        litInstanced = new GpuProgram("lit instanced", ShaderSources.InstancedMeshVertex, ShaderSources.LitFragment, instanced: true);
+        unlitInstanced = new GpuProgram("unlit instanced", ShaderSources.InstancedMeshVertex, ShaderSources.UnlitFragment, instanced: true);
         world = new GpuProgram("particle", ShaderSources.WorldVertex, ShaderSources.UnlitFragment);
         sky = new GpuProgram("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -139,6 +147,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         textures.Clear();
         lit.Dispose();
         unlit.Dispose();
+        litInstanced.Dispose();
+        unlitInstanced.Dispose();
         world.Dispose();
         sky.Dispose();
     }
@@ -182,18 +192,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var eye = GlSpace.Point(camera.Transform.Position);
         BeginCamera(camera, eye);
         SetFrameUniforms(engine, eye);
-        if (skyMaterial is not null)
-        {
-            DrawSky(skyMaterial, camera, eye, settings);
-        }
-
         CollectItems(engine, camera.Transform.Position);
         // Sorting spans with cached delegates allocates nothing, unlike List.Sort with a comparer.
         CollectionsMarshal.AsSpan(opaque).Sort(DrawItem.FrontToBack);
         CollectionsMarshal.AsSpan(transparent).Sort(DrawItem.BackToFront);
-        foreach (var item in opaque)
+
+        // The sky after the opaque meshes: the depth test skips every pixel they cover. An
+        // opaque mesh that writes no depth would be painted over, so then the sky goes first.
+        var skyFirst = skyMaterial is not null && AnyOpaqueWithoutDepthWrites();
+        if (skyFirst)
         {
-            Draw(item, camera);
+            DrawSky(skyMaterial!, camera, eye);
+        }
+
+        DrawOpaque();
+        if (skyMaterial is not null && !skyFirst)
+        {
+            DrawSky(skyMaterial, camera, eye);
         }
 
         foreach (var item in transparent)
@@ -232,14 +247,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var lightColor = light is null ? Vector3.Zero : Rgb(light.Color) * light.Intensity;
         var k = settings.AmbientIntensity;
         var flat = settings.AmbientMode == AmbientMode.Flat;
-        lit.Set(lit.LightDir, lightDir);
-        lit.Set(lit.LightColor, lightColor);
-        lit.Set(lit.AmbientSky, Rgb(settings.AmbientSkyColor) * k);
-        lit.Set(lit.AmbientEquator, Rgb(flat ? settings.AmbientSkyColor : settings.AmbientEquatorColor) * k);
-        lit.Set(lit.AmbientGround, Rgb(flat ? settings.AmbientSkyColor : settings.AmbientGroundColor) * k);
+        foreach (var p in (ReadOnlySpan<GpuProgram>)[lit, litInstanced])
+        {
+            p.Set(p.LightDir, lightDir);
+            p.Set(p.LightColor, lightColor);
+            p.Set(p.AmbientSky, Rgb(settings.AmbientSkyColor) * k);
+            p.Set(p.AmbientEquator, Rgb(flat ? settings.AmbientSkyColor : settings.AmbientEquatorColor) * k);
+            p.Set(p.AmbientGround, Rgb(flat ? settings.AmbientSkyColor : settings.AmbientGroundColor) * k);
+        }
+
         var fogRange = new Vector2(settings.FogStartDistance, settings.FogEndDistance);
         var fogOn = settings.Fog ? 1 : 0;
-        foreach (var p in (ReadOnlySpan<GpuProgram>)[lit, unlit, world, sky])
+        foreach (var p in (ReadOnlySpan<GpuProgram>)[lit, unlit, litInstanced, unlitInstanced, world, sky])
         {
             p.Set(p.ViewPos, eye);
             p.Set(p.FogColor, Rgb(settings.FogColor));
@@ -250,7 +269,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         world.Set(world.Emission, Vector3.Zero);
     }
 
-    private void DrawSky(Material material, Camera camera, Vector3 eye, RenderSettings settings)
+    private void DrawSky(Material material, Camera camera, Vector3 eye)
     {
         var cube = GetMesh(Primitives.Get(PrimitiveType.Cube));
         if (cube is null)
@@ -267,9 +286,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var panorama = material.MainTexture;
         sky.Set(sky.HasPanorama, panorama is null ? 0 : 1);
         SetMap(sky, EngineColor.White, panorama is null ? white : GetTexture(panorama));
-        _ = settings;
 
-        // A cube around the eye, inside the far plane, seen from inside: no culling, no depth.
+        // A cube around the eye seen from inside: no culling; depth tested, never written.
         Rlgl.DisableBackfaceCulling();
         SetDepthWrites(false);
         var size = Math.Max(1f, camera.FarClipPlane * 0.9f);
@@ -298,7 +316,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 for (var i = 0; i < materials.Count; i++)
                 {
                     var m = materials[i];
-                    var item = new DrawItem { Source = mr, Material = m, Queue = m.RenderQueue, DistanceSquared = distance };
+                    var item = new DrawItem { Source = mr, Material = m, Queue = m.RenderQueue, DistanceSquared = distance, State = MeshDrawState.Of(m) };
                     (m.IsTransparent ? transparent : opaque).Add(item);
                 }
             }
@@ -327,7 +345,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         switch (item.Source)
         {
             case MeshRenderer mr:
-                DrawMeshItem(mr, item.Material!);
+                DrawMeshItem(mr, item.State);
                 break;
             case TrailRenderer trail:
                 DrawTrail(trail, item.Material, camera);
@@ -338,7 +356,64 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    private void DrawMeshItem(MeshRenderer renderer, Material material)
+    /// <summary>
+    /// The opaque pass: items in front-to-back order form batches, one per queue, mesh and
+    /// material state, in the order of their nearest member. A batch of one is a plain draw;
+    /// a larger one is one instanced draw, nearest first no longer holding inside it (the depth
+    /// test keeps the picture right; only some early rejection is lost).
+    /// </summary>
+    private void DrawOpaque()
+    {
+        batchByKey.Clear();
+        batches.Clear();
+        var items = CollectionsMarshal.AsSpan(opaque);
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref var item = ref items[i];
+            item.Next = -1;
+            var key = new BatchKey(((MeshRenderer)item.Source).Mesh!, item.Queue, item.State);
+            if (batchByKey.TryGetValue(key, out var b))
+            {
+                var batch = batches[b];
+                items[batch.Last].Next = i;
+                batches[b] = batch with { Last = i, Count = batch.Count + 1 };
+            }
+            else
+            {
+                batchByKey.Add(key, batches.Count);
+                batches.Add(new Batch(i, i, 1));
+            }
+        }
+
+        for (var b = 0; b < batches.Count; b++)
+        {
+            var batch = batches[b];
+            ref readonly var first = ref items[batch.First];
+            if (batch.Count == 1)
+            {
+                DrawMeshItem((MeshRenderer)first.Source, first.State);
+            }
+            else
+            {
+                DrawInstanced(items, batch);
+            }
+        }
+    }
+
+    private bool AnyOpaqueWithoutDepthWrites()
+    {
+        for (var i = 0; i < opaque.Count; i++)
+        {
+            if (!opaque[i].State.ZWrite)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void DrawMeshItem(MeshRenderer renderer, in MeshDrawState state)
     {
         var gpu = GetMesh(renderer.Mesh!);
         if (gpu is null)
@@ -346,33 +421,60 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
-        var kind = material.Shader.Kind;
-        var program = kind == ShaderKind.Lit ? lit : unlit;
-        var blend = material.Blend;
-        SetBlend(ToRl(blend));
-        SetDepthWrites(material.ZWrite);
-        var color = material.Color;
-        if (blend == Engine.Rendering.BlendMode.Opaque)
+        var program = state.Kind == ShaderKind.Lit ? lit : unlit;
+        ApplyState(program, state);
+        DrawMesh(gpu.Mesh, program.Material, GlSpace.Model(renderer.Transform.LocalToWorldMatrix));
+        DrawCalls++;
+    }
+
+    private unsafe void DrawInstanced(ReadOnlySpan<DrawItem> items, Batch batch)
+    {
+        ref readonly var first = ref items[batch.First];
+        var gpu = GetMesh(((MeshRenderer)first.Source).Mesh!);
+        if (gpu is null)
         {
-            color = color.WithAlpha(1f);
+            return;
         }
 
-        var emission = material.EmissionEnabled ? Rgb(material.GetColor("_EmissionColor", EngineColor.Black)) : Vector3.Zero;
-        program.Set(program.Emission, emission);
-        program.Set(program.UvTransform, material.GetVector("_MainTex_ST", new Vector4(1f, 1f, 0f, 0f)));
-        if (program == lit)
+        if (instanceTransforms.Length < batch.Count)
         {
-            lit.Set(lit.Glossiness, material.GetFloat("_Glossiness", 0.5f));
-            lit.Set(lit.Metallic, material.GetFloat("_Metallic"));
+            // Grows to the largest batch seen, then stays: no allocation in the steady state.
+            instanceTransforms = new Matrix4x4[Math.Max(batch.Count, instanceTransforms.Length * 2)];
+        }
+
+        var n = 0;
+        for (var i = batch.First; i >= 0; i = items[i].Next)
+        {
+            instanceTransforms[n++] = GlSpace.Model(((MeshRenderer)items[i].Source).Transform.LocalToWorldMatrix);
+        }
+
+        var program = first.State.Kind == ShaderKind.Lit ? litInstanced : unlitInstanced;
+        ApplyState(program, first.State);
+        fixed (Matrix4x4* transforms = instanceTransforms)
+        {
+            DrawMeshInstanced(gpu.Mesh, program.Material, transforms, n);
+        }
+
+        DrawCalls++;
+    }
+
+    private void ApplyState(GpuProgram program, in MeshDrawState state)
+    {
+        SetBlend(ToRl(state.Blend));
+        SetDepthWrites(state.ZWrite);
+        program.Set(program.Emission, state.Emission);
+        program.Set(program.UvTransform, state.UvTransform);
+        if (state.Kind == ShaderKind.Lit)
+        {
+            program.Set(program.Glossiness, state.Glossiness);
+            program.Set(program.Metallic, state.Metallic);
         }
         else
         {
-            unlit.Set(unlit.Additive, kind == ShaderKind.AdditiveGlow || blend == Engine.Rendering.BlendMode.Additive ? 1 : 0);
+            program.Set(program.Additive, state.Additive ? 1 : 0);
         }
 
-        SetMap(program, color, material.MainTexture is { } t ? GetTexture(t) : white);
-        DrawMesh(gpu.Mesh, program.Material, GlSpace.Model(renderer.Transform.LocalToWorldMatrix));
-        DrawCalls++;
+        SetMap(program, state.Color, state.Texture is { } t ? GetTexture(t) : white);
     }
 
     private void DrawParticles(ParticleSystem ps, Material? material, Camera camera)
@@ -626,4 +728,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             textures.Remove(texture);
         }
     }
+
+    /// <summary>What opaque meshes must share to be drawn as one instanced batch.</summary>
+    private readonly record struct BatchKey(EngineMesh Mesh, int Queue, MeshDrawState State);
+
+    /// <summary>An opaque batch: its first and last item (linked through <see cref="DrawItem.Next"/>) and its size.</summary>
+    private readonly record struct Batch(int First, int Last, int Count);
 }

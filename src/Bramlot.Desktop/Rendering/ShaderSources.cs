@@ -28,6 +28,35 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// Meshes drawn instanced: <see cref="MeshVertex"/> with the model matrix read per instance
+    /// from the instanceTransform attribute; mvp then holds only view and projection.
+    /// </summary>
+    public const string InstancedMeshVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec4 uvTransform;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            vec4 worldPosition = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = worldPosition.xyz;
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragColor = vertexColor;
+            // The inverse transpose keeps normals square to their faces under non-uniform scale.
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            gl_Position = mvp * worldPosition;
+        }
+        """;
+
     /// <summary>Particles and trails: vertices already in world space, batched by rlgl.</summary>
     public const string WorldVertex = """
         #version 330
@@ -122,7 +151,10 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>The sky around the camera, drawn on a cube centred on it.</summary>
+    /// <summary>
+    /// The sky around the camera, drawn on a cube centred on it after the opaque meshes: every
+    /// vertex lands just inside the far plane, so the depth test skips the pixels they cover.
+    /// </summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -131,7 +163,8 @@ internal static class ShaderSources
         void main()
         {
             skyDirection = vertexPosition;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = vec4(p.xy, p.w * 0.999999, p.w);
         }
         """;
 

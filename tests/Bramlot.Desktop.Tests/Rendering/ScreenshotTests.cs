@@ -83,6 +83,69 @@ public sealed class ScreenshotTests
         Assert.True(back.R < 30 && back.G < 30 && back.B < 30, $"a quad facing away should be culled, found {back}");
     }
 
+    public static TheoryData<string> InstancedShaders => [Shader.StandardName, Shader.UnlitColorName];
+
+    [Theory]
+    [MemberData(nameof(InstancedShaders))]
+    public void Opaque_meshes_sharing_a_mesh_and_material_values_draw_in_one_instanced_call_each_where_its_object_is(string shaderName)
+    {
+        var harness = Harness();
+        if (harness is null)
+        {
+            return;
+        }
+
+        // Two red cubes with equal materials (two objects, the same values), turned and scaled
+        // apart, and a green one between them: one instanced draw for the red pair, one for the green.
+        var shot = harness.Run(e => BuildInstancingScene(e, shaderName), frames: 2, savePath: Path.Combine(shotFolder, $"instancing-{shaderName.Replace('/', '-')}.png"));
+        Assert.Equal(2, harness.Renderer.DrawCalls);
+
+        foreach (var (position, what, red) in instancingCubes)
+        {
+            var (x, y) = Project(Vector3.Zero, Vector3.UnitZ, position, shot);
+            AssertMostly(shot[x, y], what, r: red, g: !red);
+        }
+
+        // Between the cubes the black background shows: no instance smeared across the picture.
+        foreach (var gap in (ReadOnlySpan<Vector3>)[new Vector3(-2.5f, 0f, 10f), new Vector3(2.5f, 0f, 10f), new Vector3(-4f, 2.5f, 10f)])
+        {
+            var (x, y) = Project(Vector3.Zero, Vector3.UnitZ, gap, shot);
+            var p = shot[x, y];
+            Assert.True(p.R < 30 && p.G < 30 && p.B < 30, $"expected the background at {gap}, found {p}");
+        }
+    }
+
+    private static readonly (Vector3 Position, string What, bool Red)[] instancingCubes =
+    [
+        (new Vector3(-4f, 0f, 10f), "first red cube at -X", true),
+        (new Vector3(4f, 1f, 12f), "second red cube at +X", true),
+        (new Vector3(0f, 0f, 10f), "green cube in the middle", false),
+    ];
+
+    private static void BuildInstancingScene(GameEngine engine, string shaderName)
+    {
+        var camera = engine.CreateObject("Camera").AddComponent<Camera>();
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = Color.Black;
+
+        // No light and white flat ambient: the lit shader shows the material colour as it is.
+        engine.RenderSettings.AmbientMode = AmbientMode.Flat;
+        engine.RenderSettings.AmbientSkyColor = Color.White;
+        engine.RenderSettings.Fog = false;
+        var shader = Shader.Find(shaderName);
+        for (var i = 0; i < instancingCubes.Length; i++)
+        {
+            var (position, _, red) = instancingCubes[i];
+            var o = Primitives.CreateObject(engine, PrimitiveType.Cube);
+            o.Transform.Position = position;
+            o.Transform.Rotation = Rotation.Euler(0f, i * 25f, 0f);
+            o.Transform.LocalScale = new Vector3(1.5f, 1f + i, 1.2f);
+            var material = new Material(shader) { Color = red ? Color.Red : Color.Green };
+            material.SetFloat("_Glossiness", 0f);
+            o.GetComponent<MeshRenderer>()!.Material = material;
+        }
+    }
+
     private static void BuildHandednessScene(GameEngine engine)
     {
         var cameraObject = engine.CreateObject("Camera");
