@@ -231,6 +231,27 @@ public sealed class CharacterMoverTests
     }
 
     [Theory]
+    [InlineData("sunk into the floor", 0f, -0.4f)]
+    [InlineData("halfway into the wall", 9.8f, 0f)]
+    [InlineData("deep in the wall", 10.4f, 0f)]
+    public void A_mover_teleported_into_something_is_pushed_out_by_its_next_move(string where, float x, float y)
+    {
+        using var host = new HeadlessHost(1f / 60f);
+        Arena.Ground(host.Engine);
+        Arena.Box(host.Engine, "Wall", new Vector3(11f, 5, 0), new Vector3(2, 10, 40));
+        var mover = Arena.Mover(host.Engine, new Vector3(x, y, 0));
+
+        mover.Move(new Vector3(0, 0, 0.1f));
+
+        var p = mover.Transform.Position;
+        Assert.True(p.Y >= 0f, $"{where}: still in the floor at {p}");
+        Assert.True(p.X + 0.5f <= 10f || p.X - 0.5f >= 12f, $"{where}: still in the wall at {p}");
+        Assert.Equal(0.1f, p.Z, 3);
+        mover.Move(new Vector3(0, -1, 0));
+        Assert.True(mover.IsGrounded, where);
+    }
+
+    [Theory]
     [InlineData(0f)]
     [InlineData(0.3f)]
     public void Two_movers_collide_as_capsules_and_a_disabled_one_is_walked_through(float sideways)
