@@ -190,11 +190,14 @@ public sealed partial class GearController
         }
     }
 
+    // The ring follows whatever target its marker holds, so a marker that is let go also
+    // forgets its target; hiding alone would last only until its next frame.
     private static void HideMarker(Transform? target)
     {
-        if (target is not null && target.SceneObject.IsAlive)
+        if (target is not null && target.SceneObject.IsAlive && target.SceneObject.GetComponent<TargetMarker>() is { } marker)
         {
-            target.SceneObject.GetComponent<TargetMarker>()?.Hide();
+            marker.SetTarget(null, null);
+            marker.Hide();
         }
     }
 

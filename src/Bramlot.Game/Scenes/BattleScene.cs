@@ -123,7 +123,7 @@ public static class BattleScene
 
     // The shot every Gear clones. It waits under an inactive holder, so it never flies itself
     // while its clones, made at the top of the scene, start active.
-    private static SceneObject AddBeamTemplate(GameEngine engine)
+    internal static SceneObject AddBeamTemplate(GameEngine engine)
     {
         var holder = engine.CreateObject("Templates");
         holder.SetActive(false);
