@@ -9,7 +9,7 @@ namespace Bramlot.Game.AI;
 
 /// <summary>
 /// Flies a Gear on a fixed ten-second pattern through the same commands the touch controls and
-/// the enemy's AI give it: a strafe walk, a step each way, a jump with a short boost dash back, a
+/// the enemy's AI give it: a strafe walk ending in a beam shot, a step each way, a jump with a short boost dash back, a
 /// walk home to where it started and a hop. It shows the battle in motion when nobody plays
 /// (the <c>--demo</c> switch, the headless battle benchmark). Like the AI it waits for the
 /// countdown and stops when the battle has ended. Deterministic: no random draws.
@@ -130,6 +130,10 @@ public sealed class ScriptedPilot : Component
                 holding = cue;
                 break;
             case Cue.Stop:
+                holding = Cue.Stop;
+                g.HandleMovementStop();
+                g.FireBeam();
+                break;
             case Cue.StopHome:
                 holding = Cue.Stop;
                 g.HandleMovementStop();

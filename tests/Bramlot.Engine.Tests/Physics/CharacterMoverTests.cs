@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Hosting;
+using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.Physics;
 
 namespace Bramlot.Engine.Tests.Physics;
@@ -365,6 +366,57 @@ public sealed class CharacterMoverTests
     }
 
     /// <summary>A Gear's motion in miniature: a horizontal move every tick, even when zero, then gravity unless grounded.</summary>
+    public static TheoryData<float, float, float> Tilts => new()
+    {
+        // Euler angles of the object (degrees): face down, on its back, on its side, tipped and turned
+        { 90f, 0f, 0f },
+        { -90f, 0f, 0f },
+        { 0f, 0f, 90f },
+        { 60f, 135f, 20f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tilts))]
+    public void A_tipped_over_mover_keeps_its_capsule_upright_and_lies_on_the_ground(float x, float y, float z)
+    {
+        using var host = new HeadlessHost(1f / 60f);
+        Arena.Ground(host.Engine);
+        var gear = Arena.Mover(host.Engine, new Vector3(2, 3, 1)).SceneObject.AddComponent<Walker>();
+        gear.Transform.Rotation = Rotation.Euler(x, y, z);
+
+        host.RunUntil(() => gear.Mover.IsGrounded, 3f, "the tipped capsule to land");
+        host.Step(10);
+
+        // The centre stays 1 m above the object's origin, so the capsule's foot is at the origin.
+        var p = gear.Transform.Position;
+        Assert.InRange(p.Y, 0f, Skin + 1e-3f);
+        var c = gear.Mover.WorldCenter;
+        Assert.Equal(p.X, c.X, 4);
+        Assert.Equal(p.Y + 1f, c.Y, 4);
+        Assert.Equal(p.Z, c.Z, 4);
+    }
+
+    [Fact]
+    public void An_off_axis_centre_turns_with_the_heading_only()
+    {
+        using var host = new HeadlessHost(1f / 60f);
+        var mover = Arena.Mover(host.Engine, Vector3.Zero);
+        mover.Center = new Vector3(0, 1, 0.5f);
+
+        mover.Transform.Rotation = Rotation.Euler(0f, 90f, 0f);
+        var turned = mover.WorldCenter;
+        mover.Transform.Rotation = Rotation.Euler(0f, 90f, 0f) * Rotation.Euler(90f, 0f, 0f);
+        var turnedAndTipped = mover.WorldCenter;
+
+        // A quarter turn to the right brings +Z round to +X; the tip changes nothing.
+        Assert.Equal(0.5f, turned.X, 4);
+        Assert.Equal(1f, turned.Y, 4);
+        Assert.Equal(0f, turned.Z, 4);
+        Assert.Equal(turned.X, turnedAndTipped.X, 4);
+        Assert.Equal(turned.Y, turnedAndTipped.Y, 4);
+        Assert.Equal(turned.Z, turnedAndTipped.Z, 4);
+    }
+
     private sealed class Walker : Component
     {
         public Vector3 Velocity { get; set; }
