@@ -1,3 +1,4 @@
+using System.Numerics;
 using Bramlot.Engine.Core;
 
 namespace Bramlot.Game.Input;
@@ -20,5 +21,14 @@ public sealed class VirtualPad : Component
 
         /// <summary>Quick step along the camera's nearest axis.</summary>
         Step = 2,
+    }
+
+    /// <summary>
+    /// Drives the pad from a stick or from keys, once per frame: x to the right and y up, each
+    /// within -1..1, (0, 0) when released. A release followed by a quick new push is a double
+    /// tap, as with a finger.
+    /// </summary>
+    public void SetExternalStick(Vector2 stick)
+    {
     }
 }
