@@ -38,7 +38,7 @@ public static partial class BattleScene
             CircularVirtualPadCreator.CreateSpriteFromTexture(CircularVirtualPadCreator.CreateCircleTexture(creator.resolution, creator.innerRadius, creator.handleColor), "VirtualPad_Handle"));
     });
 
-    private static void AddControls(RectTransform canvas, GearController player)
+    internal static void AddControls(RectTransform canvas, GearController player)
     {
         var padRect = canvas.CreateChild("VirtualPad");
         padRect.AnchorMin = padRect.AnchorMax = Vector2.Zero;
