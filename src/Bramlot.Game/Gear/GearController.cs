@@ -264,6 +264,7 @@ public sealed partial class GearController : Component
         }
 
         animator ??= GetComponent<GearAnimator>();
+        SubscribeToControls();
 
         OnHPChanged?.Invoke(currentHP, maxHP);
         OnBoostGaugeChanged?.Invoke(currentBoostGauge, maxBoostGauge);

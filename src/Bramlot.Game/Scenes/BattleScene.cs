@@ -16,9 +16,10 @@ namespace Bramlot.Game.Scenes;
 /// <summary>
 /// "BattleScene": the square arena under a turning sky, the player's Gear and the enemy's facing
 /// each other across its middle, the battle camera behind the player, the referee with its
-/// countdown band and the battle timer on a 1920 × 1080 canvas, and the sound manager.
+/// countdown band and the battle timer on a 1920 × 1080 canvas with the pad bottom left and the
+/// jump/dash, beam and saber buttons bottom right, and the sound manager.
 /// </summary>
-public static class BattleScene
+public static partial class BattleScene
 {
     /// <summary>The scene's name.</summary>
     public const string SceneName = SceneNames.BattleScene;
@@ -95,6 +96,8 @@ public static class BattleScene
         var battleTimer = timer.SceneObject.AddComponent<BattleTimer>();
         battleTimer.timerText = timerLabel;
         battleTimer.timerPosition = new Vector2(0f, 470f);
+
+        AddControls(canvas, player);
 
         var band = canvas.CreateChild("CountdownPanel");
         band.SceneObject.AddComponent<Image>().RaycastTarget = false;

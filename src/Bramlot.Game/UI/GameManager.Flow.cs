@@ -7,6 +7,7 @@ using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.UI;
 using Bramlot.Game.Audio;
 using Bramlot.Game.Gear;
+using Bramlot.Game.Input;
 using Bramlot.Game.Scenes;
 
 namespace Bramlot.Game.UI;
@@ -210,14 +211,20 @@ public sealed partial class GameManager
         countdownSource.PlayOneShot(clip);
     }
 
-    /// <summary>Turns the beam and saber buttons off (the pad and the enemy's AI come with their own controls).</summary>
+    /// <summary>Turns the pad and the beam and saber buttons off (the jump/dash button stays as it is).</summary>
     public void DisableGameplay() => SetGameplayEnabled(false);
 
-    /// <summary>Turns the beam and saber buttons on again.</summary>
+    /// <summary>Turns the pad and the beam and saber buttons on again.</summary>
     public void EnableGameplay() => SetGameplayEnabled(true);
 
     private void SetGameplayEnabled(bool enabled)
     {
+        var pad = Engine.FindObjectOfType<VirtualPad>();
+        if (pad is not null)
+        {
+            pad.Enabled = enabled;
+        }
+
         Engine.FindObjectsOfType(buttonSearch);
         foreach (var button in buttonSearch)
         {
