@@ -21,6 +21,12 @@ internal static class Program
             return BattleBenchmark.Run();
         }
 
+        // 50 beams in flight over the battle scene: bytes per frame once they exist.
+        if (args.Length > 0 && args[0] == "--beams")
+        {
+            return BeamBenchmark.Run();
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Bramlot.Engine.Physics;
 
 /// <summary>
@@ -10,6 +12,11 @@ internal sealed class AabbTree
 {
     /// <summary>How much larger than its collider a leaf's box is, on every side (metres).</summary>
     public const float Margin = 0.1f;
+
+    // How many moves ahead a moving leaf's box reaches, and at most how far (metres), so that a
+    // teleport does not leave a huge box behind.
+    private const float Lookahead = 4f;
+    private const float MaxLookahead = 8f;
 
     private const int Null = -1;
 
@@ -42,8 +49,12 @@ internal sealed class AabbTree
         LeafCount--;
     }
 
-    /// <summary>Re-inserts the leaf when its collider left the fat box; true when it did.</summary>
-    public bool MoveProxy(int proxy, in Aabb bounds)
+    /// <summary>
+    /// Re-inserts the leaf when its collider left the fat box; true when it did. The new fat box
+    /// also reaches ahead along <paramref name="displacement"/> (the collider's last move), so a
+    /// beam flying a metre a step is re-inserted every few steps rather than on every one.
+    /// </summary>
+    public bool MoveProxy(int proxy, in Aabb bounds, Vector3 displacement)
     {
         if (nodes[proxy].Box.Contains(bounds))
         {
@@ -51,7 +62,9 @@ internal sealed class AabbTree
         }
 
         RemoveLeaf(proxy);
-        nodes[proxy].Box = bounds.Expanded(Margin);
+        var fat = bounds.Expanded(Margin);
+        var ahead = Vector3.Clamp(displacement * Lookahead, new Vector3(-MaxLookahead), new Vector3(MaxLookahead));
+        nodes[proxy].Box = new Aabb(fat.Min + Vector3.Min(ahead, Vector3.Zero), fat.Max + Vector3.Max(ahead, Vector3.Zero));
         InsertLeaf(proxy);
         return true;
     }
@@ -88,7 +101,7 @@ internal sealed class AabbTree
     }
 
     /// <summary>Appends every collider whose fat box the ray touches within <paramref name="maxDistance"/>.</summary>
-    public void QueryRay(System.Numerics.Vector3 origin, System.Numerics.Vector3 direction, float maxDistance, List<Collider> results)
+    public void QueryRay(Vector3 origin, Vector3 direction, float maxDistance, List<Collider> results)
     {
         if (root == Null)
         {

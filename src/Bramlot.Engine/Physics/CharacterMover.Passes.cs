@@ -27,6 +27,11 @@ public sealed partial class CharacterMover
         if (hasHorizontal || Math.Abs(vertical) > 1e-9)
         {
             Depenetrate(real, ref offset);
+            if (offset.LengthSquared > 0)
+            {
+                // Pushed out of something: what the move can meet is looked up from there.
+                GatherNearby(world, moving.Translated(offset), delta.Length());
+            }
         }
 
         // Step heights count from where the capsule's bottom stood when the move began.
@@ -131,11 +136,12 @@ public sealed partial class CharacterMover
         for (var pass = 0; pass < 3; pass++)
         {
             var shape = real.Translated(offset);
+            var bounds = shape.Bounds();
             var deepest = 0.0;
             var push = Double3.Zero;
             foreach (var c in nearby)
             {
-                if (Gjk.Penetration(shape, c.Shape, PenetrationSlop, out var n, out var depth) && depth > deepest)
+                if (bounds.Overlaps(c.Bounds) && Gjk.Penetration(shape, c.Shape, PenetrationSlop, out var n, out var depth) && depth > deepest)
                 {
                     deepest = depth;
                     push = n;
@@ -165,10 +171,11 @@ public sealed partial class CharacterMover
         }
 
         var tie = 1e-6 / length;
+        var reach = SweptBounds(moving, offset, motion);
         var found = false;
         foreach (var c in nearby)
         {
-            if (!TryContact(moving, offset, motion, length, c, out var candidate))
+            if (!TryContact(moving, offset, motion, length, reach, c, out var candidate))
             {
                 continue;
             }
@@ -185,9 +192,21 @@ public sealed partial class CharacterMover
         return found;
     }
 
-    private static bool TryContact(in ConvexShape moving, Double3 offset, Double3 motion, double length, Collider c, out Contact contact)
+    // The box the capsule sweeps through, a little grown so that touching contacts stay in.
+    private static Aabb SweptBounds(in ConvexShape moving, Double3 offset, Double3 motion)
+    {
+        var start = moving.Translated(offset).Bounds();
+        return Aabb.Union(start, start.Translated(motion.ToVector3())).Expanded(1e-3f);
+    }
+
+    private static bool TryContact(in ConvexShape moving, Double3 offset, Double3 motion, double length, in Aabb reach, Collider c, out Contact contact)
     {
         contact = default;
+        if (!reach.Overlaps(c.Bounds))
+        {
+            return false;
+        }
+
         var shape = moving.Translated(offset);
         if (!Gjk.Cast(shape, motion, c.Shape, out var r))
         {
@@ -311,9 +330,10 @@ public sealed partial class CharacterMover
     {
         var motion = new Double3(0, -GroundProbeDistance, 0);
         var bottom = Bottom(moving, offset);
+        var reach = SweptBounds(moving, offset, motion);
         foreach (var c in nearby)
         {
-            if (TryContact(moving, offset, motion, GroundProbeDistance, c, out var contact) && IsWalkable(contact, horizontal, bottom))
+            if (TryContact(moving, offset, motion, GroundProbeDistance, reach, c, out var contact) && IsWalkable(contact, horizontal, bottom))
             {
                 return true;
             }

@@ -14,7 +14,9 @@ namespace Bramlot.Engine.Physics;
 /// <remarks>
 /// The capsule keeps <see cref="SkinWidth"/> of air between itself and what it rests against,
 /// so a mover standing on the ground has its bottom one skin width above it. Its axis is always
-/// world up whatever the object's rotation; the object's scale sizes it.
+/// world up whatever the object's rotation, and its <see cref="Collider.Center"/> turns only
+/// with the object's heading (its rotation about world up), never with a tilt; the object's
+/// scale sizes it.
 /// </remarks>
 public sealed partial class CharacterMover : Collider
 {
@@ -145,9 +147,24 @@ public sealed partial class CharacterMover : Collider
         var scale = Vector3.Abs(transform.LossyScale);
         var r = radius * MathF.Max(scale.X, scale.Z);
         var half = MathF.Max(0f, (height * scale.Y * 0.5f) - r);
-        var c = transform.TransformPoint(Center);
+        var c = transform.Position + Vector3.Transform(Center * scale, Heading(transform.Rotation));
         var d = new Vector3(0f, half, 0f);
         return ConvexShape.Capsule(c - d, c + d, r);
+    }
+
+    // The part of a rotation that turns about world up. A character that tips over (a fall, a
+    // knockdown) keeps its capsule upright and its centre where it was; only a turn moves an
+    // off-axis centre round with it. An object turned upside down has no heading: identity.
+    private static Quaternion Heading(Quaternion rotation)
+    {
+        var lengthSquared = (rotation.Y * rotation.Y) + (rotation.W * rotation.W);
+        if (lengthSquared < 1e-10f)
+        {
+            return Quaternion.Identity;
+        }
+
+        var inverse = 1f / MathF.Sqrt(lengthSquared);
+        return new Quaternion(0f, rotation.Y * inverse, 0f, rotation.W * inverse);
     }
 
     // After the move, so that handlers see the final position and flags. A move made from inside

@@ -100,6 +100,9 @@ public abstract class Collider : Component
 
     internal bool HasStepState { get; set; }
 
+    /// <summary>How far the shape's box moved at its last refresh; the broad phase looks ahead by it.</summary>
+    internal Vector3 LastMove { get; private set; }
+
     private protected virtual bool CanBeTrigger => true;
 
     /// <summary>
@@ -179,8 +182,10 @@ public abstract class Collider : Component
 
         cachedMatrix = matrix;
         shapeDirty = false;
+        var before = Bounds.Center;
         Shape = ComputeShape(Transform);
         Bounds = Shape.Bounds();
+        LastMove = Bounds.Center - before;
         return true;
     }
 

@@ -20,7 +20,7 @@ internal static class Gjk
     public static double CoreDistance(in ConvexShape a, in ConvexShape b, out Double3 pointA, out Double3 pointB, out Double3 normal)
     {
         var simplex = default(Simplex);
-        simplex.Add(a.Center, b.Center);
+        Start(ref simplex, a, b);
         var closest = simplex.Solve(Double3.Zero, out _);
         var v = -closest;
         for (var i = 0; i < MaxIterations; i++)
@@ -74,7 +74,7 @@ internal static class Gjk
         var lastNormal = Double3.Zero;
 
         var simplex = default(Simplex);
-        simplex.Add(a.Center, b.Center);
+        Start(ref simplex, a, b);
         var v = x - simplex.Solve(x, out _);
         var enclosed = false;
         for (var i = 0; i < MaxIterations; i++)
@@ -146,6 +146,20 @@ internal static class Gjk
         var pointB = simplex.PointB();
         result = new CastResult(lambda, normal, simplex.PointA() + (translation * lambda), pointB + (normal * b.Radius), distance);
         return true;
+    }
+
+    // The first vertex: the support points along the line from B's core point nearest to A's
+    // centre, which is already the answer when a face of a box lies under a capsule or sphere.
+    private static void Start(ref Simplex simplex, in ConvexShape a, in ConvexShape b)
+    {
+        var direction = a.Center - b.ClosestCorePoint(a.Center);
+        if (direction.LengthSquared < 1e-24)
+        {
+            simplex.Add(a.Center, b.Center);
+            return;
+        }
+
+        simplex.Add(a.Support(-direction), b.Support(direction));
     }
 
     /// <summary>True when the shapes touch or overlap, radii included.</summary>

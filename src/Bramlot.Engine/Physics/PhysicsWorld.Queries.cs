@@ -7,7 +7,6 @@ namespace Bramlot.Engine.Physics;
 // of the broad phase go through one reused list, so a query allocates nothing.
 public sealed partial class PhysicsWorld
 {
-    private static readonly HitDistanceComparer byDistance = new();
     private readonly List<RaycastHit> hitScratch = [];
 
     /// <summary>
@@ -211,13 +210,26 @@ public sealed partial class PhysicsWorld
         }
 
         candidates.Clear();
-        results.Sort(byDistance);
+        SortByDistance(results);
+    }
+
+    // Insertion sort: a ray meets a handful of colliders, and List.Sort with a comparer would
+    // allocate a delegate on every call.
+    private static void SortByDistance(List<RaycastHit> hits)
+    {
+        for (var i = 1; i < hits.Count; i++)
+        {
+            var hit = hits[i];
+            var j = i - 1;
+            while (j >= 0 && hits[j].Distance > hit.Distance)
+            {
+                hits[j + 1] = hits[j];
+                j--;
+            }
+
+            hits[j + 1] = hit;
+        }
     }
 
     internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
-
-    private sealed class HitDistanceComparer : IComparer<RaycastHit>
-    {
-        public int Compare(RaycastHit a, RaycastHit b) => a.Distance.CompareTo(b.Distance);
-    }
 }

@@ -79,7 +79,14 @@ public sealed partial class PhysicsWorld
             }
 
             var otherMoved = other.HasStepState ? other.Shape.Center.ToVector3() - other.StepCenter : default;
-            var relative = new Double3(moved - otherMoved);
+            var relativeMove = moved - otherMoved;
+            var swept = Aabb.Union(trigger.Bounds, trigger.Bounds.Translated(-relativeMove)).Expanded(1e-3f);
+            if (!swept.Overlaps(other.Bounds))
+            {
+                continue;
+            }
+
+            var relative = new Double3(relativeMove);
             var touching = relative.LengthSquared < 1e-12
                 ? Gjk.Overlaps(shape, other.Shape)
                 : Gjk.Cast(shape.Translated(-relative), relative, other.Shape, out _);

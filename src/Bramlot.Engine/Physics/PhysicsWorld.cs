@@ -1,3 +1,4 @@
+using System.Numerics;
 using Bramlot.Engine.Core;
 
 namespace Bramlot.Engine.Physics;
@@ -182,7 +183,7 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            tree.MoveProxy(c.ProxyId, box);
+            tree.MoveProxy(c.ProxyId, box, IsFinite(c.LastMove) ? c.LastMove : Vector3.Zero);
         }
     }
 

@@ -67,50 +67,57 @@ internal struct Simplex
     public Double3 Solve(Double3 x, out bool enclosed)
     {
         enclosed = false;
+        Double3 point;
         switch (Count)
         {
             case 1:
                 vertices[0].Weight = 1;
                 return vertices[0].C;
             case 2:
-                return SolveSegment(x);
+                point = ClosestOnSegment(vertices[0].C, vertices[1].C, x, out vertices[0].Weight, out vertices[1].Weight);
+                break;
             case 3:
-                return SolveTriangle(x);
+                point = ClosestOnTriangle(vertices[0].C, vertices[1].C, vertices[2].C, x, out vertices[0].Weight, out vertices[1].Weight, out vertices[2].Weight);
+                break;
             default:
-                return SolveTetrahedron(x, out enclosed);
+                point = SolveTetrahedron(x, out enclosed);
+                if (enclosed)
+                {
+                    return x;
+                }
+
+                break;
         }
+
+        Compact();
+        return point;
     }
 
-    private Double3 SolveSegment(Double3 x)
+    private static Double3 ClosestOnSegment(Double3 a, Double3 b, Double3 x, out double wa, out double wb)
     {
-        var w0 = vertices[0].C - x;
-        var e = vertices[1].C - vertices[0].C;
+        var e = b - a;
         var ee = e.LengthSquared;
-        var t = ee > 1e-30 ? -Double3.Dot(w0, e) / ee : 0;
+        var t = ee > 1e-30 ? Double3.Dot(x - a, e) / ee : 0;
         if (t <= 0)
         {
-            Keep(0);
-            return vertices[0].C;
+            (wa, wb) = (1, 0);
+            return a;
         }
 
         if (t >= 1)
         {
-            Keep(1);
-            return vertices[0].C;
+            (wa, wb) = (0, 1);
+            return b;
         }
 
-        vertices[0].Weight = 1 - t;
-        vertices[1].Weight = t;
-        return vertices[0].C + (e * t);
+        (wa, wb) = (1 - t, t);
+        return a + (e * t);
     }
 
     // Closest point of a triangle to x by its Voronoi regions (after Ericson, Real-Time Collision
-    // Detection, 5.1.5), keeping the vertices of the region it falls in.
-    private Double3 SolveTriangle(Double3 x)
+    // Detection, 5.1.5), as weights of the three corners; a corner outside the region gets 0.
+    private static Double3 ClosestOnTriangle(Double3 a, Double3 b, Double3 c, Double3 x, out double wa, out double wb, out double wc)
     {
-        var a = vertices[0].C;
-        var b = vertices[1].C;
-        var c = vertices[2].C;
         var ab = b - a;
         var ac = c - a;
         var ap = x - a;
@@ -118,7 +125,7 @@ internal struct Simplex
         var d2 = Double3.Dot(ac, ap);
         if (d1 <= 0 && d2 <= 0)
         {
-            Keep(0);
+            (wa, wb, wc) = (1, 0, 0);
             return a;
         }
 
@@ -127,7 +134,7 @@ internal struct Simplex
         var d4 = Double3.Dot(ac, bp);
         if (d3 >= 0 && d4 <= d3)
         {
-            Keep(1);
+            (wa, wb, wc) = (0, 1, 0);
             return b;
         }
 
@@ -135,7 +142,7 @@ internal struct Simplex
         if (vc <= 0 && d1 >= 0 && d3 <= 0 && d1 - d3 > 0)
         {
             var t = d1 / (d1 - d3);
-            Keep(0, 1, 1 - t, t);
+            (wa, wb, wc) = (1 - t, t, 0);
             return a + (ab * t);
         }
 
@@ -144,7 +151,7 @@ internal struct Simplex
         var d6 = Double3.Dot(ac, cp);
         if (d6 >= 0 && d5 <= d6)
         {
-            Keep(2);
+            (wa, wb, wc) = (0, 0, 1);
             return c;
         }
 
@@ -152,7 +159,7 @@ internal struct Simplex
         if (vb <= 0 && d2 >= 0 && d6 <= 0 && d2 - d6 > 0)
         {
             var t = d2 / (d2 - d6);
-            Keep(0, 2, 1 - t, t);
+            (wa, wb, wc) = (1 - t, 0, t);
             return a + (ac * t);
         }
 
@@ -160,93 +167,80 @@ internal struct Simplex
         if (va <= 0 && d4 - d3 >= 0 && d5 - d6 >= 0 && (d4 - d3) + (d5 - d6) > 0)
         {
             var t = (d4 - d3) / ((d4 - d3) + (d5 - d6));
-            Keep(1, 2, 1 - t, t);
+            (wa, wb, wc) = (0, 1 - t, t);
             return b + ((c - b) * t);
         }
 
         var sum = va + vb + vc;
-        if (!(sum > 1e-30))
+        if (sum > 1e-30)
         {
-            // A flat triangle: its best edge is as good as the face.
-            return SolveDegenerateTriangle(x);
+            var v = vb / sum;
+            var w = vc / sum;
+            (wa, wb, wc) = (1 - v - w, v, w);
+            return a + (ab * v) + (ac * w);
         }
 
-        var v = vb / sum;
-        var w = vc / sum;
-        vertices[0].Weight = 1 - v - w;
-        vertices[1].Weight = v;
-        vertices[2].Weight = w;
-        return a + (ab * v) + (ac * w);
-    }
-
-    private Double3 SolveDegenerateTriangle(Double3 x)
-    {
-        var best = double.MaxValue;
-        var bestI = 0;
-        var bestJ = 1;
-        var bestT = 0.0;
-        for (var k = 0; k < 3; k++)
+        // A flat triangle: its best edge is as good as the face.
+        var pab = ClosestOnSegment(a, b, x, out var abA, out var abB);
+        var pbc = ClosestOnSegment(b, c, x, out var bcB, out var bcC);
+        var pca = ClosestOnSegment(c, a, x, out var caC, out var caA);
+        var dab = (pab - x).LengthSquared;
+        var dbc = (pbc - x).LengthSquared;
+        var dca = (pca - x).LengthSquared;
+        if (dab <= dbc && dab <= dca)
         {
-            var i = k;
-            var j = (k + 1) % 3;
-            var e = vertices[j].C - vertices[i].C;
-            var ee = e.LengthSquared;
-            var t = ee > 1e-30 ? Math.Clamp(Double3.Dot(x - vertices[i].C, e) / ee, 0, 1) : 0;
-            var d = (vertices[i].C + (e * t) - x).LengthSquared;
-            if (d < best)
-            {
-                best = d;
-                bestI = i;
-                bestJ = j;
-                bestT = t;
-            }
+            (wa, wb, wc) = (abA, abB, 0);
+            return pab;
         }
 
-        var point = vertices[bestI].C + ((vertices[bestJ].C - vertices[bestI].C) * bestT);
-        Keep(bestI, bestJ, 1 - bestT, bestT);
-        return point;
+        if (dbc <= dca)
+        {
+            (wa, wb, wc) = (0, bcB, bcC);
+            return pbc;
+        }
+
+        (wa, wb, wc) = (caA, 0, caC);
+        return pca;
     }
 
     private Double3 SolveTetrahedron(Double3 x, out bool enclosed)
     {
         enclosed = false;
-        var saved = this;
+        var a = vertices[0].C;
+        var b = vertices[1].C;
+        var c = vertices[2].C;
+        var d = vertices[3].C;
         var bestDistance = double.MaxValue;
-        var best = this;
         var bestPoint = Double3.Zero;
+        double w0 = 0, w1 = 0, w2 = 0, w3 = 0;
         var anyOutside = false;
 
-        // Faces as (i, j, k) with the opposite vertex l.
-        for (var face = 0; face < 4; face++)
+        if (IsOutsideFace(x, a, b, c, d))
         {
-            int i, j, k, l;
-            switch (face)
-            {
-                case 0: (i, j, k, l) = (0, 1, 2, 3); break;
-                case 1: (i, j, k, l) = (0, 1, 3, 2); break;
-                case 2: (i, j, k, l) = (0, 2, 3, 1); break;
-                default: (i, j, k, l) = (1, 2, 3, 0); break;
-            }
-
-            if (!IsOutsideFace(x, saved.vertices[i].C, saved.vertices[j].C, saved.vertices[k].C, saved.vertices[l].C))
-            {
-                continue;
-            }
-
             anyOutside = true;
-            var candidate = default(Simplex);
-            candidate.vertices[0] = saved.vertices[i];
-            candidate.vertices[1] = saved.vertices[j];
-            candidate.vertices[2] = saved.vertices[k];
-            candidate.Count = 3;
-            var point = candidate.SolveTriangle(x);
-            var d = (point - x).LengthSquared;
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = candidate;
-                bestPoint = point;
-            }
+            var p = ClosestOnTriangle(a, b, c, x, out var u, out var v, out var w);
+            Consider(p, u, v, w, 0);
+        }
+
+        if (IsOutsideFace(x, a, b, d, c))
+        {
+            anyOutside = true;
+            var p = ClosestOnTriangle(a, b, d, x, out var u, out var v, out var w);
+            Consider(p, u, v, 0, w);
+        }
+
+        if (IsOutsideFace(x, a, c, d, b))
+        {
+            anyOutside = true;
+            var p = ClosestOnTriangle(a, c, d, x, out var u, out var v, out var w);
+            Consider(p, u, 0, v, w);
+        }
+
+        if (IsOutsideFace(x, b, c, d, a))
+        {
+            anyOutside = true;
+            var p = ClosestOnTriangle(b, c, d, x, out var u, out var v, out var w);
+            Consider(p, 0, u, v, w);
         }
 
         if (!anyOutside)
@@ -260,8 +254,22 @@ internal struct Simplex
             return x;
         }
 
-        this = best;
+        vertices[0].Weight = w0;
+        vertices[1].Weight = w1;
+        vertices[2].Weight = w2;
+        vertices[3].Weight = w3;
         return bestPoint;
+
+        void Consider(Double3 p, double q0, double q1, double q2, double q3)
+        {
+            var distance = (p - x).LengthSquared;
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
+                bestPoint = p;
+                (w0, w1, w2, w3) = (q0, q1, q2, q3);
+            }
+        }
     }
 
     // True when x and the opposite vertex lie on different sides of the face's plane, or when the
@@ -280,22 +288,24 @@ internal struct Simplex
         return sx * so < 0;
     }
 
-    private void Keep(int i)
+    // Drops the vertices that carry no weight, keeping the others in order.
+    private void Compact()
     {
-        vertices[0] = vertices[i];
-        vertices[0].Weight = 1;
-        Count = 1;
-    }
+        var kept = 0;
+        for (var i = 0; i < Count; i++)
+        {
+            if (vertices[i].Weight > 0)
+            {
+                if (kept != i)
+                {
+                    vertices[kept] = vertices[i];
+                }
 
-    private void Keep(int i, int j, double wi, double wj)
-    {
-        var vi = vertices[i];
-        var vj = vertices[j];
-        vertices[0] = vi;
-        vertices[1] = vj;
-        vertices[0].Weight = wi;
-        vertices[1].Weight = wj;
-        Count = 2;
+                kept++;
+            }
+        }
+
+        Count = kept;
     }
 
     [InlineArray(4)]

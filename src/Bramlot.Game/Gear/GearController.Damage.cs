@@ -4,6 +4,7 @@ using Bramlot.Engine.Core;
 using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.Rendering;
 using Bramlot.Game.Audio;
+using Bramlot.Game.UI;
 
 namespace Bramlot.Game.Gear;
 
@@ -18,11 +19,12 @@ public sealed partial class GearController
 
     /// <summary>
     /// Takes a hit. <paramref name="knockbackDirection"/> is the world position the blow comes
-    /// from (zero: no source, the Gear is thrown backwards along its facing).
+    /// from (zero: no source, the Gear is thrown backwards along its facing). Ignored once the
+    /// battle has ended and while the Gear is invulnerable (a knockdown, a respawn).
     /// </summary>
     public void TakeDamage(float damage, bool causesHitStun, bool causesKnockdown, Vector3 knockbackDirection)
     {
-        if (isInvulnerable)
+        if (isInvulnerable || GameManager.Instance is { gameEnded: true })
         {
             return;
         }

@@ -6,6 +6,7 @@ using Bramlot.Engine.Rendering;
 using Bramlot.Engine.UI;
 using Bramlot.Game.AI;
 using Bramlot.Game.Assets;
+using Bramlot.Game.Combat;
 using Bramlot.Game.Environment;
 using Bramlot.Game.Gear;
 using Bramlot.Game.Input;
@@ -42,6 +43,13 @@ public static partial class BattleScene
     public const float MoverRadius = 0.5f;
     public const float MoverHeight = 2f;
 
+    /// <summary>Where a Gear's beams leave it: by the right hand, a metre ahead, clear of its own capsule.</summary>
+    public static readonly Vector3 BeamSpawnOffset = new(0.3f, 1.2f, 1f);
+
+    /// <summary>The beam's trigger: radius and length before the beam's core scale (0.1, 0.1, 1).</summary>
+    public const float BeamTriggerRadius = 2f;
+    public const float BeamTriggerLength = 2f;
+
     /// <summary>The seconds counter's font size on the 1920 × 1080 canvas.</summary>
     public const float TimerFontSize = 56f;
 
@@ -65,8 +73,9 @@ public static partial class BattleScene
 
         Arena.Build(engine);
 
-        var player = AddGear(engine, PlayerGearName, PlayerStart, 0f, isPlayer: true, MechScheme.Player);
-        var enemy = AddGear(engine, EnemyGearName, EnemyStart, 180f, isPlayer: false, MechScheme.Enemy);
+        var beam = AddBeamTemplate(engine);
+        var player = AddGear(engine, PlayerGearName, PlayerStart, 0f, isPlayer: true, MechScheme.Player, beam);
+        var enemy = AddGear(engine, EnemyGearName, EnemyStart, 180f, isPlayer: false, MechScheme.Enemy, beam);
         if (scriptedPilots)
         {
             player.SceneObject.AddComponent<ScriptedPilot>();
@@ -120,7 +129,23 @@ public static partial class BattleScene
         manager.battleTimer = battleTimer;
     }
 
-    private static GearController AddGear(GameEngine engine, string name, Vector3 position, float yaw, bool isPlayer, MechScheme scheme)
+    // The shot every Gear clones. It waits under an inactive holder, so it never flies itself
+    // while its clones, made at the top of the scene, start active.
+    internal static SceneObject AddBeamTemplate(GameEngine engine)
+    {
+        var holder = engine.CreateObject("Templates");
+        holder.SetActive(false);
+        var beam = engine.CreateObject("BeamProjectile", holder.Transform);
+        var trigger = beam.AddComponent<CapsuleCollider>();
+        trigger.Direction = CapsuleCollider.Axis.Z;
+        trigger.Radius = BeamTriggerRadius;
+        trigger.Height = BeamTriggerLength;
+        trigger.IsTrigger = true;
+        beam.AddComponent<BeamProjectile>();
+        return beam;
+    }
+
+    private static GearController AddGear(GameEngine engine, string name, Vector3 position, float yaw, bool isPlayer, MechScheme scheme, SceneObject beam)
     {
         var o = engine.CreateObject(name);
         o.Transform.Position = position;
@@ -136,6 +161,10 @@ public static partial class BattleScene
         gear.gearName = name;
         gear.isPlayer = isPlayer;
         gear.mover = mover;
+        var spawn = engine.CreateObject("BeamSpawnPoint", o.Transform);
+        spawn.Transform.LocalPosition = BeamSpawnOffset;
+        gear.beamSpawnPoint = spawn.Transform;
+        gear.beamProjectileTemplate = beam;
         Arena.AddFallback(o);
         return gear;
     }

@@ -27,7 +27,7 @@ public sealed class AabbTreeTests
                 var c = boxes.Keys.ElementAt(random.Next(boxes.Count));
                 var (proxy, box) = boxes[c];
                 var moved = random.Next(2) == 0 ? box.Translated(new Vector3(0.05f, 0, 0)) : RandomBox(random);
-                tree.MoveProxy(proxy, moved);
+                tree.MoveProxy(proxy, moved, moved.Center - box.Center);
                 boxes[c] = (proxy, moved);
             }
             else

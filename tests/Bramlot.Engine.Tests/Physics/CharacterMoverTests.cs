@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Hosting;
+using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.Physics;
 
 namespace Bramlot.Engine.Tests.Physics;
@@ -231,6 +232,27 @@ public sealed class CharacterMoverTests
     }
 
     [Theory]
+    [InlineData("sunk into the floor", 0f, -0.4f)]
+    [InlineData("halfway into the wall", 9.8f, 0f)]
+    [InlineData("deep in the wall", 10.4f, 0f)]
+    public void A_mover_teleported_into_something_is_pushed_out_by_its_next_move(string where, float x, float y)
+    {
+        using var host = new HeadlessHost(1f / 60f);
+        Arena.Ground(host.Engine);
+        Arena.Box(host.Engine, "Wall", new Vector3(11f, 5, 0), new Vector3(2, 10, 40));
+        var mover = Arena.Mover(host.Engine, new Vector3(x, y, 0));
+
+        mover.Move(new Vector3(0, 0, 0.1f));
+
+        var p = mover.Transform.Position;
+        Assert.True(p.Y >= 0f, $"{where}: still in the floor at {p}");
+        Assert.True(p.X + 0.5f <= 10f || p.X - 0.5f >= 12f, $"{where}: still in the wall at {p}");
+        Assert.Equal(0.1f, p.Z, 3);
+        mover.Move(new Vector3(0, -1, 0));
+        Assert.True(mover.IsGrounded, where);
+    }
+
+    [Theory]
     [InlineData(0f)]
     [InlineData(0.3f)]
     public void Two_movers_collide_as_capsules_and_a_disabled_one_is_walked_through(float sideways)
@@ -344,6 +366,57 @@ public sealed class CharacterMoverTests
     }
 
     /// <summary>A Gear's motion in miniature: a horizontal move every tick, even when zero, then gravity unless grounded.</summary>
+    public static TheoryData<float, float, float> Tilts => new()
+    {
+        // Euler angles of the object (degrees): face down, on its back, on its side, tipped and turned
+        { 90f, 0f, 0f },
+        { -90f, 0f, 0f },
+        { 0f, 0f, 90f },
+        { 60f, 135f, 20f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tilts))]
+    public void A_tipped_over_mover_keeps_its_capsule_upright_and_lies_on_the_ground(float x, float y, float z)
+    {
+        using var host = new HeadlessHost(1f / 60f);
+        Arena.Ground(host.Engine);
+        var gear = Arena.Mover(host.Engine, new Vector3(2, 3, 1)).SceneObject.AddComponent<Walker>();
+        gear.Transform.Rotation = Rotation.Euler(x, y, z);
+
+        host.RunUntil(() => gear.Mover.IsGrounded, 3f, "the tipped capsule to land");
+        host.Step(10);
+
+        // The centre stays 1 m above the object's origin, so the capsule's foot is at the origin.
+        var p = gear.Transform.Position;
+        Assert.InRange(p.Y, 0f, Skin + 1e-3f);
+        var c = gear.Mover.WorldCenter;
+        Assert.Equal(p.X, c.X, 4);
+        Assert.Equal(p.Y + 1f, c.Y, 4);
+        Assert.Equal(p.Z, c.Z, 4);
+    }
+
+    [Fact]
+    public void An_off_axis_centre_turns_with_the_heading_only()
+    {
+        using var host = new HeadlessHost(1f / 60f);
+        var mover = Arena.Mover(host.Engine, Vector3.Zero);
+        mover.Center = new Vector3(0, 1, 0.5f);
+
+        mover.Transform.Rotation = Rotation.Euler(0f, 90f, 0f);
+        var turned = mover.WorldCenter;
+        mover.Transform.Rotation = Rotation.Euler(0f, 90f, 0f) * Rotation.Euler(90f, 0f, 0f);
+        var turnedAndTipped = mover.WorldCenter;
+
+        // A quarter turn to the right brings +Z round to +X; the tip changes nothing.
+        Assert.Equal(0.5f, turned.X, 4);
+        Assert.Equal(1f, turned.Y, 4);
+        Assert.Equal(0f, turned.Z, 4);
+        Assert.Equal(turned.X, turnedAndTipped.X, 4);
+        Assert.Equal(turned.Y, turnedAndTipped.Y, 4);
+        Assert.Equal(turned.Z, turnedAndTipped.Z, 4);
+    }
+
     private sealed class Walker : Component
     {
         public Vector3 Velocity { get; set; }

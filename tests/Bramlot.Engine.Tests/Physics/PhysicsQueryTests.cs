@@ -168,6 +168,31 @@ public sealed class PhysicsQueryTests : IDisposable
     }
 
     [Fact]
+    public void Clones_of_colliders_and_movers_join_the_world_on_their_own()
+    {
+        var template = Arena.Box(Engine, "Template", new Vector3(5, 0, 0), Vector3.One);
+        template.IsTrigger = true;
+        var gear = Arena.Mover(Engine, new Vector3(0, 0, 10));
+        var physics = Engine.Physics;
+
+        var shot = Engine.Instantiate(template.SceneObject, new Vector3(0, 0, -5), Quaternion.Identity);
+        var twin = Engine.Instantiate(gear.SceneObject, new Vector3(10, 0, 10), Quaternion.Identity).GetComponent<CharacterMover>()!;
+        Assert.Equal(4, physics.ColliderCount);
+        Assert.True(physics.Raycast(Vector3.Zero, -Vector3.UnitZ, out var hit, triggers: QueryTriggers.Collide));
+        Assert.Same(shot.GetComponent<BoxCollider>(), hit.Collider);
+        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitX, out hit, triggers: QueryTriggers.Collide));
+        Assert.Same(template, hit.Collider);
+
+        twin.Move(new Vector3(-20, 0, 0));
+        Assert.Equal(new Vector3(0, 1, 10), gear.WorldCenter);
+        Assert.Equal(1f + gear.SkinWidth, twin.Transform.Position.X, 3);
+
+        Engine.Destroy(shot);
+        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitX, out _, triggers: QueryTriggers.Collide));
+        Assert.Equal(3, physics.ColliderCount);
+    }
+
+    [Fact]
     public void Without_auto_sync_queries_see_moved_colliders_after_the_next_step()
     {
         var box = Arena.Box(Engine, "Box", new Vector3(5, 0, 0), Vector3.One);

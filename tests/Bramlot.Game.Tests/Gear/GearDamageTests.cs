@@ -2,6 +2,7 @@ using System.Numerics;
 using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.Rendering;
 using Bramlot.Game.Assets;
+using Bramlot.Game.UI;
 using static Bramlot.Game.Gear.GearController;
 
 namespace Bramlot.Game.Tests.Gear;
@@ -77,5 +78,61 @@ public sealed class GearDamageTests : IDisposable
         Assert.Equal(0f, gear.CurrentHP);
         Assert.Equal(state, gear.CurrentMovementState);
         Assert.Equal(1, destroyed);
+    }
+
+    [Fact]
+    public void A_second_stun_restarts_the_second_and_a_knockdown_ends_the_stun_and_shrugs_off_every_hit()
+    {
+        var gear = scene.Gear();
+        gear.TakeDamage(50f, true, false, Vector3.Zero);
+        scene.Host.StepSeconds(0.5f);
+        gear.TakeDamage(50f, true, false, Vector3.Zero);
+        scene.Host.StepSeconds(0.9f);
+        Assert.Equal(MovementState.HitStun, gear.CurrentMovementState);
+        scene.Host.StepSeconds(0.15f);
+        Assert.Equal(MovementState.Idle, gear.CurrentMovementState);
+
+        gear.TakeDamage(50f, true, false, Vector3.Zero);
+        gear.TakeDamage(50f, true, true, Vector3.Zero);
+        Assert.Equal(MovementState.Knockdown, gear.CurrentMovementState);
+        var hp = gear.CurrentHP;
+        var events = 0;
+        gear.OnHPChanged += (_, _) => events++;
+        for (var i = 0; i < 10; i++)
+        {
+            gear.TakeDamage(100f, true, i % 2 == 0, Vector3.Zero);
+            scene.Host.StepSeconds(0.15f);
+        }
+
+        Assert.Equal((hp, 0), (gear.CurrentHP, events));
+        scene.Host.RunUntil(() => gear.CurrentMovementState == MovementState.Idle, 1f, "the Gear to get up");
+        Assert.Equal(2f, gear.KnockdownTimer, scene.Dt * 1.01f);
+    }
+
+    [Fact]
+    public void A_knocked_down_gear_lies_face_down_on_the_ground_not_above_it()
+    {
+        var gear = scene.Gear();
+        gear.TakeDamage(100f, false, true, Vector3.Zero);
+        scene.Host.StepSeconds(1.5f);
+
+        Assert.Equal(MovementState.Knockdown, gear.CurrentMovementState);
+        Assert.True(Vector3.Dot(gear.Transform.Forward, -Vector3.UnitY) > 0.99f, gear.Transform.Forward.ToString());
+        Assert.True(gear.mover!.IsGrounded);
+        Assert.Equal(GearScene.StandingHeight, gear.Transform.Position.Y, 0.01f);
+    }
+
+    [Fact]
+    public void Hits_after_the_battle_has_ended_are_ignored()
+    {
+        var gear = scene.Gear();
+        var manager = scene.Engine.CreateObject("GameManager").AddComponent<GameManager>();
+        scene.Host.Step();
+        manager.gameEnded = true;
+        var events = 0;
+        gear.OnHPChanged += (_, _) => events++;
+
+        gear.TakeDamage(100f, true, true, Vector3.Zero);
+        Assert.Equal((600f, 0, MovementState.Idle), (gear.CurrentHP, events, gear.CurrentMovementState));
     }
 }

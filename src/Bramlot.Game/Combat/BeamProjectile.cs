@@ -1,0 +1,264 @@
+using System.Numerics;
+using Bramlot.Engine.Core;
+using Bramlot.Engine.Mathematics;
+using Bramlot.Engine.Physics;
+using Bramlot.Engine.Rendering;
+using Bramlot.Game.Gear;
+
+namespace Bramlot.Game.Combat;
+
+/// <summary>
+/// One beam shot: a thin glowing rod with a fading trail that flies straight at a fixed speed,
+/// may bend toward its target while the target stays close, hurts the first Gear other than its
+/// shooter that enters its trigger, and vanishes on a Gear, on the arena or after its lifetime.
+/// The firing Gear clones the beam template at the spawn point and calls
+/// <see cref="Initialize"/> on the clone at once.
+/// </summary>
+public sealed class BeamProjectile : Component, ITriggerHandler
+{
+    /// <summary>The distance within which a player's beam gets the strong homing.</summary>
+    public const float PlayerHomingDistance = 90f;
+
+    /// <summary>The homing strength of a player's beam fired from within <see cref="PlayerHomingDistance"/>.</summary>
+    public const float PlayerHomingStrength = 8f;
+
+    /// <summary>Seconds a hit effect's clone lives.</summary>
+    public const float HitEffectLifetime = 2f;
+
+    private const string EmissionColorProperty = "_EmissionColor";
+
+    // Beams stop on the arena: the layer named "Environment", or layer 6 where nothing is named so.
+    private const int FallbackStopLayer = 6;
+
+    private static readonly Lazy<Mesh> coreMesh = new(BuildCoreMesh);
+
+    public float speed = 20f;
+    public float damage = 100f;
+    public float lifeTime = 5f;
+    public float homingStrength = 5f;
+    public float homingRange = 15f;
+    public SceneObject? hitEffect;
+    public TrailRenderer? trailRenderer;
+    public Color beamColor = new(0f, 1f, 1f, 1f);
+    public float trailWidth = 0.2f;
+    public float trailTime = 0.5f;
+    public float beamCoreSize = 0.1f;
+
+    private Transform? target;
+    private Vector3 direction;
+    private bool isHoming = true;
+    private GearController? shooter;
+
+    // The target's parts the homing reads every frame, looked up once.
+    private GearController? targetGear;
+    private CharacterMover? targetMover;
+
+    /// <summary>The homing target, or null.</summary>
+    public Transform? Target => target;
+
+    /// <summary>The unit flight direction.</summary>
+    public Vector3 Direction => direction;
+
+    /// <summary>True while the beam still steers toward its target; once false it stays false.</summary>
+    public bool IsHoming => isHoming;
+
+    /// <summary>The Gear that fired, or null.</summary>
+    public GearController? Shooter => shooter;
+
+    /// <summary>
+    /// Aims the shot. A player's beam homes hard (strength 8) at a target within 90 m and not
+    /// at all at one farther away; the colour follows the shooter: blue for the player, red for
+    /// the enemy.
+    /// </summary>
+    public void Initialize(Vector3 initialDirection, GearController? projectileShooter, Transform? homingTarget)
+    {
+        direction = Vec.Normalize(initialDirection);
+        shooter = projectileShooter is not null && projectileShooter.IsAlive ? projectileShooter : null;
+        target = homingTarget;
+        targetGear = target?.SceneObject.GetComponent<GearController>();
+        targetMover = target?.SceneObject.GetComponent<CharacterMover>();
+
+        if (shooter is not null)
+        {
+            var name = shooter.gearName;
+            if (target is not null && name.Contains("Player", StringComparison.Ordinal))
+            {
+                if (Vector3.Distance(shooter.Transform.Position, target.Position) <= PlayerHomingDistance)
+                {
+                    homingStrength = PlayerHomingStrength;
+                }
+                else
+                {
+                    homingStrength = 0f;
+                    isHoming = false;
+                }
+            }
+
+            if (name.Contains("Player", StringComparison.Ordinal))
+            {
+                beamColor = new Color(0f, 0f, 1f, 1f);
+            }
+            else if (name.Contains("Enemy", StringComparison.Ordinal))
+            {
+                beamColor = new Color(1f, 0f, 0f, 1f);
+            }
+
+            SetUpCore();
+            SetUpTrail();
+        }
+
+        Transform.Rotation = Rotation.LookRotation(direction, Vector3.UnitY);
+    }
+
+    /// <summary>Stops the homing for good.</summary>
+    public void DisableHoming() => isHoming = false;
+
+    void ITriggerHandler.OnTriggerEnter(Collider other)
+    {
+        if (SceneObject.IsDestroyed)
+        {
+            return;
+        }
+
+        var o = other.SceneObject;
+        var gear = o.GetComponent<GearController>();
+        if (gear is not null && gear != shooter)
+        {
+            gear.TakeDamage(damage, true, false, Vector3.Zero);
+            Hit();
+            return;
+        }
+
+        // The shooter's own capsule and anything that is neither a Gear nor the arena let it through.
+        if (o.Layer == Layers.NameToLayer("Environment") || o.Layer == FallbackStopLayer)
+        {
+            Hit();
+        }
+    }
+
+    protected override void Start()
+    {
+        Engine.Destroy(SceneObject, lifeTime);
+        trailRenderer ??= GetComponent<TrailRenderer>();
+        SetUpCore();
+        SetUpTrail();
+    }
+
+    protected override void Tick()
+    {
+        var dt = Time.DeltaTime;
+        if (isHoming && target is not null && target.SceneObject.IsAlive)
+        {
+            Home(dt);
+        }
+
+        Transform.Position += direction * speed * dt;
+    }
+
+    private void Home(float dt)
+    {
+        var here = Transform.Position;
+        var aim = target!.Position;
+        if (Vector3.Distance(here, aim) > homingRange)
+        {
+            isHoming = false;
+            return;
+        }
+
+        // A step shakes off a homing beam, for good.
+        if (targetGear is not null && targetGear.IsAlive && targetGear.CurrentMovementState == GearController.MovementState.Stepping)
+        {
+            isHoming = false;
+            return;
+        }
+
+        if (targetMover is not null && targetMover.IsAlive)
+        {
+            aim.Y += targetMover.Center.Y;
+        }
+
+        var toAim = Vec.Normalize(aim - here);
+        var turn = Rotation.Slerp(Quaternion.Identity, Rotation.FromToRotation(direction, toAim), MathF.Min(1f, homingStrength * dt));
+        direction = Vec.Normalize(Vector3.Transform(direction, turn));
+        Transform.Rotation = Rotation.LookRotation(direction, Vector3.UnitY);
+    }
+
+    private void Hit()
+    {
+        if (hitEffect is not null && hitEffect.IsAlive)
+        {
+            var effect = Engine.Instantiate(hitEffect, Transform.Position, Quaternion.Identity);
+            Engine.Destroy(effect, HitEffectLifetime);
+        }
+
+        if (trailRenderer is not null && trailRenderer.IsAlive)
+        {
+            trailRenderer.Transform.SetParent(null);
+            Engine.Destroy(trailRenderer.SceneObject, trailRenderer.PointLifetime);
+        }
+
+        Engine.Destroy(SceneObject);
+    }
+
+    // The glowing rod: a capsule lying along the flight direction, thin in the other two.
+    private void SetUpCore()
+    {
+        var renderer = GetComponent<Renderer>();
+        if (renderer is null)
+        {
+            renderer = SceneObject.AddComponent<MeshRenderer>();
+            ((MeshRenderer)renderer).Mesh = coreMesh.Value;
+        }
+
+        renderer.Material = new Material(Shader.Find(Shader.SpritesDefaultName)) { Name = "BeamCore", Color = beamColor };
+        Transform.LocalScale = new Vector3(beamCoreSize, beamCoreSize, 1f);
+    }
+
+    private void SetUpTrail()
+    {
+        if (trailRenderer is null || trailRenderer.IsDestroyed)
+        {
+            trailRenderer = SceneObject.AddComponent<TrailRenderer>();
+            trailRenderer.Material = new Material(Shader.Find(Shader.SpritesDefaultName)) { Name = "BeamTrail" };
+        }
+
+        trailRenderer.PointLifetime = trailTime;
+        trailRenderer.StartWidth = trailWidth;
+        trailRenderer.EndWidth = trailWidth * 0.1f;
+        trailRenderer.ColorGradient.SetKeys([(0f, beamColor), (1f, beamColor * 0.5f)], [(0f, 1f), (1f, 0f)]);
+        if (trailRenderer.Material is { } m)
+        {
+            m.Color = beamColor;
+            if (m.HasProperty(EmissionColorProperty))
+            {
+                m.SetColor(EmissionColorProperty, beamColor * 2f);
+            }
+        }
+    }
+
+    // The engine's capsule stands along Y; the beam's lies along Z, its flight direction.
+    private static Mesh BuildCoreMesh()
+    {
+        var capsule = Primitives.Get(PrimitiveType.Capsule);
+        var tip = Rotation.Euler(90f, 0f, 0f);
+        var vertices = (Vector3[])capsule.Vertices.Clone();
+        var normals = (Vector3[])capsule.Normals.Clone();
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            vertices[i] = Vector3.Transform(vertices[i], tip);
+        }
+
+        for (var i = 0; i < normals.Length; i++)
+        {
+            normals[i] = Vector3.Transform(normals[i], tip);
+        }
+
+        return new Mesh("BeamCore")
+        {
+            Vertices = vertices,
+            Normals = normals,
+            UV = (Vector2[])capsule.UV.Clone(),
+            Triangles = (int[])capsule.Triangles.Clone(),
+        };
+    }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Bramlot.Engine.Core;
+using Bramlot.Engine.Mathematics;
+using Bramlot.Engine.Physics;
+using Bramlot.Engine.Rendering;
+using Bramlot.Game.Combat;
+using Bramlot.Game.Gear;
+using Bramlot.Game.Scenes;
+using Bramlot.Game.Tests.Gear;
+using MovementType = Bramlot.Game.Input.VirtualPad.MovementType;
+
+namespace Bramlot.Game.Tests.Combat;
+
+public sealed class BeamProjectileTests : IDisposable
+{
+    private readonly GearScene scene = new();
+    private readonly SceneObject template;
+
+    public BeamProjectileTests() => template = BattleScene.AddBeamTemplate(scene.Engine);
+
+    public void Dispose() => scene.Dispose();
+
+    private GameEngine Engine => scene.Engine;
+
+    /// <summary>A shot cloned and aimed the way a Gear fires one, at chest height.</summary>
+    private BeamProjectile Fire(Vector3 from, Vector3 direction, GearController? shooter, Transform? target)
+    {
+        var o = Engine.Instantiate(template, from, Rotation.LookRotation(direction));
+        var beam = o.GetComponent<BeamProjectile>()!;
+        beam.Initialize(direction, shooter, target);
+        return beam;
+    }
+
+    public static TheoryData<float, float, bool, bool> HomingRanges => new()
+    {
+        // distance from shooter to target, homing strength, still homing after the first frame, bent toward the target
+        { 95f, 0f, false, false },
+        { 90f, 8f, false, false },
+        { 15f, 8f, true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(HomingRanges))]
+    public void A_player_beam_homes_hard_within_90_m_but_only_while_the_target_is_within_15_m(float distance, float strength, bool homing, bool bends)
+    {
+        var player = scene.Gear("Player Gear");
+        var enemy = scene.Gear("Enemy Gear", new Vector3(0, 0, distance));
+        var aside = Vec.Normalize(new Vector3(0.3f, 0f, 1f));
+
+        var beam = Fire(new Vector3(0, 1.2f, 1f), aside, player, enemy.Transform);
+        Assert.Equal(strength, beam.homingStrength);
+        scene.Host.Step();
+
+        Assert.Equal(homing, beam.IsHoming);
+        Assert.Equal(bends, Vector3.Dot(beam.Direction, aside) < 0.9999f);
+        Assert.Equal(new Color(0f, 0f, 1f, 1f), beam.beamColor);
+    }
+
+    [Fact]
+    public void A_target_that_steps_shakes_off_the_beam_for_good()
+    {
+        var enemy = scene.Gear("Enemy Gear", new Vector3(0, 0, 10));
+        var shooter = scene.Gear("Other Gear", new Vector3(-20, 0, 0));
+        var beam = Fire(new Vector3(0, 1f, 0f), Vec.Normalize(new Vector3(1f, 0f, 1f)), shooter, enemy.Transform);
+        scene.Host.Step(3);
+        Assert.True(beam.IsHoming);
+        Assert.Equal(5f, beam.homingStrength);
+
+        enemy.HandleMovementInput(new Vector2(1f, 0f), MovementType.Step);
+        scene.Host.Step();
+        var heading = beam.Direction;
+        scene.Host.StepSeconds(0.3f);
+
+        Assert.Equal(GearController.MovementState.Idle, enemy.CurrentMovementState);
+        Assert.False(beam.IsHoming);
+        Assert.Equal(heading, beam.Direction);
+    }
+
+    public static TheoryData<string, bool, bool> Contacts => new()
+    {
+        // what is in the beam's way, the beam stops, the thing is hurt
+        { "enemy Gear", true, true },
+        { "own shooter", false, false },
+        { "Environment wall", true, false },
+        { "Default wall", false, false },
+        { "Water wall", false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Contacts))]
+    public void A_beam_hurts_and_stops_on_another_gear_stops_on_the_arena_and_passes_through_everything_else(string what, bool stops, bool hurts)
+    {
+        var shooter = scene.Gear("Player Gear", new Vector3(0, 0, what == "own shooter" ? 6 : -30));
+        GearController? victim = null;
+        if (what == "enemy Gear")
+        {
+            victim = scene.Gear("Enemy Gear", new Vector3(0, 0, 6));
+        }
+        else if (what != "own shooter")
+        {
+            var wall = Engine.CreateObject("Wall");
+            wall.Layer = Layers.NameToLayer(what.Split(' ')[0]);
+            wall.Transform.Position = new Vector3(0, 2, 6);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(10, 4, 0.5f);
+        }
+
+        var hitPoints = new List<float>();
+        (victim ?? shooter).OnHPChanged += (current, _) => hitPoints.Add(current);
+        var beam = Fire(new Vector3(0, 1.2f, 0), Vector3.UnitZ, shooter, null);
+        scene.Host.StepSeconds(1f);
+
+        Assert.Equal(stops, beam.SceneObject.IsDestroyed);
+        Assert.Equal(hurts ? [500f] : [], hitPoints);
+        if (hurts)
+        {
+            Assert.Equal(GearController.MovementState.HitStun, victim!.CurrentMovementState);
+        }
+        else if (!stops)
+        {
+            Assert.True(beam.Transform.Position.Z > 15f);
+        }
+    }
+
+    [Fact]
+    public void A_beam_that_touches_nothing_flies_straight_for_5_s_about_100_m_leaving_a_fading_trail()
+    {
+        var shooter = scene.Gear("Enemy Gear");
+        var beam = Fire(new Vector3(0, 1.2f, 1f), Vector3.UnitX, shooter, null);
+        scene.Host.Step();
+        var start = beam.Transform.Position;
+        var trail = beam.GetComponent<TrailRenderer>()!;
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), beam.beamColor);
+        Assert.Equal(0.5f, trail.PointLifetime, 5);
+        Assert.Equal(0.2f, trail.StartWidth, 5);
+        Assert.Equal(0.02f, trail.EndWidth, 5);
+        Assert.Equal(0f, trail.ColorAt(1f).A);
+        Assert.Equal(new Vector3(0.1f, 0.1f, 1f), beam.Transform.LocalScale);
+
+        var flown = scene.Host.RunUntil(() => beam.SceneObject.IsDestroyed, 6f, "the beam to expire");
+        Assert.Equal(5f, flown, scene.Dt * 1.01f);
+        Assert.Equal(100f, beam.Transform.Position.X - start.X, 1f);
+        Assert.Equal(start.Z, beam.Transform.Position.Z, 4);
+    }
+}
