@@ -4,6 +4,7 @@ namespace Bramlot.Desktop.Tests;
 
 // The real game in a window under Xvfb, with xdotool's quick clicks and taps: a press and a
 // release sent back to back, which usually fall between two frames.
+[Collection(RealInputCollection.Name)]
 public sealed partial class QuickPressTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "bramlot-press-" + Guid.NewGuid().ToString("N"));
