@@ -12,6 +12,9 @@ namespace Bramlot.Desktop;
 /// </summary>
 public sealed class DesktopHost
 {
+    private static readonly Key[] keys = Enum.GetValues<Key>();
+    private static readonly MouseButton[] mouseButtons = Enum.GetValues<MouseButton>();
+
     private readonly GameEngine engine;
     private readonly RaylibWindow window;
     private readonly DesktopOptions options;
@@ -50,6 +53,11 @@ public sealed class DesktopHost
             }
 
             var input = engine.Input;
+            if (options.LogPresses)
+            {
+                LogPresses(input);
+            }
+
             if (input.IsKeyPressed(Key.F12))
             {
                 SaveTimestamped();
@@ -62,6 +70,25 @@ public sealed class DesktopHost
         }
 
         return 0;
+    }
+
+    private void LogPresses(InputState input)
+    {
+        foreach (var key in keys)
+        {
+            if (key != Key.None && input.IsKeyPressed(key))
+            {
+                engine.Log.Info(nameof(DesktopHost), $"Pressed key {key} in frame {Frames}");
+            }
+        }
+
+        foreach (var button in mouseButtons)
+        {
+            if (input.IsMouseButtonPressed(button))
+            {
+                engine.Log.Info(nameof(DesktopHost), $"Pressed mouse {button} in frame {Frames}");
+            }
+        }
     }
 
     private int SaveAsked(string path)

@@ -32,4 +32,7 @@ public sealed record DesktopOptions
 
     /// <summary>Save the last of <see cref="Frames"/> frames to this PNG file, then stop.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>Log "[DesktopHost] Pressed …" for every key and mouse button press of each frame.</summary>
+    public bool LogPresses { get; init; }
 }

@@ -12,9 +12,11 @@ namespace Bramlot.Desktop;
 /// Reads raylib's devices into the engine's input state once a frame. Raylib polls the window
 /// system inside EndDrawing, so what is read here is everything that arrived during the last
 /// frame. Key presses come from raylib's queue, which keeps a key pressed and released within
-/// one frame (IsKeyPressed misses those); releases and held keys come from the levels.
+/// one frame (IsKeyPressed misses those); releases and held keys come from the levels. Mouse
+/// buttons come from the X server's raw button events when XInput2 is there (raylib keeps only
+/// their levels, which miss a click inside one frame), else from the levels.
 /// </summary>
-public sealed class RaylibInput : IInputSource
+public sealed class RaylibInput : IInputSource, IDisposable
 {
     private const int MaxTouches = 10;
 
@@ -25,6 +27,19 @@ public sealed class RaylibInput : IInputSource
     private readonly int[] touchesDown = new int[MaxTouches];
     private readonly int[] touchesNow = new int[MaxTouches];
     private int touchesDownCount;
+
+    private XRawButtons? rawButtons;
+    private bool rawButtonsTried;
+
+    /// <summary>Presses of the mouse buttons (left, right, middle) reported to the engine since the game started.</summary>
+    public long MouseButtonPresses { get; private set; }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        rawButtons?.Dispose();
+        rawButtons = null;
+    }
 
     /// <inheritdoc />
     public void Poll(InputState state)
@@ -57,16 +72,41 @@ public sealed class RaylibInput : IInputSource
         }
     }
 
-    private static void PollMouse(InputState state)
+    private void PollMouse(InputState state)
     {
         state.ReportMousePosition(GetMousePosition());
         state.ReportMouseWheel(GetMouseWheelMove());
 
-        // Raylib tracks only the level of a mouse button: a click that goes down and up
-        // between two frames leaves no trace, so a frame can only see what is held now.
-        state.ReportMouseButtonLevel(EngineMouseButton.Left, IsMouseButtonDown(RaylibMouseButton.Left));
-        state.ReportMouseButtonLevel(EngineMouseButton.Right, IsMouseButtonDown(RaylibMouseButton.Right));
-        state.ReportMouseButtonLevel(EngineMouseButton.Middle, IsMouseButtonDown(RaylibMouseButton.Middle));
+        // Opened at the first poll, once the window is up.
+        if (!rawButtonsTried)
+        {
+            rawButtonsTried = true;
+            rawButtons = XRawButtons.TryOpen(out _);
+        }
+
+        if (rawButtons is not null)
+        {
+            var sink = new ButtonSink(state, IsCursorOnScreen());
+            rawButtons.Drain(ref sink);
+            MouseButtonPresses += sink.Presses;
+            return;
+        }
+
+        // Without raw events only the level of a button is known: a click that goes down and
+        // up between two frames leaves no trace.
+        ReportLevel(state, EngineMouseButton.Left, IsMouseButtonDown(RaylibMouseButton.Left));
+        ReportLevel(state, EngineMouseButton.Right, IsMouseButtonDown(RaylibMouseButton.Right));
+        ReportLevel(state, EngineMouseButton.Middle, IsMouseButtonDown(RaylibMouseButton.Middle));
+    }
+
+    private void ReportLevel(InputState state, EngineMouseButton button, bool down)
+    {
+        if (down && !state.IsMouseButtonDown(button))
+        {
+            MouseButtonPresses++;
+        }
+
+        state.ReportMouseButtonLevel(button, down);
     }
 
     private void PollTouches(InputState state)
@@ -121,6 +161,34 @@ public sealed class RaylibInput : IInputSource
             var leftTrigger = (GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) + 1f) * 0.5f;
             var rightTrigger = (GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) + 1f) * 0.5f;
             state.ReportGamepadAxes(pad, left, right, leftTrigger, rightTrigger);
+        }
+    }
+
+    /// <summary>Turns raw X button events into the engine's mouse button events.</summary>
+    private struct ButtonSink(InputState state, bool cursorInWindow) : XRawButtons.IButtonSink
+    {
+        public int Presses;
+
+        public void OnButton(int button, bool down)
+        {
+            var engineButton = button switch
+            {
+                1 => EngineMouseButton.Left,
+                2 => EngineMouseButton.Middle,
+                _ => EngineMouseButton.Right,
+            };
+
+            // Raw events come from the whole screen: a press counts when the pointer is over
+            // the game's window; a release always lets go of a button the game saw go down.
+            if (down && cursorInWindow)
+            {
+                state.ReportMouseButton(engineButton, true);
+                Presses++;
+            }
+            else if (!down)
+            {
+                state.ReportMouseButton(engineButton, false);
+            }
         }
     }
 }

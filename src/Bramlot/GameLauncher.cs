@@ -31,8 +31,10 @@ internal static class GameLauncher
             ShowFps = request.ShowFps,
             Frames = request.ScreenshotPath is null ? request.Frames : request.Frames ?? 1,
             ScreenshotPath = request.ScreenshotPath,
+            LogPresses = request.LogPresses,
         };
         using var window = new RaylibWindow(desktop);
+        using var input = new RaylibInput();
         var engine = new GameEngine(new EngineOptions
         {
             SettingsPath = request.SettingsPath ?? EnginePaths.SettingsFilePath(),
@@ -40,7 +42,7 @@ internal static class GameLauncher
             UrlOpener = new DesktopUrlOpener(),
             LogSinks = [new ConsoleLogSink()],
             Window = window,
-            InputSource = new RaylibInput(),
+            InputSource = input,
         });
         using var logFile = FileLogSink.AttachTo(engine.Log, EnginePaths.LogFilePath());
 

@@ -82,10 +82,15 @@ internal sealed class PlayOptions
         Description = "Both Gears of the battle walk, step, jump and dash on a fixed pattern by themselves, to watch the battle move.",
     };
 
+    private readonly Option<bool> logPresses = new("--log-presses")
+    {
+        Description = "Log every key and mouse button press the game registers, one line each (to check that no quick click or tap is lost).",
+    };
+
     /// <summary>Adds the options to <paramref name="command"/>.</summary>
     public void AddTo(Command command)
     {
-        foreach (var option in new Option[] { scene, windowed, fullScreen, size, seed, settings, screenshot, frames, fpsCap, showFps, demo })
+        foreach (var option in new Option[] { scene, windowed, fullScreen, size, seed, settings, screenshot, frames, fpsCap, showFps, demo, logPresses })
         {
             command.Options.Add(option);
         }
@@ -119,6 +124,7 @@ internal sealed class PlayOptions
             FpsCap = result.GetValue(fpsCap),
             ShowFps = result.GetValue(showFps),
             Demo = result.GetValue(demo),
+            LogPresses = result.GetValue(logPresses),
         };
     }
 

@@ -1,6 +1,7 @@
 namespace Bramlot.Desktop.Tests;
 
 // These start the real game in a window: they need a display, which ./test provides with Xvfb.
+[Collection(RealInputCollection.Name)]
 public sealed class WindowTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "bramlot-window-" + Guid.NewGuid().ToString("N"));

@@ -9,6 +9,7 @@ using Bramlot.Game.Assets;
 using Bramlot.Game.Combat;
 using Bramlot.Game.Environment;
 using Bramlot.Game.Gear;
+using Bramlot.Game.Input;
 using Bramlot.Game.UI;
 
 namespace Bramlot.Game.Scenes;
@@ -82,6 +83,10 @@ public static partial class BattleScene
             enemyPilot.phaseOffset = ScriptedPilot.Period / 2f;
             enemyPilot.strafeSide = -1f;
         }
+
+        // Keyboard and gamepad work the on-screen controls; created before them so that a key
+        // reaches the pad before the pad's tick in the same frame.
+        engine.CreateObject("KeyboardGamepadControls").AddComponent<KeyboardGamepadControls>();
 
         // The canvas comes before the camera: the target ring goes onto the first screen canvas.
         var canvas = RectTransform.Create(engine, "Canvas");

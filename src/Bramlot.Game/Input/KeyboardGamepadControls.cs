@@ -1,0 +1,120 @@
+using Bramlot.Engine.Core;
+using Bramlot.Game.UI;
+
+namespace Bramlot.Game.Input;
+
+/// <summary>
+/// Plays the battle from the keyboard, the mouse and a gamepad by working the on-screen
+/// controls: every frame it hands the movement to the virtual pad, and presses and releases
+/// the jump/dash, beam and saber buttons as a finger would. The Gear therefore hears one set
+/// of commands, with the pad's double tap, the jump button's dash and the buttons' gates,
+/// whichever device is used, and the buttons light up for keys too. Pause is bound but left
+/// to the pause screen.
+/// <para>
+/// Its object must be created before the pad's, so that a key read in a frame's tick reaches
+/// the pad before the pad's own tick sends the movement.
+/// </para>
+/// </summary>
+public sealed class KeyboardGamepadControls : Component
+{
+    /// <summary>The pad to drive; found in the scene at start when left empty.</summary>
+    public VirtualPad? virtualPad;
+
+    /// <summary>The jump/dash button; found in the scene at start when left empty.</summary>
+    public JumpDashButton? jumpDashButton;
+
+    /// <summary>The beam button; found in the scene at start when left empty.</summary>
+    public BeamButtonController? beamButton;
+
+    /// <summary>The saber button; found in the scene at start when left empty.</summary>
+    public SaberButtonController? saberButton;
+
+    /// <summary>The bindings in use.</summary>
+    public ControlBindings bindings = ControlBindings.CreateDefault();
+
+    private ControlReader? reader;
+    private bool jumpHeld;
+
+    /// <summary>What the devices did this frame, as last read.</summary>
+    public ControlReader? Reader => reader;
+
+    protected override void Start()
+    {
+        virtualPad ??= Engine.FindObjectOfType<VirtualPad>();
+        jumpDashButton ??= Engine.FindObjectOfType<JumpDashButton>();
+        beamButton ??= Engine.FindObjectOfType<BeamButtonController>();
+        saberButton ??= Engine.FindObjectOfType<SaberButtonController>();
+        reader = new ControlReader(bindings);
+    }
+
+    protected override void Tick()
+    {
+        if (reader is null)
+        {
+            return;
+        }
+
+        reader.Read(Engine.Input);
+
+        // An object destroyed with its scene counts as absent.
+        if (virtualPad is { IsDestroyed: false })
+        {
+            virtualPad.SetExternalStick(reader.Stick);
+        }
+
+        DriveJumpButton(reader);
+
+        if (reader.BeamPressed && beamButton is { IsDestroyed: false })
+        {
+            beamButton.ExternalPress();
+        }
+
+        if (reader.SaberPressed && saberButton is { IsDestroyed: false })
+        {
+            saberButton.ExternalPress();
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        // Let go of what the devices held, as a lifted finger would.
+        if (jumpHeld && jumpDashButton is { IsDestroyed: false })
+        {
+            jumpDashButton.ExternalRelease();
+        }
+
+        jumpHeld = false;
+        if (virtualPad is { IsDestroyed: false })
+        {
+            virtualPad.SetExternalStick(default);
+        }
+    }
+
+    private void DriveJumpButton(ControlReader input)
+    {
+        if (jumpDashButton is not { IsDestroyed: false } button)
+        {
+            jumpHeld = false;
+            return;
+        }
+
+        if (input.JumpPressed)
+        {
+            // A new press while held means the control went up and down again within the frame.
+            if (jumpHeld)
+            {
+                button.ExternalRelease();
+            }
+
+            button.ExternalPress();
+            jumpHeld = true;
+        }
+
+        // A tap inside one frame is pressed and released in that same frame.
+        if (jumpHeld && !input.JumpDown)
+        {
+            button.ExternalRelease();
+            jumpHeld = false;
+        }
+    }
+}
