@@ -5,6 +5,9 @@ using Bramlot.Engine.Core;
 using Bramlot.Engine.Hosting;
 using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.Rendering;
+using Bramlot.Engine.UI;
+using Bramlot.Game.Combat;
+using Bramlot.Game.Gear;
 using Bramlot.Game.Scenes;
 
 namespace Bramlot.Desktop.Tests.Scenes;
@@ -60,7 +63,63 @@ public sealed class BattleScreenshotTests
         Assert.True(text > 300, $"expected the white countdown digit in the middle of the band, found {text} white pixels");
     }
 
-    private static Screenshot RunWithUI(RenderHarness harness, int frames, string path)
+    [Fact]
+    public void In_play_the_pad_and_the_three_buttons_show_over_the_battle_and_a_fired_beam_flies_in_blue()
+    {
+        var harness = RenderHarness.TryShared(out var reason);
+        if (harness is null)
+        {
+            Console.WriteLine($"Skipping screenshot test: {reason}");
+            return;
+        }
+
+        var controls = new Dictionary<string, Engine.UI.Rect>();
+        var beamAt = (X: 0, Y: 0);
+        var shot = harness.Invoke(() => RunWithUI(harness, frames: 4 * 60 + 30, Path.Combine(shotFolder, "battle-beam.png"), engine =>
+        {
+            // Play has started; the player fires and the shot leaves 0.15 s later.
+            engine.Find(BattleScene.PlayerGearName)!.GetComponent<GearController>()!.FireBeam();
+            for (var i = 0; i < 24; i++)
+            {
+                engine.Tick(1f / 60f);
+            }
+
+            var beam = engine.FindObjectOfType<BeamProjectile>();
+            Assert.NotNull(beam);
+            var p = Camera.Main!.WorldToScreenPoint(beam.Transform.Position);
+            beamAt = ((int)p.X, (int)p.Y);
+            foreach (var name in new[] { "VirtualPad", "JumpDashButton", "BeamButton", "SaberButton" })
+            {
+                controls[name] = engine.Find("Canvas/" + name)?.GetComponent<RectTransform>()?.GetScreenRect()
+                    ?? engine.FindObjectsOfType<RectTransform>().First(r => r.Name == name).GetScreenRect();
+            }
+        }));
+
+        // The beam: bright blue pixels around where the projectile is.
+        var blue = 0;
+        for (var y = Math.Max(0, beamAt.Y - 12); y < Math.Min(shot.Height, beamAt.Y + 12); y++)
+        {
+            for (var x = Math.Max(0, beamAt.X - 12); x < Math.Min(shot.Width, beamAt.X + 12); x++)
+            {
+                var c = shot[x, y];
+                blue += c.B > 180 && c.R < 90 && c.G < 120 ? 1 : 0;
+            }
+        }
+
+        Assert.True(blue > 4, $"expected the blue beam around ({beamAt.X}, {beamAt.Y}), found {blue} blue pixels");
+
+        // Each control is drawn where the layout puts it: below its label or knob, inside its
+        // disc, the colour is the control's, not the floor's grey.
+        foreach (var (name, rect) in controls)
+        {
+            var centre = rect.Center + new Vector2(0f, rect.Height * 0.32f);
+            Assert.True(rect.Width > 60 && rect.XMax <= shot.Width && rect.YMax <= shot.Height, $"{name} at {rect} is off screen or too small");
+            var c = shot[(int)centre.X, (int)centre.Y];
+            Assert.True(Math.Max(Math.Max(c.R, c.G), c.B) - Math.Min(Math.Min(c.R, c.G), c.B) > 40, $"{name} at {centre} shows {c}, the grey floor rather than the control");
+        }
+    }
+
+    private static Screenshot RunWithUI(RenderHarness harness, int frames, string path, Action<GameEngine>? then = null)
     {
         // As the game draws: the scene, then the canvas over it.
         var engine = new GameEngine(new EngineOptions { RandomSeed = 1, Window = harness.Window, Renderer = harness.Renderer });
@@ -75,6 +134,7 @@ public sealed class BattleScreenshotTests
                 engine.Tick(1f / 60f);
             }
 
+            then?.Invoke(engine);
             return RenderHarness.Capture(path);
         }
         finally
