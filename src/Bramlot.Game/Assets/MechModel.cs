@@ -81,17 +81,17 @@ public static partial class MechModel
         return model;
     }
 
-    private static void AddPieces(GameEngine engine, Transform bone, BoneSpec spec, (MechSurface Surface, Mesh Mesh)[] list, MechScheme scheme)
+    private static void AddPieces(GameEngine engine, Transform bone, BoneSpec layout, (MechSurface Surface, Mesh Mesh)[] list, MechScheme scheme)
     {
         // Pieces drawn in model space at the bone's reference pose: the piece's object undoes the
         // bone's reference transform, so the mesh shows as drawn while the bone rests there and
         // turns about the bone's joint when a pose moves it.
-        var undo = Quaternion.Inverse(spec.Reference.Rotation);
-        var localPosition = spec.ModelSpacePieces ? Vector3.Transform(-spec.Reference.Position, undo) : Vector3.Zero;
-        var localRotation = spec.ModelSpacePieces ? undo : Quaternion.Identity;
+        var undo = Quaternion.Inverse(layout.Reference.Rotation);
+        var localPosition = layout.ModelSpacePieces ? Vector3.Transform(-layout.Reference.Position, undo) : Vector3.Zero;
+        var localRotation = layout.ModelSpacePieces ? undo : Quaternion.Identity;
         foreach (var (surface, mesh) in list)
         {
-            var piece = engine.CreateObject($"{spec.Name} Mesh {surface}", bone);
+            var piece = engine.CreateObject($"{layout.Name} Mesh {surface}", bone);
             piece.Transform.LocalPosition = localPosition;
             piece.Transform.LocalRotation = localRotation;
             var renderer = piece.AddComponent<MeshRenderer>();
