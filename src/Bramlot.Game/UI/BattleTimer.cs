@@ -68,31 +68,10 @@ public sealed class BattleTimer : Component
 
     protected override void Tick()
     {
-        var manager = gameManager;
-        if (manager is null || !manager.IsAlive)
+        if (BattleClock.Advance(gameManager, ref elapsedTime, ref isTimerRunning, Time.DeltaTime))
         {
-            return;
+            Show(GetElapsedSeconds());
         }
-
-        if (manager.gameEnded)
-        {
-            isTimerRunning = false;
-            return;
-        }
-
-        if (manager.isCountdown || manager.isPaused)
-        {
-            return;
-        }
-
-        if (!isTimerRunning)
-        {
-            elapsedTime = 0f;
-            isTimerRunning = true;
-        }
-
-        elapsedTime += Time.DeltaTime;
-        Show(GetElapsedSeconds());
     }
 
     private void Show(int seconds)

@@ -70,31 +70,10 @@ public sealed class SimpleBattleTimer : Component
 
     protected override void Tick()
     {
-        var manager = gameManager;
-        if (manager is null || !manager.IsAlive)
+        if (BattleClock.Advance(gameManager, ref elapsedTime, ref isRunning, Time.DeltaTime))
         {
-            return;
+            Show(GetElapsedSeconds());
         }
-
-        if (manager.gameEnded)
-        {
-            isRunning = false;
-            return;
-        }
-
-        if (manager.isCountdown || manager.isPaused)
-        {
-            return;
-        }
-
-        if (!isRunning)
-        {
-            elapsedTime = 0f;
-            isRunning = true;
-        }
-
-        elapsedTime += Time.DeltaTime;
-        Show(GetElapsedSeconds());
     }
 
     private void Show(int seconds)
