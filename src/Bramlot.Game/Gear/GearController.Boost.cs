@@ -7,10 +7,10 @@ namespace Bramlot.Game.Gear;
 /// <summary>Boost gauge, jump, boost dash, inertia, gravity and the landing stun.</summary>
 public sealed partial class GearController
 {
-    /// <summary>Starts the jump: refused in the locked states and with an empty gauge. Nothing is paid at once.</summary>
+    /// <summary>Starts the jump: refused while saber-attacking, in the locked states and with an empty gauge. Nothing is paid at once.</summary>
     public void StartJump()
     {
-        if (IsLocked(currentMovementState) || currentBoostGauge <= 0f)
+        if (IsSaberAttacking || IsLocked(currentMovementState) || currentBoostGauge <= 0f)
         {
             return;
         }
@@ -46,7 +46,7 @@ public sealed partial class GearController
             return;
         }
 
-        if (IsLocked(currentMovementState) || currentBoostGauge <= 0f)
+        if (IsSaberAttacking || IsLocked(currentMovementState) || currentBoostGauge <= 0f)
         {
             return;
         }

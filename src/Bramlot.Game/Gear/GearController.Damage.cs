@@ -31,6 +31,13 @@ public sealed partial class GearController
 
         currentHP = MathF.Max(0f, currentHP - damage);
         OnHPChanged?.Invoke(currentHP, maxHP);
+
+        // A hit breaks off the Gear's own strike, whatever the blow.
+        if (saberAttack is { IsAlive: true })
+        {
+            saberAttack.InterruptAttack();
+        }
+
         if (currentHP > 0f)
         {
             // A finishing blow knocks down even a stunned Gear; nothing extends a knockdown.

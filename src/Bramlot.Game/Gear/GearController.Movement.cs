@@ -14,11 +14,11 @@ public sealed partial class GearController
 
     /// <summary>
     /// A stick input (x right, y up, each within -1 to 1) turned into a walk, a pad dash or a
-    /// step relative to the main camera. Refused in the locked states.
+    /// step relative to the main camera. Refused in the locked states and while saber-attacking.
     /// </summary>
     public void HandleMovementInput(Vector2 input, VirtualPad.MovementType movementType)
     {
-        if (IsLocked(currentMovementState))
+        if (IsLocked(currentMovementState) || IsSaberAttacking)
         {
             return;
         }

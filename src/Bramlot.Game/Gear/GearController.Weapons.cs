@@ -54,18 +54,27 @@ public sealed partial class GearController
     /// <summary>
     /// The saber command: refused while the battle is not running or in a locked state, and
     /// within either cooldown. Beam and saber share one rhythm: a strike blocks the beam for
-    /// <see cref="saberCooldown"/>.
+    /// <see cref="saberCooldown"/>. The finishing press of a combo skips both cooldowns.
     /// </summary>
     public void AttackWithSaber()
     {
         var now = Time.Now;
-        if (IsBattleHeld() || IsLocked(currentMovementState)
-            || now - lastSaberTime < saberCooldown || now - lastBeamTime < beamCooldown)
+        if (IsBattleHeld() || IsLocked(currentMovementState))
+        {
+            return;
+        }
+
+        var comboFollowUp = saberAttack is { IsAlive: true } && saberAttack.CanExecuteSecondAttack();
+        if (!comboFollowUp && (now - lastSaberTime < saberCooldown || now - lastBeamTime < beamCooldown))
         {
             return;
         }
 
         lastSaberTime = now;
+        if (saberAttack is { IsAlive: true })
+        {
+            saberAttack.PerformSaberAttack();
+        }
     }
 
     /// <summary>

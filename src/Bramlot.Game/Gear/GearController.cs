@@ -4,6 +4,7 @@ using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.Physics;
 using Bramlot.Engine.Rendering;
 using Bramlot.Game.Audio;
+using Bramlot.Game.Combat;
 
 namespace Bramlot.Game.Gear;
 
@@ -47,6 +48,9 @@ public sealed partial class GearController : Component
     public Transform? beamSpawnPoint;
     public Transform? saberAttachPoint;
     public SceneObject? beamProjectileTemplate;
+
+    /// <summary>The Gear's saber; the saber command does nothing without one.</summary>
+    public SaberAttack? saberAttack;
     public int maxBeamAmmo = 8;
     public float beamRechargeInterval = 3f;
     public float maxBeamAngle = 70f;
@@ -304,6 +308,9 @@ public sealed partial class GearController : Component
             UpdateTargetSystem();
         }
     }
+
+    /// <summary>True while the Gear's saber runs a strike sequence; movement, jump and dash wait for it.</summary>
+    public bool IsSaberAttacking => saberAttack is { IsAlive: true } && saberAttack.IsAttacking();
 
     private static bool IsLocked(MovementState state) =>
         state is MovementState.LandingStun or MovementState.HitStun or MovementState.Knockdown;

@@ -53,6 +53,9 @@ public static partial class BattleScene
     /// <summary>The seconds counter's font size on the 1920 × 1080 canvas.</summary>
     public const float TimerFontSize = 56f;
 
+    /// <summary>The blade node of the mech model, from the Gear's root.</summary>
+    public const string SaberBladePath = "VarkelAnimated/Varkel_Sword(Dromik)/[Hardpoint]Sword/SaberBlade_Complete";
+
     /// <summary>Registers the scene; with <paramref name="scriptedPilots"/> both Gears fly the demo pattern.</summary>
     public static void Register(GameEngine engine, bool scriptedPilots = false) =>
         engine.Scenes.Register(SceneName, e => Build(e, scriptedPilots));
@@ -165,6 +168,11 @@ public static partial class BattleScene
         spawn.Transform.LocalPosition = BeamSpawnOffset;
         gear.beamSpawnPoint = spawn.Transform;
         gear.beamProjectileTemplate = beam;
+
+        // The model carries its blade on the sword's hardpoint, deeper than the saber looks by itself.
+        var saber = o.AddComponent<SaberAttack>();
+        saber.saberBlade = o.Transform.Find(SaberBladePath);
+        gear.saberAttack = saber;
         Arena.AddFallback(o);
         return gear;
     }

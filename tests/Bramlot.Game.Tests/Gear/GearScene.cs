@@ -35,6 +35,10 @@ internal sealed class GearScene : IDisposable
         Sounds.dashLoopSound = Clip("DashLoop");
         Sounds.knockdownSound = Clip("Knockdown");
         Sounds.beamFireSound = Clip("BeamFire");
+        Sounds.saberSwing1Sound = Clip("SaberSwing1");
+        Sounds.saberSwing2Sound = Clip("SaberSwing2");
+        Sounds.saberHitSound = Clip("SaberHit");
+        Sounds.saberHit2Sound = Clip("SaberHit2");
         o.SetActive(true);
     }
 
