@@ -248,6 +248,47 @@ public static partial class MechModel
         b.Hexa(bottom, top);
     }
 
+    /// <summary>
+    /// The blade's halo in the blade's space: three planes crossed at 60 degrees along the blade,
+    /// each wound both ways so it shows from either side, a narrow bright layer and a wide faint
+    /// one. Drawn additively with a texture that fades across each plane, from any side it
+    /// reads as a soft glow around a bright core.
+    /// </summary>
+    private static Mesh BuildBladeGlow()
+    {
+        var vertices = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var colors = new List<Engine.Mathematics.Color>();
+        var triangles = new List<int>();
+        foreach (var (halfWidth, strength) in new[] { (0.06f, 1f), (0.2f, 0.55f) })
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                var angle = i * MathF.PI / 3f;
+                var across = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * halfWidth;
+                var bottom = new Vector3(0f, 0.02f, 0f);
+                var top = new Vector3(0f, 1.03f + (halfWidth * 0.5f), 0f);
+                var first = vertices.Count;
+                vertices.AddRange([bottom - across, bottom + across, top + across, top - across]);
+                uv.AddRange([new(0f, 0f), new(1f, 0f), new(1f, 1f), new(0f, 1f)]);
+                var c = new Engine.Mathematics.Color(1f, 1f, 1f, strength);
+                colors.AddRange([c, c, c, c]);
+                triangles.AddRange([first, first + 2, first + 1, first, first + 3, first + 2]);
+                triangles.AddRange([first, first + 1, first + 2, first, first + 2, first + 3]);
+            }
+        }
+
+        var mesh = new Mesh("SaberBlade_Complete Glow")
+        {
+            Vertices = [.. vertices],
+            UV = [.. uv],
+            Colors = [.. colors],
+            Triangles = [.. triangles],
+        };
+        mesh.RecalculateNormals();
+        return mesh;
+    }
+
     private static float Min(float a, float b) => MathF.Min(a, b);
 
     private static float Max(float a, float b) => MathF.Max(a, b);

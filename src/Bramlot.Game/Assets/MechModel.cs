@@ -27,6 +27,7 @@ public static partial class MechModel
     public const string ModelName = "VarkelAnimated";
 
     private static readonly Lazy<Dictionary<string, (MechSurface Surface, Mesh Mesh)[]>> pieces = new(BuildPieces);
+    private static readonly Lazy<Mesh> bladeGlow = new(BuildBladeGlow);
 
     /// <summary>
     /// Builds the model under <paramref name="gearRoot"/> (as its last child) painted in
@@ -78,6 +79,12 @@ public static partial class MechModel
         var bladeRenderer = blade.SceneObject.AddComponent<MeshRenderer>();
         bladeRenderer.Mesh = library[BladeKey][0].Mesh;
         bladeRenderer.Material = scheme.MaterialFor(MechSurface.Blade);
+
+        // The light around the blade: crossed soft planes added over the picture, moving with the blade.
+        var glow = engine.CreateObject("SaberBlade_Complete Glow", blade);
+        var glowRenderer = glow.AddComponent<MeshRenderer>();
+        glowRenderer.Mesh = bladeGlow.Value;
+        glowRenderer.Material = scheme.BladeGlowMaterial;
         return model;
     }
 

@@ -10,7 +10,9 @@ namespace Bramlot.Game.Assets;
 /// </summary>
 public sealed class MechScheme
 {
+    private static readonly Lazy<Texture2D> glowFalloff = new(BuildGlowFalloff);
     private readonly Lazy<Material[]> materials;
+    private readonly Lazy<Material> bladeGlow;
 
     public MechScheme(string name, Color armor, Color trim, Color frame, Color accent, Color visor, Color blade)
     {
@@ -22,6 +24,7 @@ public sealed class MechScheme
         Visor = visor;
         Blade = blade;
         materials = new Lazy<Material[]>(CreateMaterials);
+        bladeGlow = new Lazy<Material>(CreateBladeGlow);
     }
 
     /// <summary>The player's Gear: white armour, blue trim, yellow details, a green visor and a blue-white blade.</summary>
@@ -61,7 +64,37 @@ public sealed class MechScheme
     /// <summary>The scheme's shared material for one kind of surface.</summary>
     public Material MaterialFor(MechSurface surface) => materials.Value[(int)surface];
 
+    /// <summary>The additive light around the saber blade, in the blade's colour.</summary>
+    public Material BladeGlowMaterial => bladeGlow.Value;
+
     public override string ToString() => Name;
+
+    private Material CreateBladeGlow()
+    {
+        var m = new Material(Shader.Find(Shader.ParticlesAdditiveName)) { Name = $"Mech {Name} Blade Glow", Color = new Color(Blade.R, Blade.G, Blade.B, 1f) };
+        m.SetBlendMode(BlendMode.Additive);
+        m.MainTexture = glowFalloff.Value;
+        return m;
+    }
+
+    // White, with an alpha that is full on the centre line of a glow plane and falls off steeply toward its edges.
+    private static Texture2D BuildGlowFalloff()
+    {
+        const int width = 64;
+        var texture = new Texture2D(width, 2, "Saber Glow Falloff") { WrapMode = WrapMode.Clamp };
+        for (var x = 0; x < width; x++)
+        {
+            var d = MathF.Abs(((x + 0.5f) / width * 2f) - 1f);
+            var a = MathF.Pow(1f - d, 2.5f);
+            for (var y = 0; y < 2; y++)
+            {
+                texture.SetPixel(x, y, new Color(1f, 1f, 1f, a));
+            }
+        }
+
+        texture.Apply();
+        return texture;
+    }
 
     private Material[] CreateMaterials()
     {

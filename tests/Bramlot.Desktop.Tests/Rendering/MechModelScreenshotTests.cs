@@ -50,7 +50,8 @@ public sealed class MechModelScreenshotTests
         Assert.True(player.Red < 5, $"red pixels on the player's mech: {player}");
         Assert.True(enemy.Red > 20, $"too few red pixels on the enemy's mech: {enemy}");
         Assert.True(enemy.Dark > 20, $"too few dark pixels on the enemy's mech: {enemy}");
-        Assert.True(enemy.Blue < 5 && enemy.White < 5, $"player colours on the enemy's mech: {enemy}");
+        // The red blade's hot core, added over the light floor and sky, burns to a few near-white pixels.
+        Assert.True(enemy.Blue < 5 && enemy.White < 15, $"player colours on the enemy's mech: {enemy}");
 
         // The mech is about 2 m tall: its head shows at 1.9 m, and nothing of it at 2.45 m.
         var (hx, hy) = Project(camera, target, shot, (yaw == 0f ? playerAt : enemyAt) + new Vector3(0f, 1.9f, 0f));

@@ -167,7 +167,8 @@ public sealed class MechModelTests : IDisposable
         var gear = Gear(MechScheme.Player);
         var renderers = new List<MeshRenderer>();
         gear.GetComponentsInChildren(renderers);
-        foreach (var mesh in renderers.Select(r => r.Mesh!).Distinct())
+        // The blade's halo is light added over the picture, open planes, not a solid piece.
+        foreach (var mesh in renderers.Where(r => r.Material!.Blend == Engine.Rendering.BlendMode.Opaque).Select(r => r.Mesh!).Distinct())
         {
             // The divergence theorem: a closed shell whose faces point outward encloses a positive volume.
             double volume = 0;
