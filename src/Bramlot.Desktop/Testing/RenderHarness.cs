@@ -123,7 +123,7 @@ internal sealed class RenderHarness
             engine.Tick(delta);
         }
 
-        var shot = Capture(savePath);
+        var shot = Capture(savePath) with { DrawCalls = Renderer.DrawCalls };
         engine.Scenes.Register("Empty", static _ => { });
         engine.Scenes.LoadSceneNow("Empty");
         return shot;

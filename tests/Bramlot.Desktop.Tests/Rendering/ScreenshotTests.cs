@@ -98,7 +98,7 @@ public sealed class ScreenshotTests
         // Two red cubes with equal materials (two objects, the same values), turned and scaled
         // apart, and a green one between them: one instanced draw for the red pair, one for the green.
         var shot = harness.Run(e => BuildInstancingScene(e, shaderName), frames: 2, savePath: Path.Combine(shotFolder, $"instancing-{shaderName.Replace('/', '-')}.png"));
-        Assert.Equal(2, harness.Renderer.DrawCalls);
+        Assert.Equal(2, shot.DrawCalls);
 
         foreach (var (position, what, red) in instancingCubes)
         {
