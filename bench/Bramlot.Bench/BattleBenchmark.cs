@@ -49,12 +49,21 @@ internal static class BattleBenchmark
         Console.WriteLine($"  {(double)bytes / frames,10:F2} bytes allocated per frame ({bytes} in all), {GC.CollectionCount(0) - gcBefore} gen-0 collections");
     }
 
+    // An output must advance the mixer by the real time that passes: one that never did left
+    // every sound playing for ever, so the sound manager's pool grew by a scene object and a
+    // source for each effect played (the bytes this variant used to allocate per frame).
     private sealed class UnheardOutput : Bramlot.Engine.Audio.IAudioOutput
     {
+        private double pendingFrames;
+
         public bool IsAvailable => false;
 
         public void Update(Bramlot.Engine.Audio.AudioMixer mixer, float realDelta)
         {
+            pendingFrames += realDelta * (double)Bramlot.Engine.Audio.AudioMixer.SampleRate;
+            var frames = (int)pendingFrames;
+            pendingFrames -= frames;
+            mixer.Skip(frames);
         }
 
         public void Dispose()

@@ -177,8 +177,16 @@ public sealed partial class CharacterMover : Collider
             return;
         }
 
-        var pending = world.RentHitList();
-        pending.AddRange(hits);
+        if (!PhysicsWorld.HasComponent<IMoverHitHandler>(SceneObject))
+        {
+            hits.Clear();
+            return;
+        }
+
+        // The touches change hands rather than being copied: a move made by a handler fills a
+        // fresh list, which stays this mover's afterwards.
+        var pending = hits;
+        hits = world.RentHitList();
         var components = world.RentComponentList();
         deliveryDepth++;
         try

@@ -176,7 +176,8 @@ public sealed partial class PhysicsWorld
 
     private void Deliver(SceneObject receiver, Collider other, TriggerEventKind kind)
     {
-        if (receiver.IsDestroyed)
+        // Most objects a trigger touches (walls, floors) have no handler: they need no snapshot.
+        if (receiver.IsDestroyed || !HasComponent<ITriggerHandler>(receiver))
         {
             return;
         }

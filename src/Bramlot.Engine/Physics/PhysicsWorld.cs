@@ -141,6 +141,22 @@ public sealed partial class PhysicsWorld
     /// <summary>Appends the colliders whose broad-phase boxes overlap <paramref name="box"/>.</summary>
     internal void QueryBox(in Aabb box, List<Collider> results) => tree.Query(box, results);
 
+    /// <summary>True when any component of the object, destroyed or not, is a <typeparamref name="T"/>.</summary>
+    internal static bool HasComponent<T>(SceneObject o)
+        where T : class
+    {
+        var list = o.ComponentList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is T)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     internal List<Component> RentComponentList() => componentLists.Count > 0 ? componentLists.Pop() : [];
 
     internal void ReturnComponentList(List<Component> list)

@@ -13,7 +13,10 @@ namespace Bramlot.Engine.Rendering;
 /// </summary>
 public sealed class TrailRenderer : Renderer
 {
+    // The live points are points[first..]: expired ones are skipped by moving first and only
+    // dropped from the list once they make up half of it, so ageing costs no copy per frame.
     private List<TrailPoint> points = [];
+    private int first;
     private float clock;
 
     /// <summary>Seconds a point lives.</summary>
@@ -41,19 +44,28 @@ public sealed class TrailRenderer : Renderer
     public bool Emitting { get; set; } = true;
 
     /// <summary>Number of laid points (the head is not one of them).</summary>
-    public int PositionCount => points.Count;
+    public int PositionCount => points.Count - first;
 
     /// <summary>The laid points, oldest first.</summary>
-    public ReadOnlySpan<TrailPoint> Points => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(points);
+    public ReadOnlySpan<TrailPoint> Points => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(points)[first..];
 
     /// <summary>Seconds of scaled time this trail has run; the points' birth times count on it.</summary>
     public float Clock => clock;
 
     /// <summary>A laid point, oldest first.</summary>
-    public Vector3 GetPosition(int index) => points[index].Position;
+    public Vector3 GetPosition(int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, PositionCount);
+        return points[first + index].Position;
+    }
 
     /// <summary>Removes every point.</summary>
-    public void Clear() => points.Clear();
+    public void Clear()
+    {
+        points.Clear();
+        first = 0;
+    }
 
     /// <summary>Lays a point now at a world position, whatever the distance to the last one.</summary>
     public void AddPosition(Vector3 position) => points.Add(new TrailPoint(position, clock));
@@ -68,15 +80,20 @@ public sealed class TrailRenderer : Renderer
     internal void Simulate(float deltaTime)
     {
         clock += deltaTime;
-        var expired = 0;
-        while (expired < points.Count && clock - points[expired].BirthTime > PointLifetime)
+        while (first < points.Count && clock - points[first].BirthTime > PointLifetime)
         {
-            expired++;
+            first++;
         }
 
-        if (expired > 0)
+        if (first == points.Count)
         {
-            points.RemoveRange(0, expired);
+            points.Clear();
+            first = 0;
+        }
+        else if (first * 2 >= points.Count)
+        {
+            points.RemoveRange(0, first);
+            first = 0;
         }
 
         if (!Emitting)
@@ -86,7 +103,7 @@ public sealed class TrailRenderer : Renderer
 
         var head = Transform.Position;
         var min = MathF.Max(MinVertexDistance, 0f);
-        if (points.Count == 0 || Vector3.DistanceSquared(points[^1].Position, head) >= min * min)
+        if (points.Count == first || Vector3.DistanceSquared(points[^1].Position, head) >= min * min)
         {
             points.Add(new TrailPoint(head, clock));
         }
@@ -98,7 +115,7 @@ public sealed class TrailRenderer : Renderer
         base.OnEnable();
 
         // The trail starts where the object is, not where it was when it was last seen.
-        points.Clear();
+        Clear();
     }
 
     /// <inheritdoc />
@@ -106,5 +123,6 @@ public sealed class TrailRenderer : Renderer
     {
         base.OnCloned(original);
         points = [];
+        first = 0;
     }
 }

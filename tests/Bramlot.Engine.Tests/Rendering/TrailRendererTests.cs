@@ -36,6 +36,33 @@ public sealed class TrailRendererTests
     }
 
     [Fact]
+    public void A_long_running_trail_keeps_exactly_its_live_points_oldest_first()
+    {
+        // A point every frame that lives 0.5 s: after any number of frames the trail holds the
+        // last five (or six, the one laid this frame), in order, through every way of reading them.
+        using var host = new HeadlessHost(frameDelta: 0.1f);
+        var trail = host.Engine.CreateObject("Beam").AddComponent<TrailRenderer>();
+        trail.PointLifetime = 0.45f;
+        trail.MinVertexDistance = 0.5f;
+        for (var i = 0; i < 40; i++)
+        {
+            trail.Transform.Position = new Vector3(0f, 0f, i);
+            host.Step();
+            var expected = Enumerable.Range(Math.Max(0, i - 4), Math.Min(i + 1, 5)).Select(z => (float)z).ToArray();
+            Assert.Equal(expected, ToZ(trail));
+            Assert.Equal(expected.Length, trail.PositionCount);
+            Assert.Equal(expected[0], trail.GetPosition(0).Z, 4);
+            Assert.Equal(expected[^1], trail.GetPosition(trail.PositionCount - 1).Z, 4);
+        }
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => trail.GetPosition(trail.PositionCount));
+        Assert.Throws<ArgumentOutOfRangeException>(() => trail.GetPosition(-1));
+        trail.Clear();
+        Assert.Equal(0, trail.PositionCount);
+        Assert.Empty(ToZ(trail));
+    }
+
+    [Fact]
     public void Not_emitting_lays_nothing_and_width_and_colour_run_from_head_to_tail()
     {
         using var host = new HeadlessHost();
