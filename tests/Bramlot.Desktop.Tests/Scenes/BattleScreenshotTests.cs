@@ -119,6 +119,92 @@ public sealed class BattleScreenshotTests
         }
     }
 
+    [Theory]
+    [InlineData("swing")]
+    [InlineData("thrust")]
+    public void Mid_strike_the_saber_blade_is_visible_and_bright(string moment)
+    {
+        var harness = RenderHarness.TryShared(out var reason);
+        if (harness is null)
+        {
+            Console.WriteLine($"Skipping screenshot test: {reason}");
+            return;
+        }
+
+        // The battle is deterministic: a headless run finds the frame where the blade reaches
+        // furthest forward in the strike, and the drawn run stops on that frame.
+        var frame = FurthestBladeFrame(moment);
+        var glowing = 0;
+        var shot = harness.Invoke(() => RunWithUI(harness, frames: PlayStartFrames, Path.Combine(shotFolder, $"saber-{moment}.png"), engine =>
+        {
+            var player = Strike(engine);
+            for (var i = 0; i < frame; i++)
+            {
+                PressAgainForThrust(player, moment, i);
+                engine.Tick(1f / 60f);
+            }
+        }));
+
+        // The blade's light (bright, blue-white for the player) shows around the player's mech.
+        var (cx, cy) = Project(shot, BattleScene.PlayerStart + new Vector3(0f, 1.5f, 0f));
+        for (var y = Math.Max(0, cy - 140); y < Math.Min(shot.Height, cy + 100); y++)
+        {
+            for (var x = Math.Max(0, cx - 160); x < Math.Min(shot.Width, cx + 160); x++)
+            {
+                var c = shot[x, y];
+                glowing += c.B > 200 && c.G > 170 && c.B - c.R > 30 ? 1 : 0;
+            }
+        }
+
+        Assert.True(glowing > 30, $"expected the glowing blade around the player mid-{moment} (frame {frame}), found {glowing} bright blue-white pixels");
+    }
+
+    // Play has started 4 s in; a third of a second more and the Gears stand ready.
+    private const int PlayStartFrames = (4 * 60) + 20;
+
+    // The enemy stands close in front of the player, who strikes.
+    private static GearController Strike(GameEngine engine)
+    {
+        var player = engine.Find(BattleScene.PlayerGearName)!.GetComponent<GearController>()!;
+        engine.FindObjectsOfType<GearController>().First(g => g != player).Transform.Position = BattleScene.PlayerStart + new Vector3(0f, 0f, 4f);
+        player.AttackWithSaber();
+        return player;
+    }
+
+    // For the thrust the player presses again inside the combo window.
+    private static void PressAgainForThrust(GearController player, string moment, int frame)
+    {
+        if (moment == "thrust" && frame == 30)
+        {
+            player.AttackWithSaber();
+        }
+    }
+
+    private static int FurthestBladeFrame(string moment)
+    {
+        using var host = new HeadlessHost(registerScenes: e => e.Scenes.Register(SceneNames.BattleScene, BattleScene.Build));
+        host.LoadScene(SceneNames.BattleScene);
+        host.Step(PlayStartFrames);
+        var player = Strike(host.Engine);
+        var blade = player.Transform.Find(BattleScene.SaberBladePath)!;
+        var (first, last) = moment == "thrust" ? (31, 90) : (1, 30);
+        var best = first;
+        var furthest = float.MinValue;
+        for (var i = 0; i < last; i++)
+        {
+            PressAgainForThrust(player, moment, i);
+            host.Step();
+            var reach = Vector3.Dot(blade.Position - player.Transform.Position, player.Transform.Forward);
+            if (i + 1 >= first && reach > furthest)
+            {
+                furthest = reach;
+                best = i + 1;
+            }
+        }
+
+        return best;
+    }
+
     private static Screenshot RunWithUI(RenderHarness harness, int frames, string path, Action<GameEngine>? then = null)
     {
         // As the game draws: the scene, then the canvas over it.
