@@ -10,6 +10,12 @@ namespace Bramlot.Game.Combat;
 /// <summary>The lunges, the two strikes with their hit tests, and the levelling after a strike.</summary>
 public sealed partial class SaberAttack
 {
+    // A lunge lasts its distance over the lunge speed; a speed of 0 (or less) set on a scene would
+    // make that wait endless, so the lunge never goes slower than this.
+    private const float SlowestLungeSpeed = 0.5f;
+
+    private float LungeSpeed => MathF.Max(lungeSpeed, SlowestLungeSpeed);
+
     /// <summary>
     /// Limits the pitch of <paramref name="direction"/> to ±<paramref name="maxVerticalAngleDegrees"/>,
     /// keeping its heading; a vertical (or zero) direction takes the Gear's facing and the limit.
@@ -58,7 +64,7 @@ public sealed partial class SaberAttack
             SetBladePose(startRotation, startPosition);
         }
 
-        var lungeTime = Math.Clamp(Vector3.Distance(startPos, fixedTargetPosition) - SaberRange, 0.5f, 12f) / lungeSpeed;
+        var lungeTime = Math.Clamp(Vector3.Distance(startPos, fixedTargetPosition) - SaberRange, 0.5f, 12f) / LungeSpeed;
         homingEnabled = true;
         lastTargetPosition = fixedTargetPosition;
         var elapsed = 0f;
@@ -79,7 +85,7 @@ public sealed partial class SaberAttack
             var aim = homingEnabled ? targetNow : fixedTargetPosition;
             var forward = ConstrainSaberDirection(Vec.Normalize(aim - body.Position), MaxLungePitch);
             var next = t < 0.8f && homingEnabled
-                ? body.Position + (forward * lungeSpeed * dt)
+                ? body.Position + (forward * LungeSpeed * dt)
                 : Vec.Lerp(startPos, aim - (forward * SaberRange), t);
             lastTargetPosition = targetNow;
             if (homingEnabled && !Vec.IsZero(forward))
@@ -113,7 +119,7 @@ public sealed partial class SaberAttack
         StartRoutine(SetSpecificRightArmPose());
         StartRoutine(AnimateSaberToStartPose());
         var end = startPos + (direction * ShortLungeDistance);
-        var lungeTime = ShortLungeDistance / lungeSpeed;
+        var lungeTime = ShortLungeDistance / LungeSpeed;
         var elapsed = 0f;
         while (elapsed < lungeTime)
         {

@@ -62,6 +62,19 @@ public sealed class SaberAttackTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(8f)]
+    [InlineData(null)]
+    public void A_lunge_speed_of_zero_still_lets_the_sequence_end(float? enemyAt)
+    {
+        var (player, saber, _) = Duel(enemyAt);
+        saber.lungeSpeed = 0f;
+
+        player.AttackWithSaber();
+
+        scene.Host.RunUntil(() => !saber.IsAttacking(), 30f, "the sequence to end");
+    }
+
     [Fact]
     public void A_lunge_lets_go_of_an_opponent_that_steps_away_and_finishes_short_of_where_it_stood()
     {
