@@ -76,14 +76,8 @@ public sealed class BeamButtonController : Component
         beamButton ??= GetComponent<Button>();
         if (beamButton is not null)
         {
-            buttonImage = beamButton.GetComponent<Image>();
-            circularButton = beamButton.GetComponent<CircularButton>();
             clickListener ??= OnButtonClick;
-            beamButton.OnClick.AddListener(clickListener);
-            if (circularButton is null)
-            {
-                RoundButtonLook.TurnOffTint(beamButton);
-            }
+            (buttonImage, circularButton) = RoundButtonLook.Attach(beamButton, clickListener);
         }
 
         Subscribe();

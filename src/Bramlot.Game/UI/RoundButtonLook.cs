@@ -18,6 +18,23 @@ internal static class RoundButtonLook
     private static readonly Dictionary<float, (Sprite Fill, Sprite Ring)> spritesByBorder = [];
     private static readonly Lock spritesLock = new();
 
+    /// <summary>
+    /// Hooks an action button's controller to its UI button: the click listener, the image the
+    /// controller tints and the round look; a button without the round look loses its own tint,
+    /// so the controller's colours are the only ones shown.
+    /// </summary>
+    public static (Image? Image, CircularButton? Circular) Attach(Button button, Action onClick)
+    {
+        button.OnClick.AddListener(onClick);
+        var circular = button.GetComponent<CircularButton>();
+        if (circular is null)
+        {
+            TurnOffTint(button);
+        }
+
+        return (button.GetComponent<Image>(), circular);
+    }
+
     /// <summary>Turns off a UI button's own tint: the round look paints the image itself.</summary>
     public static void TurnOffTint(Button button)
     {

@@ -68,14 +68,8 @@ public sealed class SaberButtonController : Component
         saberButton ??= GetComponent<Button>();
         if (saberButton is not null)
         {
-            buttonImage = saberButton.GetComponent<Image>();
-            circularButton = saberButton.GetComponent<CircularButton>();
             clickListener ??= OnButtonClick;
-            saberButton.OnClick.AddListener(clickListener);
-            if (circularButton is null)
-            {
-                RoundButtonLook.TurnOffTint(saberButton);
-            }
+            (buttonImage, circularButton) = RoundButtonLook.Attach(saberButton, clickListener);
         }
 
         UpdateButtonState();
