@@ -1,4 +1,5 @@
 using Bramlot.Engine.Core;
+using Bramlot.Game.Settings;
 using Bramlot.Game.UI;
 
 namespace Bramlot.Game.Input;
@@ -29,8 +30,8 @@ public sealed class KeyboardGamepadControls : Component
     /// <summary>The saber button; found in the scene at start when left empty.</summary>
     public SaberButtonController? saberButton;
 
-    /// <summary>The bindings in use.</summary>
-    public ControlBindings bindings = ControlBindings.CreateDefault();
+    /// <summary>The bindings in use; the player's own (from the settings) when left empty.</summary>
+    public ControlBindings? bindings;
 
     private ControlReader? reader;
     private bool jumpHeld;
@@ -44,6 +45,7 @@ public sealed class KeyboardGamepadControls : Component
         jumpDashButton ??= Engine.FindObjectOfType<JumpDashButton>();
         beamButton ??= Engine.FindObjectOfType<BeamButtonController>();
         saberButton ??= Engine.FindObjectOfType<SaberButtonController>();
+        bindings ??= GameSettings.Of(Engine).Bindings;
         reader = new ControlReader(bindings);
     }
 

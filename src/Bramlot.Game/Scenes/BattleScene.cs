@@ -53,6 +53,9 @@ public static partial class BattleScene
     /// <summary>The seconds counter's font size on the 1920 × 1080 canvas.</summary>
     public const float TimerFontSize = 56f;
 
+    /// <summary>The controls hint's font size on the 1920 × 1080 canvas.</summary>
+    public const float HintFontSize = 26f;
+
     /// <summary>The blade node of the mech model, from the Gear's root.</summary>
     public const string SaberBladePath = "VarkelAnimated/Varkel_Sword(Dromik)/[Hardpoint]Sword/SaberBlade_Complete";
 
@@ -120,6 +123,8 @@ public static partial class BattleScene
         countdownLabel.FontStyle = FontStyle.Bold;
         countdownLabel.RaycastTarget = false;
 
+        AddControlsHint(canvas);
+
         BattleCamera.Build(engine, player.Transform, enemy.Transform);
 
         var manager = engine.CreateObject("GameManager").AddComponent<GameManager>();
@@ -130,6 +135,22 @@ public static partial class BattleScene
         manager.countdownSE = GameAudio.Shared["CountdownBeep"];
         manager.startSE = GameAudio.Shared["CountdownStart"];
         manager.battleTimer = battleTimer;
+    }
+
+    // The reminder of the bound keys, across the bottom between the pad and the buttons.
+    private static void AddControlsHint(RectTransform canvas)
+    {
+        var hint = canvas.CreateChild("ControlsHint");
+        hint.AnchorMin = hint.AnchorMax = new Vector2(0.5f, 0f);
+        hint.AnchoredPosition = new Vector2(0f, 28f);
+        hint.SizeDelta = new Vector2(1300f, 44f);
+        var label = hint.SceneObject.AddComponent<RichTextLabel>();
+        label.FontSize = HintFontSize;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.OutlineWidth = 1.5f;
+        label.RaycastTarget = false;
+        // On the canvas, not the label: the hint switches its label's object off and on.
+        canvas.SceneObject.AddComponent<ControlsHint>().hintText = label;
     }
 
     // The shot every Gear clones. It waits under an inactive holder, so it never flies itself
