@@ -56,6 +56,13 @@ public sealed class KeyboardGamepadControls : Component
             return;
         }
 
+        // Keys pressed on the settings screen (or to remap a control) do not play the battle.
+        if (SettingsPanel.IsOpen(Engine))
+        {
+            LetGo();
+            return;
+        }
+
         reader.Read(Engine.Input);
 
         // An object destroyed with its scene counts as absent.
@@ -77,9 +84,11 @@ public sealed class KeyboardGamepadControls : Component
         }
     }
 
-    protected override void OnDisable()
+    protected override void OnDisable() => LetGo();
+
+    // Lets go of what the devices held, as a lifted finger would.
+    private void LetGo()
     {
-        // Let go of what the devices held, as a lifted finger would.
         if (jumpHeld && jumpDashButton is { IsDestroyed: false })
         {
             jumpDashButton.ExternalRelease();

@@ -48,6 +48,9 @@ public sealed class GameSettings : Component
     /// <summary>The window the display settings act on; null headless.</summary>
     public IDisplayTarget? Display { get; set; }
 
+    /// <summary>The settings screen open over the scene, or null.</summary>
+    internal SettingsPanel? OpenPanel { get; set; }
+
     /// <summary>The battle the menu asked for next: a practice round, or null for a real battle.</summary>
     public PracticeOptions? NextBattlePractice { get; set; }
 
