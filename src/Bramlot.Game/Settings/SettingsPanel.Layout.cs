@@ -28,6 +28,7 @@ public sealed partial class SettingsPanel
     {
         settings = GameSettings.Of(Engine);
         callerSelection = Engine.UI.Selected;
+        callerFirstSelected = Engine.UI.FirstSelected;
 
         var canvas = root.SceneObject.AddComponent<Canvas>();
         canvas.SortingOrder = SortingOrder;
@@ -65,10 +66,8 @@ public sealed partial class SettingsPanel
         RefreshSlots();
         ShowPage(Page.General);
         Engine.UI.ForceUpdateCanvases();
-        if (Engine.UI.ShowSelectionHighlight)
-        {
-            Engine.UI.SetSelected(MasterSlider);
-        }
+        Engine.UI.FirstSelected = MasterSlider;
+        Engine.UI.SetSelected(Engine.UI.ShowSelectionHighlight ? MasterSlider : null);
     }
 
     private void BuildGeneralPage(RectTransform page)
@@ -130,7 +129,9 @@ public sealed partial class SettingsPanel
             {
                 var target = (action, slot);
                 var button = TextButton(page, $"{action}Slot{slot}", string.Empty, new Vector2(SlotX(slot), y), new Vector2(SlotWidth - 10f, rowHeight), () => BeginCapture(target.action, target.slot));
-                SlotButtons[(action, slot)] = (button, button.SceneObject.Transform.Find("Label")!.SceneObject.GetComponent<RichTextLabel>()!);
+                var label = button.SceneObject.Transform.Find("Label")!.SceneObject.GetComponent<RichTextLabel>()!;
+                label.FontSize = 26f;
+                SlotButtons[(action, slot)] = (button, label);
             }
         }
 
@@ -310,7 +311,20 @@ public sealed partial class SettingsPanel
         }
     }
 
-    // The slot's column already says whether it is a gamepad control.
-    private static string ShortName(ControlBinding binding) =>
-        binding.DisplayName.StartsWith("Gamepad ", StringComparison.Ordinal) ? binding.DisplayName["Gamepad ".Length..] : binding.DisplayName;
+    // The slot's column already says whether it is a gamepad control: "Right bumper", "Right mouse".
+    private static string ShortName(ControlBinding binding)
+    {
+        var name = binding.DisplayName;
+        if (name.StartsWith("Gamepad ", StringComparison.Ordinal))
+        {
+            name = name["Gamepad ".Length..];
+        }
+
+        if (name.EndsWith(" button", StringComparison.Ordinal))
+        {
+            name = name[..^" button".Length];
+        }
+
+        return char.ToUpperInvariant(name[0]) + name[1..];
+    }
 }

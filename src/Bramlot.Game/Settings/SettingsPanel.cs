@@ -37,6 +37,7 @@ public sealed partial class SettingsPanel : Component
     private Button? controlsTab;
     private RichTextLabel? statusText;
     private Selectable? callerSelection;
+    private Selectable? callerFirstSelected;
     private Selectable? captureOrigin;
     private long captureFrame;
     private float captureStart;
@@ -207,12 +208,9 @@ public sealed partial class SettingsPanel : Component
         closed = true;
         Capturing = null;
         Engine.Settings.Save();
-        if (callerSelection is { IsAlive: true } && Engine.UI.ShowSelectionHighlight)
-        {
-            Engine.UI.SetSelected(callerSelection);
-        }
-
         Engine.Destroy(SceneObject);
+        Engine.UI.FirstSelected = callerFirstSelected;
+        Engine.UI.SetSelected(callerSelection is { IsAlive: true } ? callerSelection : null);
         var handlers = Closed;
         Closed = null;
         handlers?.Invoke();
