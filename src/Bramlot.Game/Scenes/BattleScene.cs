@@ -54,7 +54,7 @@ public static partial class BattleScene
     public const float TimerFontSize = 56f;
 
     /// <summary>The controls hint's font size on the 1920 × 1080 canvas.</summary>
-    public const float HintFontSize = 26f;
+    public const float HintFontSize = 30f;
 
     /// <summary>The blade node of the mech model, from the Gear's root.</summary>
     public const string SaberBladePath = "VarkelAnimated/Varkel_Sword(Dromik)/[Hardpoint]Sword/SaberBlade_Complete";
@@ -147,7 +147,7 @@ public static partial class BattleScene
         var label = hint.SceneObject.AddComponent<RichTextLabel>();
         label.FontSize = HintFontSize;
         label.Alignment = TextAnchor.MiddleCenter;
-        label.OutlineWidth = 1.5f;
+        label.OutlineWidth = 2f;
         label.RaycastTarget = false;
         // On the canvas, not the label: the hint switches its label's object off and on.
         canvas.SceneObject.AddComponent<ControlsHint>().hintText = label;
