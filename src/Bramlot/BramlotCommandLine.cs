@@ -62,6 +62,7 @@ internal static class BramlotCommandLine
         exportAudio.Arguments.Add(folder);
         exportAudio.SetAction(result => ExportAudioCommand.Run(result.GetValue(folder) ?? string.Empty, output, error));
         root.Subcommands.Add(exportAudio);
+        root.Subcommands.Add(MonkeyCommand.Create(output));
         return root;
     }
 }
