@@ -67,7 +67,7 @@ internal sealed class PlayOptions
 
     private readonly Option<int?> fpsCap = new("--fps-cap")
     {
-        Description = "Draw at most N frames per second (vsync stays on).",
+        Description = "Draw at most N frames per second (for this run; the settings screen stores a cap).",
         HelpName = "N",
         CustomParser = r => ParseInt(r, "--fps-cap", 1, 1000, "a number of frames per second from 1 to 1000"),
     };
@@ -110,7 +110,7 @@ internal sealed class PlayOptions
         // What is not on the command line comes from the stored settings.
         WindowMode? mode = result.GetResult(fullScreen) is not null
             ? result.GetValue(fullScreen) ?? WindowMode.BorderlessFullScreen
-            : result.GetResult(windowed) is not null ? WindowMode.Windowed : null;
+            : result.GetValue(windowed) ? WindowMode.Windowed : null;
         var asked = result.GetValue(size);
         return new PlayRequest
         {
