@@ -46,7 +46,7 @@ internal static class GameLauncher
         });
         using var logFile = FileLogSink.AttachTo(engine.Log, EnginePaths.LogFilePath());
 
-        GameScenes.Register(engine, scriptedPilots: request.Demo);
+        GameScenes.Register(engine, scriptedPilots: request.Demo, watch: request.Watch);
         var scene = request.Scene ?? engine.Scenes.RegisteredNames.FirstOrDefault();
         if (scene is not null && !engine.Scenes.IsRegistered(scene))
         {

@@ -17,6 +17,7 @@ public sealed class CommandLineTests
         { ["--fps-cap", "30", "--show-fps"], "FpsCap=30 ShowFps=True" },
         { ["--settings", "/tmp/s.json"], "SettingsPath=/tmp/s.json" },
         { ["play", "--demo"], "Demo=True" },
+        { ["--watch", "--seed", "3"], "Seed=3 Watch=True" },
     };
 
     public static TheoryData<string[], string> Refused => new()
@@ -32,6 +33,7 @@ public sealed class CommandLineTests
         { ["--fps-cap", "0"], "bramlot: --fps-cap needs a number of frames per second from 1 to 1000" },
         { ["--fullscreen", "sideways"], "bramlot: --fullscreen is 'borderless' or 'exclusive', not 'sideways'" },
         { ["--windowed", "--fullscreen"], "bramlot: choose either --windowed or --fullscreen, not both" },
+        { ["--demo", "--watch"], "bramlot: choose either --demo or --watch, not both" },
         { ["--show-fps", "--frames"], "bramlot: Required argument missing for option: '--frames'" },
         { ["fight"], "bramlot: Unrecognized command or argument 'fight'" },
         { ["play", "play"], "bramlot: Unrecognized command or argument 'play'" },
@@ -77,7 +79,7 @@ public sealed class CommandLineTests
 
         Assert.Equal(0, code);
         var help = output.ToString();
-        foreach (var option in new[] { "--scene", "--windowed", "--fullscreen", "--size", "--seed", "--settings", "--screenshot", "--frames", "--fps-cap", "--show-fps", "--demo" })
+        foreach (var option in new[] { "--scene", "--windowed", "--fullscreen", "--size", "--seed", "--settings", "--screenshot", "--frames", "--fps-cap", "--show-fps", "--demo", "--watch" })
         {
             var line = Assert.Single(help.Split('\n'), l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal));
             Assert.True(line.Length > 40, $"{option} has no explanation: '{line}'");
