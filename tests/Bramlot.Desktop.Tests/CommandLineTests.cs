@@ -37,6 +37,13 @@ public sealed class CommandLineTests
         { ["--show-fps", "--frames"], "bramlot: Required argument missing for option: '--frames'" },
         { ["fight"], "bramlot: Unrecognized command or argument 'fight'" },
         { ["play", "play"], "bramlot: Unrecognized command or argument 'play'" },
+        { ["simulate", "--battles", "0"], "bramlot: --battles needs a number of battles from 1 to 1,000,000, not '0'" },
+        { ["simulate", "--battles", "ten"], "bramlot: --battles needs a number of battles from 1 to 1,000,000, not 'ten'" },
+        { ["simulate", "--difficulty", "medium"], "bramlot: --difficulty is easy, normal or hard, not 'medium'" },
+        { ["simulate", "--player-difficulty", ""], "bramlot: --player-difficulty is easy, normal or hard, not ''" },
+        { ["simulate", "--max-seconds", "0"], "bramlot: --max-seconds needs a number of seconds from 1 to 86400, not '0'" },
+        { ["simulate", "--seed"], "bramlot: Required argument missing for option: '--seed'" },
+        { ["simulate", "--watch"], "bramlot: Unrecognized command or argument '--watch'" },
     };
 
     [Theory]

@@ -17,16 +17,23 @@ public sealed partial class EnemyAI
     /// <summary>Test hook: when set, every random draw of the AI takes its next value in [0, 1] from here instead of the engine's source.</summary>
     internal Func<float>? DrawProbe { get; set; }
 
+    /// <summary>Test hook: told the name of the routine each decision (and the evasion a hit sets off) starts.</summary>
+    internal Action<string>? DecisionProbe { get; set; }
+
+    /// <summary>Test hook: told every command the routines send to the Gear, with its world direction (zero for those without one).</summary>
+    internal Action<string, Vector3>? CommandProbe { get; set; }
+
     /// <summary>
     /// The combat loop: every <see cref="reactionTime"/> (plus a tenth) it makes a movement
     /// decision when one is due and an attack decision when one is due, unless a routine is still
     /// in progress or its own Gear is stunned. A disabled AI (the countdown, the end of the
     /// battle) makes no new decisions; the loop keeps waking so that it picks up again when it
-    /// is enabled.
+    /// is enabled. A player lost at any moment is searched for after the next wait, and combat
+    /// stops when there is none, so the AI never stays "in combat" with a loop that has ended.
     /// </summary>
     internal IEnumerator CombatBehavior()
     {
-        while (isInCombat && IsPlayerPresent)
+        while (isInCombat)
         {
             yield return ReactionWait();
             if (currentState != AIState.Combat)
@@ -85,27 +92,29 @@ public sealed partial class EnemyAI
         var isPlayerApproaching = Vector3.Dot(displacement, towardsMe) < 0f;
 
         IEnumerator routine;
+        string name;
         if (ShouldEvadePlayer(distanceToPlayer, isPlayerApproaching))
         {
-            routine = PerformEvasiveMovement();
+            (routine, name) = (PerformEvasiveMovement(), nameof(PerformEvasiveMovement));
         }
         else if (distanceToPlayer > 140f)
         {
-            routine = PerformAggressiveApproach();
+            (routine, name) = (PerformAggressiveApproach(), nameof(PerformAggressiveApproach));
         }
         else if (distanceToPlayer > optimalRange * 1.5f)
         {
-            routine = PerformApproachMovement();
+            (routine, name) = (PerformApproachMovement(), nameof(PerformApproachMovement));
         }
         else if (distanceToPlayer < optimalRange * 0.7f)
         {
-            routine = PerformStep();
+            (routine, name) = (PerformStep(), nameof(PerformStep));
         }
         else
         {
-            routine = PerformTacticalPositioning();
+            (routine, name) = (PerformTacticalPositioning(), nameof(PerformTacticalPositioning));
         }
 
+        DecisionProbe?.Invoke(name);
         StartRoutine(routine);
         lastPlayerPosition = p;
     }
@@ -120,9 +129,21 @@ public sealed partial class EnemyAI
             attack = ShouldAttackPlayer(distanceToPlayer);
         }
 
-        StartRoutine(!attack ? PerformIdleMovement()
-            : distanceToPlayer <= saberRange ? PerformSaberAttack()
-            : PerformPredictiveBeamAttack());
+        if (!attack)
+        {
+            DecisionProbe?.Invoke(nameof(PerformIdleMovement));
+            StartRoutine(PerformIdleMovement());
+        }
+        else if (distanceToPlayer <= saberRange)
+        {
+            DecisionProbe?.Invoke(nameof(PerformSaberAttack));
+            StartRoutine(PerformSaberAttack());
+        }
+        else
+        {
+            DecisionProbe?.Invoke(nameof(PerformPredictiveBeamAttack));
+            StartRoutine(PerformPredictiveBeamAttack());
+        }
     }
 
     /// <summary>True when the player closes in within 80 % of the preferred range, or, within beam range, when this Gear stands well ahead of the player's facing.</summary>

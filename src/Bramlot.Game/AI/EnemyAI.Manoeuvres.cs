@@ -38,7 +38,7 @@ public sealed partial class EnemyAI
     /// <summary>One step along <paramref name="direction"/>; run by the Gear, and it leaves the AI's state alone.</summary>
     internal IEnumerator SimulateStep(Vector3 direction)
     {
-        gearController?.HandleMovementInput(Stick(direction), VirtualPad.MovementType.Step);
+        StepAlong(direction);
         yield return tenth;
     }
 
@@ -47,7 +47,7 @@ public sealed partial class EnemyAI
     {
         if (gearController is { IsAlive: true })
         {
-            gearController.HandleMovementInput(Stick(direction), VirtualPad.MovementType.Step);
+            StepAlong(direction);
         }
 
         yield return wait05;
@@ -101,6 +101,7 @@ public sealed partial class EnemyAI
     {
         if (gearController is { IsAlive: true })
         {
+            Send("StartJump");
             gearController.StartJump();
             var until = Time.Now + Draw(0.5f, 1.5f);
             while (Time.Now < until)
@@ -108,6 +109,7 @@ public sealed partial class EnemyAI
                 yield return null;
             }
 
+            Send("StopJump");
             gearController.StopJump();
         }
 
@@ -120,6 +122,7 @@ public sealed partial class EnemyAI
     {
         if (HasGearAndPlayer)
         {
+            Send("Dash");
             gearController!.HandleDash(true);
             var until = Time.Now + Draw(0.3f, 0.8f);
             while (Time.Now < until)
@@ -127,6 +130,7 @@ public sealed partial class EnemyAI
                 yield return null;
             }
 
+            Send("EndDash");
             gearController.HandleDash(false);
         }
 
@@ -308,6 +312,7 @@ public sealed partial class EnemyAI
             Transform.Rotation = Rotation.LookRotation(f, Vector3.UnitY);
         }
 
+        Send("Saber");
         gearController!.AttackWithSaber();
         if (!(Draw() < comboChance))
         {
@@ -317,6 +322,7 @@ public sealed partial class EnemyAI
         }
 
         yield return wait1;
+        Send("Saber");
         gearController.AttackWithSaber();
         var saber = gearController.saberAttack is { IsAlive: true } s ? s : GetComponent<Combat.SaberAttack>();
         if (saber is null)
@@ -354,6 +360,7 @@ public sealed partial class EnemyAI
             }
 
             yield return tenth;
+            Send("Beam");
             gearController!.FireBeam();
         }
 
@@ -380,8 +387,24 @@ public sealed partial class EnemyAI
         }
     }
 
-    private void Walk(Vector3 direction) => gearController?.HandleMovementInput(Stick(direction), VirtualPad.MovementType.Walk);
+    private void Walk(Vector3 direction)
+    {
+        Send("Walk", direction);
+        gearController?.HandleMovementInput(Stick(direction), VirtualPad.MovementType.Walk);
+    }
 
     // A zero walk input is below the Gear's threshold: the walk runs down by itself.
-    private void Release() => gearController?.HandleMovementInput(Vector2.Zero, VirtualPad.MovementType.Walk);
+    private void Release()
+    {
+        Send("Release");
+        gearController?.HandleMovementInput(Vector2.Zero, VirtualPad.MovementType.Walk);
+    }
+
+    private void StepAlong(Vector3 direction)
+    {
+        Send("Step", direction);
+        gearController?.HandleMovementInput(Stick(direction), VirtualPad.MovementType.Step);
+    }
+
+    private void Send(string command, Vector3 direction = default) => CommandProbe?.Invoke(command, direction);
 }

@@ -72,7 +72,11 @@ public sealed partial class EnemyAI : Component
     private readonly List<GearController> gearSearch = [];
 
     /// <summary>What the AI is doing now.</summary>
-    public AIState CurrentState => currentState;
+    public AIState CurrentState
+    {
+        get => currentState;
+        internal set => currentState = value;
+    }
 
     /// <summary>True while the combat loop runs.</summary>
     public bool IsInCombat => isInCombat;
@@ -118,6 +122,7 @@ public sealed partial class EnemyAI : Component
             var now = Time.Now;
             if (distance < optimalRange * 0.8f)
             {
+                DecisionProbe?.Invoke(nameof(PerformEvasiveMovement));
                 StartRoutine(PerformEvasiveMovement());
             }
             else if (distance <= beamRange)
