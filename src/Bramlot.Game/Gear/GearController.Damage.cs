@@ -54,7 +54,8 @@ public sealed partial class GearController
             }
         }
 
-        if (currentHP <= 0f)
+        // A Gear with lives is taken over by them (they listened to the hit points above).
+        if (currentHP <= 0f && GetComponent<LivesController>() is null)
         {
             OnDestroyed?.Invoke();
         }

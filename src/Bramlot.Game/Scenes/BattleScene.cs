@@ -173,6 +173,7 @@ public static partial class BattleScene
         var saber = o.AddComponent<SaberAttack>();
         saber.saberBlade = o.Transform.Find(SaberBladePath);
         gear.saberAttack = saber;
+        o.AddComponent<LivesController>();
         Arena.AddFallback(o);
         return gear;
     }
