@@ -140,6 +140,12 @@ public sealed class ContinueDialog : Component
 
     protected override void Start()
     {
+        // Hidden until asked for (the panel may have been set after creation).
+        if (!isCountingDown)
+        {
+            continuePanel?.SetActive(false);
+        }
+
         if (titleText is not null)
         {
             titleText.Text = TitleMessage;
