@@ -33,6 +33,7 @@ public sealed class PauseManager : Component
     private GameManager? gameManager;
     private Image? panelImage;
     private ControlBindings? bindings;
+    // A window without the focus from the start counts as a focus lost at the first frame.
     private bool wasFocused = true;
     private bool focusPausePending;
 
@@ -134,7 +135,6 @@ public sealed class PauseManager : Component
 
         // The pause control follows the battle's bindings, so a remapped key pauses too.
         bindings = Engine.FindObjectOfType<KeyboardGamepadControls>()?.bindings;
-        wasFocused = Engine.Window?.IsFocused ?? true;
     }
 
     protected override void Tick()
