@@ -42,7 +42,7 @@ internal static class GameLauncher
         window.Configure(desktop);
         settings.Display = new WindowDisplay(window);
 
-        GameScenes.Register(engine, scriptedPilots: request.Demo);
+        GameScenes.Register(engine, scriptedPilots: request.Demo, watch: request.Watch);
         var scene = request.Scene ?? engine.Scenes.RegisteredNames.FirstOrDefault();
         if (scene is not null && !engine.Scenes.IsRegistered(scene))
         {

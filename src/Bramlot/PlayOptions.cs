@@ -82,6 +82,11 @@ internal sealed class PlayOptions
         Description = "Both Gears of the battle walk, step, jump and dash on a fixed pattern by themselves, to watch the battle move.",
     };
 
+    private readonly Option<bool> watch = new("--watch")
+    {
+        Description = "The computer opponent flies both Gears, so that two of them fight while you watch (the stored difficulty sets both).",
+    };
+
     private readonly Option<bool> logPresses = new("--log-presses")
     {
         Description = "Log every key and mouse button press the game registers, one line each (to check that no quick click or tap is lost).",
@@ -90,7 +95,7 @@ internal sealed class PlayOptions
     /// <summary>Adds the options to <paramref name="command"/>.</summary>
     public void AddTo(Command command)
     {
-        foreach (var option in new Option[] { scene, windowed, fullScreen, size, seed, settings, screenshot, frames, fpsCap, showFps, demo, logPresses })
+        foreach (var option in new Option[] { scene, windowed, fullScreen, size, seed, settings, screenshot, frames, fpsCap, showFps, demo, watch, logPresses })
         {
             command.Options.Add(option);
         }
@@ -100,6 +105,11 @@ internal sealed class PlayOptions
             if (result.GetResult(windowed) is not null && result.GetResult(fullScreen) is not null)
             {
                 result.AddError("choose either --windowed or --fullscreen, not both");
+            }
+
+            if (result.GetResult(demo) is not null && result.GetResult(watch) is not null)
+            {
+                result.AddError("choose either --demo or --watch, not both");
             }
         });
     }
@@ -125,6 +135,7 @@ internal sealed class PlayOptions
             FpsCap = result.GetValue(fpsCap),
             ShowFps = result.GetValue(showFps),
             Demo = result.GetValue(demo),
+            Watch = result.GetValue(watch),
             LogPresses = result.GetValue(logPresses),
         };
     }
@@ -165,7 +176,7 @@ internal sealed class PlayOptions
         return null;
     }
 
-    private static int? ParseInt(ArgumentResult result, string name, int min, int max, string what)
+    internal static int? ParseInt(ArgumentResult result, string name, int min, int max, string what)
     {
         var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max)

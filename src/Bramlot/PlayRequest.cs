@@ -36,6 +36,9 @@ internal sealed record PlayRequest
     /// <summary>The Gears of the battle move on a scripted pattern by themselves.</summary>
     public bool Demo { get; init; }
 
+    /// <summary>The computer opponent flies both Gears of the battle.</summary>
+    public bool Watch { get; init; }
+
     /// <summary>Log every key and mouse button press the game registers.</summary>
     public bool LogPresses { get; init; }
 }
