@@ -10,6 +10,7 @@ using Bramlot.Game.Combat;
 using Bramlot.Game.Environment;
 using Bramlot.Game.Gear;
 using Bramlot.Game.Input;
+using Bramlot.Game.Settings;
 using Bramlot.Game.UI;
 
 namespace Bramlot.Game.Scenes;
@@ -82,6 +83,9 @@ public static partial class BattleScene
 
         GameAudio.Shared.CreateSoundManager(engine);
 
+        // A practice round asked for by the menu; the demo and the watched fight are never one.
+        var practice = scriptedPilots || watch ? null : GameSettings.Of(engine).NextBattlePractice;
+
         var sun = engine.CreateObject("Directional Light");
         sun.Transform.Rotation = Rotation.Euler(50f, -30f, 0f);
         sun.AddComponent<Light>();
@@ -98,9 +102,10 @@ public static partial class BattleScene
             enemyPilot.phaseOffset = ScriptedPilot.Period / 2f;
             enemyPilot.strafeSide = -1f;
         }
-        else
+        else if (practice is null || practice.Enemy == PracticeOptions.EnemyBehaviour.Walk)
         {
-            enemy.SceneObject.AddComponent<EnemyAI>();
+            // In practice the opponent still moves about but never decides to attack.
+            enemy.SceneObject.AddComponent<EnemyAI>().attacksEnabled = practice is null;
             if (watch)
             {
                 player.SceneObject.AddComponent<EnemyAI>();
@@ -149,7 +154,10 @@ public static partial class BattleScene
         countdownLabel.FontStyle = FontStyle.Bold;
         countdownLabel.RaycastTarget = false;
 
-        AddControlsHint(canvas);
+        if (controlled)
+        {
+            AddControlsHint(canvas);
+        }
 
         BattleCamera.Build(engine, player.Transform, enemy.Transform);
 
@@ -169,6 +177,37 @@ public static partial class BattleScene
         manager.countdownSE = GameAudio.Shared["CountdownBeep"];
         manager.startSE = GameAudio.Shared["CountdownStart"];
         manager.battleTimer = battleTimer;
+        if (practice is not null)
+        {
+            AddPractice(engine, canvas, manager, practice);
+        }
+    }
+
+    // Practice: lives that never run out, no result stored, the reset control and its banner.
+    private static void AddPractice(GameEngine engine, RectTransform canvas, GameManager manager, PracticeOptions options)
+    {
+        manager.isPractice = true;
+        foreach (var gear in new[] { manager.playerGear!, manager.enemyGear! })
+        {
+            gear.GetComponent<LivesController>()!.unlimitedLives = true;
+        }
+
+        var banner = canvas.CreateChild("PracticeBanner");
+        banner.AnchorMin = banner.AnchorMax = new Vector2(0.5f, 1f);
+        banner.AnchoredPosition = new Vector2(0f, -150f);
+        banner.SizeDelta = new Vector2(1200f, 44f);
+        var label = banner.SceneObject.AddComponent<RichTextLabel>();
+        label.FontSize = HintFontSize;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.OutlineWidth = 2f;
+        label.Color = new Color(1f, 0.85f, 0.4f, 1f);
+        label.RaycastTarget = false;
+
+        var mode = engine.CreateObject("PracticeMode").AddComponent<PracticeMode>();
+        mode.playerGear = manager.playerGear;
+        mode.enemyGear = manager.enemyGear;
+        mode.bannerText = label;
+        mode.options = options;
     }
 
     // The reminder of the bound keys, across the bottom between the pad and the buttons.
