@@ -63,7 +63,10 @@ public sealed class BattleSceneTests
             Assert.Null(player.GetComponent<EnemyAI>());
             Assert.True(enemy.GetComponent<EnemyAI>()!.IsInCombat);
             Assert.True(farthest[1] > 4f, $"the enemy should move, went {farthest[1]} m");
-            Assert.True(player.GetCurrentHP() < player.GetMaxHP(), "the enemy should hit the player within 20 s");
+            var playerLives = player.GetComponent<LivesController>()!;
+            Assert.True(
+                player.GetCurrentHP() < player.GetMaxHP() || playerLives.GetCurrentLives() < playerLives.GetMaxLives(),
+                "the enemy should hit the player within 20 s");
             return;
         }
 
