@@ -14,8 +14,10 @@ public static class GameScenes
     {
         ArgumentNullException.ThrowIfNull(engine);
 
-        // Until the title and the menu exist, the game opens on the battle.
+        StartScene.Register(engine);
+        MenuScene.Register(engine);
         BattleScene.Register(engine, scriptedPilots);
+        ResultScene.Register(engine);
         DemoScene.Register(engine);
     }
 }
