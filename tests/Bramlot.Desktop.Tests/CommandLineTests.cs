@@ -17,6 +17,12 @@ public sealed class CommandLineTests
         { ["--fps-cap", "30", "--show-fps"], "FpsCap=30 ShowFps=True" },
         { ["--settings", "/tmp/s.json"], "SettingsPath=/tmp/s.json" },
         { ["play", "--demo"], "Demo=True" },
+        { ["--no-ads"], "AdsEnabled=False" },
+        { ["--ads-fault", "never-init"], "AdFault=NeverInitialize" },
+        { ["--ads-fault", "fail-load"], "AdFault=FailToLoad" },
+        { ["--ads-fault", "FAIL-SHOW"], "AdFault=FailToShow" },
+        { ["--ads-fault", "late"], "AdFault=LoadLate" },
+        { ["--debug-battle-outcome", "win"], "DebugBattleOutcome=Win" },
     };
 
     public static TheoryData<string[], string> Refused => new()
@@ -35,6 +41,10 @@ public sealed class CommandLineTests
         { ["--show-fps", "--frames"], "bramlot: Required argument missing for option: '--frames'" },
         { ["fight"], "bramlot: Unrecognized command or argument 'fight'" },
         { ["play", "play"], "bramlot: Unrecognized command or argument 'play'" },
+        { ["--ads-fault", "sometimes"], "bramlot: --ads-fault is 'never-init', 'fail-load', 'fail-show' or 'late', not 'sometimes'" },
+        { ["--ads-fault"], "bramlot: Required argument missing for option: '--ads-fault'" },
+        { ["--no-ads", "--ads-fault", "late"], "bramlot: --ads-fault needs the ads on; leave out --no-ads" },
+        { ["--debug-battle-outcome", "draw"], "bramlot: --debug-battle-outcome is 'win' or 'lose', not 'draw'" },
     };
 
     [Theory]
@@ -77,11 +87,14 @@ public sealed class CommandLineTests
 
         Assert.Equal(0, code);
         var help = output.ToString();
-        foreach (var option in new[] { "--scene", "--windowed", "--fullscreen", "--size", "--seed", "--settings", "--screenshot", "--frames", "--fps-cap", "--show-fps", "--demo" })
+        foreach (var option in new[] { "--scene", "--windowed", "--fullscreen", "--size", "--seed", "--settings", "--screenshot", "--frames", "--fps-cap", "--show-fps", "--demo", "--no-ads", "--ads-fault" })
         {
             var line = Assert.Single(help.Split('\n'), l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal));
             Assert.True(line.Length > 40, $"{option} has no explanation: '{line}'");
         }
+
+        // The debugging switch that ends battles is for scripted runs, not for players.
+        Assert.DoesNotContain("--debug-battle-outcome", help, StringComparison.Ordinal);
     }
 
     [Theory]
