@@ -37,4 +37,7 @@ public sealed class EngineOptions
 
     /// <summary>How the built-in simulated advertising SDK misbehaves (none by default).</summary>
     public SimulatedAdFault AdFault { get; init; }
+
+    /// <summary>Makes the advertising service instead of the built-in simulation (a real SDK, or a test's stand-in); used when ads are on.</summary>
+    public Func<GameEngine, IAdvertisingService>? AdService { get; init; }
 }

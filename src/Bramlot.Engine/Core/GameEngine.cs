@@ -45,7 +45,8 @@ public sealed partial class GameEngine
         UI = new UISystem(this);
         Mixer = new AudioMixer();
         Audio = options.Audio ?? new SilentAudioOutput();
-        Ads = options.AdsEnabled ? new SimulatedAdService(this, options.AdFault) : new DisabledAdService();
+        Ads = !options.AdsEnabled ? new DisabledAdService()
+            : options.AdService?.Invoke(this) ?? new SimulatedAdService(this, options.AdFault);
         current = this;
     }
 
