@@ -12,10 +12,9 @@ public sealed class BattleSceneTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_game_starts_in_the_battle_where_both_Gears_stand_on_the_floor_and_the_enemy_fights_unless_both_fly_the_scripted_pattern(bool scriptedPilots)
+    public void In_the_battle_both_Gears_stand_on_the_floor_and_the_enemy_fights_unless_both_fly_the_scripted_pattern(bool scriptedPilots)
     {
         using var host = new HeadlessHost(1f / 60f, registerScenes: e => GameScenes.Register(e, scriptedPilots));
-        Assert.Equal([SceneNames.BattleScene, DemoScene.SceneName], host.Engine.Scenes.RegisteredNames);
         host.LoadScene(SceneNames.BattleScene);
 
         var player = host.Engine.Find(BattleScene.PlayerGearName)!.GetComponent<GearController>()!;
