@@ -224,7 +224,8 @@ public sealed partial class SettingsPanel : Component
         }
 
         var input = Engine.Input;
-        var triggerHeld = TriggerHeld(input);
+        var bindings = settings!.Bindings;
+        var triggerHeld = TriggerHeld(input, bindings.triggerThreshold);
         var wasHeld = rightTriggerHeld;
         rightTriggerHeld = triggerHeld;
 
@@ -241,7 +242,6 @@ public sealed partial class SettingsPanel : Component
             return;
         }
 
-        var bindings = settings!.Bindings;
         var pressed = ControlBindings.IsPadSlot(target.Slot)
             ? InputScan.PadPressed(input, target.Action, bindings.triggerThreshold, wasHeld)
             : InputScan.KeyOrMousePressed(input, target.Action);
@@ -284,12 +284,12 @@ public sealed partial class SettingsPanel : Component
         _ => null,
     };
 
-    private static bool TriggerHeld(InputState input)
+    private static bool TriggerHeld(InputState input, float threshold)
     {
         for (var i = 0; i < InputState.MaxGamepads; i++)
         {
             var pad = input.Gamepad(i);
-            if (pad.IsConnected && pad.RightTrigger > 0.5f)
+            if (pad.IsConnected && pad.RightTrigger > threshold)
             {
                 return true;
             }
