@@ -38,6 +38,12 @@ public sealed partial class GearController
             saberAttack.InterruptAttack();
         }
 
+        // Only the player's own Gear flinches, and never at the fatal blow.
+        if (gearName == "Player Gear" && currentHP > 0f)
+        {
+            GetComponent<VarkelDamagePose>()?.TriggerDamageAnimation();
+        }
+
         if (currentHP > 0f)
         {
             // A finishing blow knocks down even a stunned Gear; nothing extends a knockdown.

@@ -155,6 +155,10 @@ public static partial class BattleScene
         o.Transform.Rotation = Rotation.Euler(0f, yaw, 0f);
         MechModel.Build(engine, o.Transform, scheme);
         o.AddComponent<VarkelIdlePose>();
+        o.AddComponent<VarkelMovementPose>();
+        o.AddComponent<VarkelStepPose>();
+        o.AddComponent<VarkelDamagePose>();
+        o.AddComponent<VarkelBeamPose>();
         var mover = o.AddComponent<CharacterMover>();
         mover.Radius = MoverRadius;
         mover.Height = MoverHeight;
