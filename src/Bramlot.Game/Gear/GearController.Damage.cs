@@ -4,6 +4,7 @@ using Bramlot.Engine.Core;
 using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.Rendering;
 using Bramlot.Game.Audio;
+using Bramlot.Game.Effects;
 using Bramlot.Game.UI;
 
 namespace Bramlot.Game.Gear;
@@ -60,11 +61,38 @@ public sealed partial class GearController
             }
         }
 
+        TriggerHitFlash();
+
         if (currentHP <= 0f)
         {
             OnDestroyed?.Invoke();
         }
     }
+
+    // The blink of every hit, fatal ones included.
+    private void TriggerHitFlash()
+    {
+        if (hitFlashEffect is IHitFlashEffect flash && hitFlashEffect.IsAlive)
+        {
+            flash.TriggerFlash();
+        }
+        else if (hitFlashEffect is not null && hitFlashEffect.IsAlive)
+        {
+            Engine.Log.Warning(nameof(GearController), gearName + " has hitFlashEffect but it doesn't implement IHitFlashEffect!");
+        }
+        else
+        {
+            Engine.Log.Warning(nameof(GearController), gearName + " has no hitFlashEffect component!");
+        }
+    }
+
+    // The Gear's blink: the one configured, else the first flash on the object, else a new mobile flash.
+    private void SetUpHitFlash() =>
+        hitFlashEffect ??= GetComponent<MobileFlashEffect>()
+            ?? GetComponent<TransparencyFlashEffect>()
+            ?? GetComponent<HitFlashEffect>()
+            ?? GetComponent<SimpleHitFlash>()
+            ?? (Component)SceneObject.AddComponent<MobileFlashEffect>();
 
     /// <summary>Heals up to the maximum.</summary>
     public void RestoreHP(float healAmount)
