@@ -7,6 +7,7 @@ using Bramlot.Engine.UI;
 using Bramlot.Game.AI;
 using Bramlot.Game.Assets;
 using Bramlot.Game.Combat;
+using Bramlot.Game.Effects;
 using Bramlot.Game.Environment;
 using Bramlot.Game.Gear;
 using Bramlot.Game.Input;
@@ -177,6 +178,7 @@ public static partial class BattleScene
         var saber = o.AddComponent<SaberAttack>();
         saber.saberBlade = o.Transform.Find(SaberBladePath);
         gear.saberAttack = saber;
+        o.AddComponent<ExplosionEffect>();
         Arena.AddFallback(o);
         return gear;
     }
