@@ -17,6 +17,7 @@ public sealed partial class GearController
     private const float BlinkInterval = 0.15f;
 
     private readonly List<Renderer> blinkRenderers = [];
+    private readonly HashSet<Renderer> ownedRenderers = [];
 
     /// <summary>
     /// Takes a hit. <paramref name="knockbackDirection"/> is the world position the blow comes
@@ -122,9 +123,29 @@ public sealed partial class GearController
         SceneObject.GetComponentsInChildren(renderers, includeInactive: true);
         foreach (var r in renderers)
         {
-            OwnMaterials(r);
+            if (ownedRenderers.Add(r))
+            {
+                OwnMaterials(r);
+            }
+
             originalColors.Add(r.Material?.Color ?? default);
         }
+    }
+
+    // The copies are made as soon as the controller is added, before any hit flash takes the
+    // Gear's materials at its own set-up; renderers added later are given theirs at set-up.
+    private void OwnModelMaterials()
+    {
+        SceneObject.GetComponentsInChildren(blinkRenderers, includeInactive: true);
+        foreach (var r in blinkRenderers)
+        {
+            if (ownedRenderers.Add(r))
+            {
+                OwnMaterials(r);
+            }
+        }
+
+        blinkRenderers.Clear();
     }
 
     // The model's paint is shared by every Gear of a scheme; a Gear tints and restores only its

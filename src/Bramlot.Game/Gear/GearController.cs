@@ -250,6 +250,8 @@ public sealed partial class GearController : Component
         verticalVelocity = Vector3.Zero;
     }
 
+    protected override void Awake() => OwnModelMaterials();
+
     protected override void Start()
     {
         currentHP = maxHP;
