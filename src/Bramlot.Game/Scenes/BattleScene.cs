@@ -179,6 +179,7 @@ public static partial class BattleScene
         saber.saberBlade = o.Transform.Find(SaberBladePath);
         gear.saberAttack = saber;
         o.AddComponent<ExplosionEffect>();
+        o.AddComponent<SimpleMovementEffects>();
         Arena.AddFallback(o);
         return gear;
     }

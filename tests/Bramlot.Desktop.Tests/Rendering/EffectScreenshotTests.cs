@@ -47,6 +47,70 @@ public sealed class EffectScreenshotTests
         Assert.True(fire > 600, $"only {fire} more fire-coloured pixels around the enemy {framesIn} frames into its explosion");
     }
 
+    public static TheoryData<string, int> MovementEffects => new()
+    {
+        // effect on the player's Gear (seen from behind by the battle camera), frames after it starts
+        { "dash", 12 },
+        { "jump", 15 },
+        { "step", 4 },
+        { "landing", 16 },
+    };
+
+    [Theory]
+    [MemberData(nameof(MovementEffects))]
+    public void Movement_effects_add_light_around_the_players_gear(string effect, int frames)
+    {
+        var harness = RenderHarness.TryShared(out var reason);
+        if (harness is null)
+        {
+            Console.WriteLine($"Skipping screenshot test: {reason}");
+            return;
+        }
+
+        // Both pictures show the Gear doing the same; only one has its movement effects.
+        var (with, without) = Pair(harness, effect, frames, _ => { }, withoutEffect: NoMovementEffects, both: engine =>
+        {
+            var player = Player(engine);
+            if (effect == "landing")
+            {
+                // Dropped from 0.6 m: it lands about five frames before the capture.
+                player.Transform.Position += new Vector3(0f, 0.6f, 0f);
+            }
+
+            Act(player, effect);
+        });
+        // The plumes and the white step burst add light; the dust of a landing tints the floor blue.
+        var around = BattleScene.PlayerStart + new Vector3(0f, 1f, 0f);
+        if (effect is not "landing")
+        {
+            var (added, brighter) = AddedLight(with, without, around, 160);
+            Assert.True(brighter > 300, $"the {effect} effect brightened only {brighter} pixels around the player (light added {added})");
+        }
+        else
+        {
+            var dust = Count(with, around, 160, IsDust) - Count(without, around, 160, IsDust);
+            Assert.True(dust > 150, $"only {dust} more pale blue dust pixels around the player's feet after its {effect}");
+        }
+    }
+
+    private static void Act(GearController player, string effect)
+    {
+        switch (effect)
+        {
+            case "dash":
+                player.HandleDash(true);
+                break;
+            case "jump":
+                player.StartJump();
+                break;
+            case "step":
+                player.HandleMovementInput(Vector2.UnitX, Bramlot.Game.Input.VirtualPad.MovementType.Step);
+                break;
+        }
+    }
+
+    internal static bool IsDust((byte R, byte G, byte B, byte A) p) => p.B > 200 && p.B - p.R > 40;
+
     internal static bool IsFire((byte R, byte G, byte B, byte A) p) => p.R > 180 && p.R - p.B > 90 && p.R >= p.G;
 
     internal static int Count(Screenshot shot, Vector3 world, int half, Func<(byte R, byte G, byte B, byte A), bool> what)
@@ -69,15 +133,28 @@ public sealed class EffectScreenshotTests
     internal static GearController Player(GameEngine engine) => engine.Find(BattleScene.PlayerGearName)!.GetComponent<GearController>()!;
 
     /// <summary>The battle run to play, then <paramref name="frames"/> more frames with and without <paramref name="effect"/> started first.</summary>
-    internal static (Screenshot With, Screenshot Without) Pair(RenderHarness harness, string name, int frames, Action<GameEngine> effect, Action<GameEngine>? both = null)
+    internal static (Screenshot With, Screenshot Without) Pair(RenderHarness harness, string name, int frames, Action<GameEngine> effect, Action<GameEngine>? both = null, Action<GameEngine>? withoutEffect = null)
     {
         var with = RunBattle(harness, PlayStartFrames + frames, $"effect-{name}.png", PlayStartFrames, e =>
         {
             both?.Invoke(e);
             effect(e);
         });
-        var without = RunBattle(harness, PlayStartFrames + frames, $"effect-{name}-without.png", PlayStartFrames, both);
+        var without = RunBattle(harness, PlayStartFrames + frames, $"effect-{name}-without.png", PlayStartFrames, e =>
+        {
+            withoutEffect?.Invoke(e);
+            both?.Invoke(e);
+        });
         return (with, without);
+    }
+
+    private static void NoMovementEffects(GameEngine engine)
+    {
+        foreach (var effects in engine.FindObjectsOfType<SimpleMovementEffects>())
+        {
+            effects.StopAllEffects();
+            effects.Enabled = false;
+        }
     }
 
     /// <summary>Runs the battle scene for <paramref name="frames"/> frames, calling <paramref name="setUp"/> before frame <paramref name="setUpAt"/>, and captures the last.</summary>
