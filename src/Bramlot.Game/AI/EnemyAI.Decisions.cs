@@ -71,7 +71,7 @@ public sealed partial class EnemyAI
                 lastMovementTime = now;
             }
 
-            if (now - lastAttackTime >= attackInterval)
+            if (attacksEnabled && now - lastAttackTime >= attackInterval)
             {
                 DecideAction(distance);
                 lastAttackTime = now;

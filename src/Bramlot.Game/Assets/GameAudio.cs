@@ -2,6 +2,7 @@ using Bramlot.Engine.Audio;
 using Bramlot.Engine.Core;
 using Bramlot.Game.Assets.Synthesis;
 using Bramlot.Game.Audio;
+using Bramlot.Game.Settings;
 
 namespace Bramlot.Game.Assets;
 
@@ -128,6 +129,7 @@ public sealed class GameAudio
         var manager = o.AddComponent<SoundManager>();
         Configure(manager);
         o.SetActive(true);
+        GameSettings.Of(engine).ApplyVolumes(manager);
         return manager;
     }
 }
