@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Running;
 
 namespace Bramlot.Bench;
@@ -6,6 +7,17 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        // First, before anything else is loaded: the bare window a start-up is measured against.
+        if (args.Length > 0 && args[0] == "--bare-window")
+        {
+            return StartupBenchmark.BareWindow();
+        }
+
+        if (args.Length > 0 && args[0] == "--startup")
+        {
+            return StartupBenchmark.Run(args);
+        }
+
         // A windowed frame loop does not fit BenchmarkDotNet's process model: these modes time
         // frames in a window, taking turns with a bare raylib loop drawing the same frame.
         if (args.Length > 0 && args[0] == "--render")
@@ -30,6 +42,13 @@ internal static class Program
             return BeamBenchmark.Run();
         }
 
+        return RunBenchmarkDotNet(args);
+    }
+
+    // Apart from Main, so that a mode above never loads BenchmarkDotNet.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int RunBenchmarkDotNet(string[] args)
+    {
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
