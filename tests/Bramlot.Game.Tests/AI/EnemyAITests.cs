@@ -558,6 +558,23 @@ public sealed class EnemyAITests : IDisposable
         Assert.False(ai.Enabled);
     }
 
+    [Fact]
+    public void Steering_and_the_combat_loop_allocate_nothing_from_frame_to_frame()
+    {
+        var ai = Duel(playerAt: 30f);
+        var steering = Start(ai, ai.MoveWhileDashing(Vector3.UnitZ, 5f));
+        scene.Host.StepSeconds(1f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Host.Step(120);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Two seconds of walk inputs and of the loop waking (disabled, it decides nothing).
+        Assert.True(steering.IsRunning);
+        Assert.Equal(MovementState.Walking, ai.OwnGear!.CurrentMovementState);
+        Assert.Equal(0, bytes);
+    }
+
     private EnemyAI Duel(float playerAt, bool playerFacesEnemy = false, bool enabled = false, bool armed = false, Action<EnemyAI>? configure = null)
     {
         // The enemy at the origin facing +z; the player ahead of it, turned away unless asked.
