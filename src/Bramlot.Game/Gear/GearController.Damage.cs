@@ -58,7 +58,8 @@ public sealed partial class GearController
         // The computer opponent reacts to the blow once the Gear has taken it.
         GetComponent<EnemyAI>()?.OnTakeDamage();
 
-        if (currentHP <= 0f)
+        // A Gear with lives is taken over by them (they listened to the hit points above).
+        if (currentHP <= 0f && GetComponent<LivesController>() is null)
         {
             OnDestroyed?.Invoke();
         }

@@ -17,8 +17,9 @@ namespace Bramlot.Game.Scenes;
 /// <summary>
 /// "BattleScene": the square arena under a turning sky, the player's Gear and the enemy's facing
 /// each other across its middle, the battle camera behind the player, the referee with its
-/// countdown band and the battle timer on a 1920 × 1080 canvas with the pad bottom left and the
-/// jump/dash, beam and saber buttons bottom right, and the sound manager.
+/// countdown band and the battle timer on a 1920 × 1080 canvas with the HUD along the top, the
+/// pad bottom left and the jump/dash, beam and saber buttons bottom right, the pause button,
+/// pause screen and continue dialog on a canvas above it, and the sound manager.
 /// </summary>
 public static partial class BattleScene
 {
@@ -134,6 +135,8 @@ public static partial class BattleScene
             AddControls(canvas, player);
         }
 
+        AddHud(canvas, player, enemy);
+
         var band = canvas.CreateChild("CountdownPanel");
         band.SceneObject.AddComponent<Image>().RaycastTarget = false;
         var countdown = band.CreateChild("CountdownText");
@@ -144,6 +147,14 @@ public static partial class BattleScene
         countdownLabel.RaycastTarget = false;
 
         BattleCamera.Build(engine, player.Transform, enemy.Transform);
+
+        var overlay = RectTransform.Create(engine, "OverlayCanvas");
+        overlay.SceneObject.AddComponent<Canvas>().SortingOrder = OverlaySortingOrder;
+        var overlayScaler = overlay.SceneObject.AddComponent<CanvasScaler>();
+        overlayScaler.ReferenceResolution = scaler.ReferenceResolution;
+        overlayScaler.MatchWidthOrHeight = scaler.MatchWidthOrHeight;
+        AddPause(engine, overlay);
+        AddContinueDialog(overlay);
 
         var manager = engine.CreateObject("GameManager").AddComponent<GameManager>();
         manager.playerGear = player;
@@ -196,6 +207,7 @@ public static partial class BattleScene
         var saber = o.AddComponent<SaberAttack>();
         saber.saberBlade = o.Transform.Find(SaberBladePath);
         gear.saberAttack = saber;
+        o.AddComponent<LivesController>();
         Arena.AddFallback(o);
         return gear;
     }
