@@ -71,6 +71,9 @@ public sealed record BattleReport
     /// <summary>Saber strike sequences each side began.</summary>
     public int[] SaberStrikes { get; init; } = new int[2];
 
+    /// <summary>Lives each side had left at the end (-1 for a Gear without lives).</summary>
+    public int[] LivesLeft { get; init; } = new int[2];
+
     /// <summary>Error-level log lines (exceptions included).</summary>
     public int ErrorLines { get; init; }
 
@@ -80,7 +83,7 @@ public sealed record BattleReport
     /// <summary>The first error line or escaped exception, for the report; null when there was none.</summary>
     public string? FirstError { get; init; }
 
-    /// <summary>A hash of the final state (both Gears' positions, facings, hit points, gauges, states and the battle time): equal runs give equal digests.</summary>
+    /// <summary>A hash of the final state (both Gears' lives, positions, facings, hit points, gauges, states and the battle time): equal runs give equal digests.</summary>
     public ulong Digest { get; init; }
 
     /// <summary>True when the battle ended with a stored result and logged no error.</summary>
@@ -91,8 +94,10 @@ public sealed record BattleReport
 /// <summary>
 /// Runs complete battles with no window and no sound device at full speed, the computer opponent
 /// flying both Gears: the battle scene as the game builds it in watch mode, on a headless engine
-/// seeded per battle. A battle ends when the referee says it has ended (however many lives that
-/// took) and has stored its result; one that runs past the cap on simulated time is stalled.
+/// seeded per battle. A battle ends when the referee says it has ended, or when a Gear's last life
+/// is gone (the player's loss waits on the continue dialog, which nobody answers here), however
+/// many lives that took, and then has stored its result; one that runs past the cap on simulated
+/// time is stalled.
 /// </summary>
 public static class BattleSimulator
 {
@@ -148,7 +153,7 @@ public static class BattleSimulator
                 return BattleOutcome.Failed;
             }
 
-            if (manager.gameEnded)
+            if (manager.gameEnded || watch.LostAllLives >= 0)
             {
                 var endedAt = time.Now;
                 while (!settings.HasKey(SettingKeys.BattleResult) && time.Now - endedAt < ResultGraceSeconds)
@@ -157,12 +162,15 @@ public static class BattleSimulator
                     watch.Sample();
                 }
 
-                return manager.currentState switch
+                // The referee's verdict when it has one; until the continue dialog gives up, the
+                // side whose lives ran out has lost.
+                return manager.gameEnded ? manager.currentState switch
                 {
                     GameManager.GameState.PlayerWin => BattleOutcome.PlayerWin,
                     GameManager.GameState.PlayerLose => BattleOutcome.PlayerLose,
                     _ => BattleOutcome.Draw,
-                };
+                }
+                : watch.LostAllLives == 0 ? BattleOutcome.PlayerLose : BattleOutcome.PlayerWin;
             }
 
             if (time.Now >= setup.MaxSeconds)
@@ -186,6 +194,7 @@ public static class BattleSimulator
             Hits = [watch.HitsTaken[1], watch.HitsTaken[0]],
             BeamsFired = [watch.BeamsFired[0], watch.BeamsFired[1]],
             SaberStrikes = [watch.SaberStrikes[0], watch.SaberStrikes[1]],
+            LivesLeft = [watch.LivesLeft(0), watch.LivesLeft(1)],
             ErrorLines = counter.Errors,
             Exceptions = counter.Exceptions + (escaped is null ? 0 : 1),
             FirstError = counter.First ?? escaped,
@@ -197,6 +206,7 @@ public static class BattleSimulator
     private sealed class BattleWatch
     {
         private readonly GearController?[] gears = new GearController?[2];
+        private readonly LivesController?[] lives = new LivesController?[2];
         private readonly float[] lastHP = new float[2];
         private readonly int[] lastAmmo = new int[2];
         private readonly bool[] wasAttacking = new bool[2];
@@ -206,6 +216,11 @@ public static class BattleSimulator
         public int[] BeamsFired { get; } = new int[2];
 
         public int[] SaberStrikes { get; } = new int[2];
+
+        /// <summary>The side (0 the player's, 1 the enemy's) whose last life went first, or -1.</summary>
+        public int LostAllLives { get; private set; } = -1;
+
+        public int LivesLeft(int side) => lives[side] is { IsAlive: true } l ? l.GetCurrentLives() : -1;
 
         public bool Attach(GameEngine engine, EnemyAI.Difficulty playerDifficulty)
         {
@@ -234,6 +249,18 @@ public static class BattleSimulator
 
                     lastHP[side] = current;
                 };
+                lives[i] = gears[i]!.GetComponent<LivesController>();
+                if (lives[i] is { } l)
+                {
+                    l.OnAllLivesLost += () =>
+                    {
+                        if (LostAllLives < 0)
+                        {
+                            LostAllLives = side;
+                        }
+                    };
+                }
+
                 gears[i]!.OnBeamAmmoChanged += (current, _) =>
                 {
                     if (lastAmmo[side] >= 0 && current < lastAmmo[side])
@@ -269,13 +296,16 @@ public static class BattleSimulator
             var hash = new StateDigest();
             hash.Add(engine.Time.Now);
             hash.Add(engine.Time.FrameCount);
-            foreach (var gear in gears)
+            for (var side = 0; side < 2; side++)
             {
+                var gear = gears[side];
                 if (gear is null || !gear.IsAlive)
                 {
                     hash.Add(-1L);
                     continue;
                 }
+
+                hash.Add(LivesLeft(side));
 
                 var p = gear.Transform.Position;
                 var r = gear.Transform.Rotation;
