@@ -15,8 +15,10 @@ public static class GameScenes
     {
         ArgumentNullException.ThrowIfNull(engine);
 
-        // Until the title and the menu exist, the game opens on the battle.
+        StartScene.Register(engine);
+        MenuScene.Register(engine);
         BattleScene.Register(engine, scriptedPilots, watch);
+        ResultScene.Register(engine);
         DemoScene.Register(engine);
     }
 }

@@ -10,6 +10,7 @@ using Bramlot.Game.Tests.Gear;
 using Bramlot.Game.UI;
 using static Bramlot.Game.AI.EnemyAI;
 using MovementState = Bramlot.Game.Gear.GearController.MovementState;
+using Difficulty = Bramlot.Game.AI.EnemyAI.Difficulty;
 
 namespace Bramlot.Game.Tests.AI;
 

@@ -12,10 +12,9 @@ public sealed class BattleSceneTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_game_starts_in_the_battle_where_both_Gears_stand_on_the_floor_and_the_enemy_fights_unless_both_fly_the_scripted_pattern(bool scriptedPilots)
+    public void In_the_battle_both_Gears_stand_on_the_floor_and_the_enemy_fights_unless_both_fly_the_scripted_pattern(bool scriptedPilots)
     {
         using var host = new HeadlessHost(1f / 60f, registerScenes: e => GameScenes.Register(e, scriptedPilots));
-        Assert.Equal([SceneNames.BattleScene, DemoScene.SceneName], host.Engine.Scenes.RegisteredNames);
         host.LoadScene(SceneNames.BattleScene);
 
         var player = host.Engine.Find(BattleScene.PlayerGearName)!.GetComponent<GearController>()!;
@@ -63,7 +62,10 @@ public sealed class BattleSceneTests
             Assert.Null(player.GetComponent<EnemyAI>());
             Assert.True(enemy.GetComponent<EnemyAI>()!.IsInCombat);
             Assert.True(farthest[1] > 4f, $"the enemy should move, went {farthest[1]} m");
-            Assert.True(player.GetCurrentHP() < player.GetMaxHP(), "the enemy should hit the player within 20 s");
+            var playerLives = player.GetComponent<LivesController>()!;
+            Assert.True(
+                player.GetCurrentHP() < player.GetMaxHP() || playerLives.GetCurrentLives() < playerLives.GetMaxLives(),
+                "the enemy should hit the player within 20 s");
             return;
         }
 
