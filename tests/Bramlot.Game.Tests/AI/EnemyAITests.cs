@@ -540,6 +540,24 @@ public sealed class EnemyAITests : IDisposable
     }
 
     [Fact]
+    public void An_AI_whose_own_Gear_is_switched_off_to_respawn_decides_nothing_until_it_is_back()
+    {
+        var ai = Duel(playerAt: 9f, enabled: true);
+        scene.Host.StepSeconds(2f);
+
+        ai.OwnGear!.Enabled = false;
+        scene.Host.StepSeconds(1f);
+        decisions.Clear();
+        scene.Host.StepSeconds(2f);
+        Assert.Empty(decisions);
+        Assert.True(ai.IsInCombat);
+
+        ai.OwnGear.Enabled = true;
+        scene.Host.StepSeconds(2f);
+        Assert.NotEmpty(decisions);
+    }
+
+    [Fact]
     public void In_the_battle_the_referee_keeps_the_AI_off_through_the_countdown_and_after_the_end()
     {
         using var host = new Engine.Hosting.HeadlessHost(1f / 60f, registerScenes: e => GameScenes.Register(e));
