@@ -105,8 +105,8 @@ public static class BattleSimulator
     public const float DefaultMaxSeconds = 900f;
 
     // After the referee calls the end, the stored result may follow a little later (the lives'
-    // own ending); this much simulated time is given for it.
-    private const float ResultGraceSeconds = 1f;
+    // own ending); this many frames are given for it.
+    private const int ResultGraceFrames = 120;
 
     /// <summary>Runs one battle and reports it.</summary>
     public static BattleReport Run(BattleSetup setup)
@@ -155,8 +155,8 @@ public static class BattleSimulator
 
             if (manager.gameEnded || watch.LostAllLives >= 0)
             {
-                var endedAt = time.Now;
-                while (!settings.HasKey(SettingKeys.BattleResult) && time.Now - endedAt < ResultGraceSeconds)
+                // Counted in frames: the continue dialog may have stopped the scaled clock.
+                for (var frame = 0; !settings.HasKey(SettingKeys.BattleResult) && frame < ResultGraceFrames; frame++)
                 {
                     host.Step();
                     watch.Sample();
