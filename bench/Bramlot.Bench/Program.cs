@@ -36,6 +36,12 @@ internal static class Program
             return BattleBenchmark.Run();
         }
 
+        // The battle with the computer opponent flying both Gears: simulated seconds per second, bytes per frame and per decision.
+        if (args.Length > 0 && args[0] == "--ai-battle")
+        {
+            return AIBattleBenchmark.Run();
+        }
+
         // 50 beams in flight over the battle scene: bytes per frame once they exist.
         if (args.Length > 0 && args[0] == "--beams")
         {
