@@ -50,7 +50,8 @@ internal static class GameLauncher
             DebugBattleOutcome.Install(engine, outcome);
         }
 
-        var scene = request.Scene ?? engine.Scenes.RegisteredNames.FirstOrDefault();
+        // Watching means watching a battle: it opens on one unless another scene is asked for.
+        var scene = request.Scene ?? (request.Watch ? SceneNames.BattleScene : engine.Scenes.RegisteredNames.FirstOrDefault());
         if (scene is not null && !engine.Scenes.IsRegistered(scene))
         {
             var known = string.Join(", ", engine.Scenes.RegisteredNames);

@@ -85,7 +85,7 @@ internal sealed class PlayOptions
 
     private readonly Option<bool> watch = new("--watch")
     {
-        Description = "The computer opponent flies both Gears, so that two of them fight while you watch (the stored difficulty sets both).",
+        Description = "The computer opponent flies both Gears, so that two of them fight while you watch (the stored difficulty sets both); starts in the battle unless --scene says otherwise.",
     };
 
     private readonly Option<bool> logPresses = new("--log-presses")

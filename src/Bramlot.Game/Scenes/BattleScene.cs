@@ -7,6 +7,7 @@ using Bramlot.Engine.UI;
 using Bramlot.Game.AI;
 using Bramlot.Game.Assets;
 using Bramlot.Game.Combat;
+using Bramlot.Game.Effects;
 using Bramlot.Game.Environment;
 using Bramlot.Game.Gear;
 using Bramlot.Game.Input;
@@ -249,6 +250,10 @@ public static partial class BattleScene
         o.Transform.Rotation = Rotation.Euler(0f, yaw, 0f);
         MechModel.Build(engine, o.Transform, scheme);
         o.AddComponent<VarkelIdlePose>();
+        o.AddComponent<VarkelMovementPose>();
+        o.AddComponent<VarkelStepPose>();
+        o.AddComponent<VarkelDamagePose>();
+        o.AddComponent<VarkelBeamPose>();
         var mover = o.AddComponent<CharacterMover>();
         mover.Radius = MoverRadius;
         mover.Height = MoverHeight;
@@ -268,6 +273,8 @@ public static partial class BattleScene
         saber.saberBlade = o.Transform.Find(SaberBladePath);
         gear.saberAttack = saber;
         o.AddComponent<LivesController>();
+        o.AddComponent<ExplosionEffect>();
+        o.AddComponent<SimpleMovementEffects>();
         Arena.AddFallback(o);
         return gear;
     }
