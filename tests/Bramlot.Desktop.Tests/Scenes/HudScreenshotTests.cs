@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bramlot.Desktop.Testing;
+using Bramlot.Engine.Core;
 using Bramlot.Engine.UI;
 using Bramlot.Game.Gear;
 using Bramlot.Game.Scenes;
@@ -20,30 +21,18 @@ public sealed class HudScreenshotTests
     [Fact]
     public void In_battle_the_gauges_lives_and_pause_button_show_in_their_colours_and_a_hit_shows_on_the_enemy_bar()
     {
-        var harness = RenderHarness.TryShared(out var reason);
-        if (harness is null)
-        {
-            Console.WriteLine($"Skipping screenshot test: {reason}");
-            return;
-        }
-
-        var rects = new Dictionary<string, Rect>();
-        var shot = harness.Invoke(() => BattleScreenshotTests.RunWithUI(harness, InPlay, Path.Combine(shotFolder, "hud-battle.png"), engine =>
+        var taken = Shoot("hud-battle.png", engine =>
         {
             // A third of the enemy's hit points gone a moment ago, and the player's boost half spent.
             var enemy = engine.Find(BattleScene.EnemyGearName)!.GetComponent<GearController>()!;
             enemy.TakeDamage(200f, false, false, Vector3.Zero);
             engine.Find(BattleScene.PlayerGearName)!.GetComponent<GearController>()!.StartJump();
-            for (var i = 0; i < 40; i++)
-            {
-                engine.Tick(1f / 60f);
-            }
-
-            foreach (var path in new[] { "Canvas/PlayerHUD/PlayerHPBar", "Canvas/PlayerHUD/PlayerBoostGauge", "Canvas/EnemyHUD/EnemyHPBar", "Canvas/PlayerHUD/PlayerLives", "Canvas/EnemyHUD/EnemyLivesText", "OverlayCanvas/PauseButton", "Canvas/BeamAmmoDisplay" })
-            {
-                rects[path[(path.LastIndexOf('/') + 1)..]] = engine.Find(path)!.GetComponent<RectTransform>()!.GetScreenRect();
-            }
-        }));
+            Frames(engine, 40);
+        }, "Canvas/PlayerHUD/PlayerHPBar", "Canvas/PlayerHUD/PlayerBoostGauge", "Canvas/EnemyHUD/EnemyHPBar", "Canvas/PlayerHUD/PlayerLives", "Canvas/EnemyHUD/EnemyLivesText", "OverlayCanvas/PauseButton", "Canvas/BeamAmmoDisplay");
+        if (taken is not var (shot, rects))
+        {
+            return;
+        }
 
         // The player's bar is green end to end; the enemy's green on its right two thirds, the part
         // just lost yellow at its left; the boost gauge blue, draining.
@@ -68,24 +57,15 @@ public sealed class HudScreenshotTests
     [Fact]
     public void Paused_the_battle_fades_under_a_white_veil_with_the_title_and_the_dark_menu_buttons()
     {
-        var harness = RenderHarness.TryShared(out var reason);
-        if (harness is null)
-        {
-            Console.WriteLine($"Skipping screenshot test: {reason}");
-            return;
-        }
-
-        var rects = new Dictionary<string, Rect>();
-        var shot = harness.Invoke(() => BattleScreenshotTests.RunWithUI(harness, InPlay, Path.Combine(shotFolder, "hud-pause.png"), engine =>
+        var taken = Shoot("hud-pause.png", engine =>
         {
             engine.FindObjectOfType<PauseManager>()!.OnPauseButtonClicked();
-            engine.Tick(1f / 60f);
-            engine.Tick(1f / 60f);
-            foreach (var path in new[] { "OverlayCanvas/PausePanel/PauseTitle", "OverlayCanvas/PausePanel/PauseMenu/ResumeButton", "OverlayCanvas/PausePanel/PauseMenu/MenuButton" })
-            {
-                rects[path[(path.LastIndexOf('/') + 1)..]] = engine.Find(path)!.GetComponent<RectTransform>()!.GetScreenRect();
-            }
-        }));
+            Frames(engine, 2);
+        }, "OverlayCanvas/PausePanel/PauseTitle", "OverlayCanvas/PausePanel/PauseMenu/ResumeButton", "OverlayCanvas/PausePanel/PauseMenu/MenuButton");
+        if (taken is not var (shot, rects))
+        {
+            return;
+        }
 
         // Everything behind is washed light (even the dark enemy mech and the pad).
         var veiled = Count(shot, new Rect(0f, 0f, shot.Width, shot.Height), p => p.R > 170 && p.G > 170 && p.B > 170);
@@ -102,31 +82,20 @@ public sealed class HudScreenshotTests
     [Fact]
     public void On_the_players_last_life_the_continue_dialog_shows_over_the_dimmed_battle_with_its_title_countdown_and_buttons()
     {
-        var harness = RenderHarness.TryShared(out var reason);
-        if (harness is null)
-        {
-            Console.WriteLine($"Skipping screenshot test: {reason}");
-            return;
-        }
-
-        var rects = new Dictionary<string, Rect>();
-        var shot = harness.Invoke(() => BattleScreenshotTests.RunWithUI(harness, InPlay, Path.Combine(shotFolder, "hud-continue.png"), engine =>
+        const string dialog = "OverlayCanvas/ContinueDialog/ContinuePanel/Box";
+        var taken = Shoot("hud-continue.png", engine =>
         {
             var player = engine.Find(BattleScene.PlayerGearName)!.GetComponent<GearController>()!;
             var lives = player.GetComponent<LivesController>()!;
             lives.maxLives = 1;
             lives.ResetLives();
             player.TakeDamage(player.maxHP, false, false, Vector3.Zero);
-            for (var i = 0; i < 30; i++)
-            {
-                engine.Tick(1f / 60f);
-            }
-
-            foreach (var path in new[] { "Box", "Box/Title", "Box/Countdown", "Box/Buttons/WatchAdButton", "Box/Buttons/GiveUpButton" })
-            {
-                rects[path[(path.LastIndexOf('/') + 1)..]] = engine.Find("OverlayCanvas/ContinueDialog/ContinuePanel/" + path)!.GetComponent<RectTransform>()!.GetScreenRect();
-            }
-        }));
+            Frames(engine, 30);
+        }, dialog, dialog + "/Title", dialog + "/Countdown", dialog + "/Buttons/WatchAdButton", dialog + "/Buttons/GiveUpButton");
+        if (taken is not var (shot, rects))
+        {
+            return;
+        }
 
         // Outside the box the battle is dimmed; the box is dark blue-black.
         var corner = shot[20, shot.Height - 20];
@@ -137,6 +106,37 @@ public sealed class HudScreenshotTests
         Assert.True(Count(shot, rects["Countdown"], p => p.R > 240 && p.G > 240 && p.B > 240) > 300, "no white countdown number");
         Assert.True(Count(shot, rects["WatchAdButton"], p => p.B > 120 && p.B > p.R + 60) > 0.4f * Area(rects["WatchAdButton"]), "no blue watch-ad button");
         Assert.True(Count(shot, rects["GiveUpButton"], p => p.R > 230 && p.G > 230 && p.B > 230) > 80, "no label on the give-up button");
+    }
+
+    // The battle drawn at 1280 x 720 after InPlay frames and then act, and where the elements at
+    // paths (from their root object) are on screen, by their names; null without a display.
+    private static (Screenshot Shot, Dictionary<string, Rect> Rects)? Shoot(string file, Action<GameEngine> act, params string[] paths)
+    {
+        var harness = RenderHarness.TryShared(out var reason);
+        if (harness is null)
+        {
+            Console.WriteLine($"Skipping screenshot test: {reason}");
+            return null;
+        }
+
+        var rects = new Dictionary<string, Rect>();
+        var shot = harness.Invoke(() => BattleScreenshotTests.RunWithUI(harness, InPlay, Path.Combine(shotFolder, file), engine =>
+        {
+            act(engine);
+            foreach (var path in paths)
+            {
+                rects[path[(path.LastIndexOf('/') + 1)..]] = engine.Find(path)!.GetComponent<RectTransform>()!.GetScreenRect();
+            }
+        }));
+        return (shot, rects);
+    }
+
+    private static void Frames(GameEngine engine, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            engine.Tick(1f / 60f);
+        }
     }
 
     private static Rect Band(Rect r, float from, float to) =>
