@@ -57,15 +57,23 @@ public static partial class BattleScene
     /// <summary>The blade node of the mech model, from the Gear's root.</summary>
     public const string SaberBladePath = "VarkelAnimated/Varkel_Sword(Dromik)/[Hardpoint]Sword/SaberBlade_Complete";
 
-    /// <summary>Registers the scene; with <paramref name="scriptedPilots"/> both Gears fly the demo pattern.</summary>
-    public static void Register(GameEngine engine, bool scriptedPilots = false) =>
-        engine.Scenes.Register(SceneName, e => Build(e, scriptedPilots));
+    /// <summary>
+    /// Registers the scene; with <paramref name="scriptedPilots"/> both Gears fly the demo pattern,
+    /// with <paramref name="watch"/> the computer opponent flies the player's Gear too.
+    /// </summary>
+    public static void Register(GameEngine engine, bool scriptedPilots = false, bool watch = false) =>
+        engine.Scenes.Register(SceneName, e => Build(e, scriptedPilots, watch));
 
     /// <summary>Builds the battle into the current scene.</summary>
     public static void Build(GameEngine engine) => Build(engine, scriptedPilots: false);
 
-    /// <summary>Builds the battle; with <paramref name="scriptedPilots"/> both Gears fly the demo pattern once play starts.</summary>
-    public static void Build(GameEngine engine, bool scriptedPilots)
+    /// <summary>
+    /// Builds the battle: the enemy's Gear fights under the computer opponent. With
+    /// <paramref name="scriptedPilots"/> both Gears fly the demo pattern once play starts instead;
+    /// with <paramref name="watch"/> a second computer opponent flies the player's Gear, whose
+    /// touch and keyboard controls are left out, so that two opponents fight while someone watches.
+    /// </summary>
+    public static void Build(GameEngine engine, bool scriptedPilots, bool watch = false)
     {
         ArgumentNullException.ThrowIfNull(engine);
 
@@ -87,10 +95,22 @@ public static partial class BattleScene
             enemyPilot.phaseOffset = ScriptedPilot.Period / 2f;
             enemyPilot.strafeSide = -1f;
         }
+        else
+        {
+            enemy.SceneObject.AddComponent<EnemyAI>();
+            if (watch)
+            {
+                player.SceneObject.AddComponent<EnemyAI>();
+            }
+        }
 
         // Keyboard and gamepad work the on-screen controls; created before them so that a key
         // reaches the pad before the pad's tick in the same frame.
-        engine.CreateObject("KeyboardGamepadControls").AddComponent<KeyboardGamepadControls>();
+        var controlled = scriptedPilots || !watch;
+        if (controlled)
+        {
+            engine.CreateObject("KeyboardGamepadControls").AddComponent<KeyboardGamepadControls>();
+        }
 
         // The canvas comes before the camera: the target ring goes onto the first screen canvas.
         var canvas = RectTransform.Create(engine, "Canvas");
@@ -110,7 +130,11 @@ public static partial class BattleScene
         battleTimer.timerText = timerLabel;
         battleTimer.timerPosition = new Vector2(0f, 470f);
 
-        AddControls(canvas, player);
+        if (controlled)
+        {
+            AddControls(canvas, player);
+        }
+
         AddHud(canvas, player, enemy);
 
         var band = canvas.CreateChild("CountdownPanel");

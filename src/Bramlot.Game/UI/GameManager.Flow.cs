@@ -5,6 +5,7 @@ using Bramlot.Engine.Audio;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.UI;
+using Bramlot.Game.AI;
 using Bramlot.Game.Audio;
 using Bramlot.Game.Gear;
 using Bramlot.Game.Input;
@@ -21,6 +22,7 @@ public sealed partial class GameManager
 
     private readonly List<GearController> gearSearch = [];
     private readonly List<Button> buttonSearch = [];
+    private readonly List<EnemyAI> aiSearch = [];
     private GearController? wiredPlayer;
     private GearController? wiredEnemy;
     private LivesController? wiredPlayerLives;
@@ -252,10 +254,10 @@ public sealed partial class GameManager
         countdownSource.PlayOneShot(clip);
     }
 
-    /// <summary>Turns the pad and the beam and saber buttons off (the jump/dash button stays as it is).</summary>
+    /// <summary>Turns the pad, the beam and saber buttons and the computer opponents off (the jump/dash button stays as it is).</summary>
     public void DisableGameplay() => SetGameplayEnabled(false);
 
-    /// <summary>Turns the pad and the beam and saber buttons on again.</summary>
+    /// <summary>Turns the pad, the beam and saber buttons and the computer opponents on again.</summary>
     public void EnableGameplay() => SetGameplayEnabled(true);
 
     private void SetGameplayEnabled(bool enabled)
@@ -265,6 +267,14 @@ public sealed partial class GameManager
         {
             pad.Enabled = enabled;
         }
+
+        Engine.FindObjectsOfType(aiSearch);
+        foreach (var ai in aiSearch)
+        {
+            ai.Enabled = enabled;
+        }
+
+        aiSearch.Clear();
 
         Engine.FindObjectsOfType(buttonSearch);
         foreach (var button in buttonSearch)
