@@ -148,7 +148,10 @@ public static class BattleSimulator
                 return BattleOutcome.Failed;
             }
 
-            if (manager.gameEnded)
+            // The battle is over once the referee calls it or a Gear's last life stores the result
+            // (the player's continue dialog may still be counting down then); the outcome is the
+            // referee's when it has one, else the stored result's.
+            if (manager.gameEnded || settings.HasKey(SettingKeys.BattleResult))
             {
                 var endedAt = time.Now;
                 while (!settings.HasKey(SettingKeys.BattleResult) && time.Now - endedAt < ResultGraceSeconds)
@@ -161,7 +164,8 @@ public static class BattleSimulator
                 {
                     GameManager.GameState.PlayerWin => BattleOutcome.PlayerWin,
                     GameManager.GameState.PlayerLose => BattleOutcome.PlayerLose,
-                    _ => BattleOutcome.Draw,
+                    _ when !settings.HasKey(SettingKeys.BattleResult) => BattleOutcome.Draw,
+                    _ => settings.GetInt(SettingKeys.BattleResult) == SettingKeys.PlayerWon ? BattleOutcome.PlayerWin : BattleOutcome.PlayerLose,
                 };
             }
 
