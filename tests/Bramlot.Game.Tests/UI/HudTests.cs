@@ -300,6 +300,9 @@ public sealed class HudTests : IDisposable
     {
         using var battle = new BattleFixture();
         battle.PlayUntilCountdownEnds();
+
+        // A quiet battle: the opponent stands, so nothing but the frames changes between the two runs.
+        battle.Engine.FindObjectOfType<Game.AI.EnemyAI>()!.Enabled = false;
         battle.Host.StepSeconds(1f);
         var hud = battle.Engine.Find("Canvas/PlayerHUD")!;
 
