@@ -67,6 +67,7 @@ public static partial class BattleScene
     public static void Build(GameEngine engine, bool scriptedPilots)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        _ = SceneTransitionManager.Instance;
 
         GameAudio.Shared.CreateSoundManager(engine);
 
