@@ -216,7 +216,7 @@ public static class MenuScene
     {
         var (root, window, close, background, group) = Overlay(canvas, "ManualDialog", new Vector2(1760f, 860f), click);
         ScreenKit.Label(window, "TitleText", "HOW TO PLAY", 72f, new Vector2(0f, 350f), new Vector2(1200f, 100f), Color.White, FontStyle.Bold);
-        ScreenKit.Label(window, "Goal", "Bring the enemy Gear's hit points to zero three times before it does the same to you.", 32f, new Vector2(0f, 265f), new Vector2(1660f, 50f), captionColor);
+        ScreenKit.Label(window, "Goal", "Destroy the enemy Gear before it destroys yours. Each hit costs hit points; a Gear at zero explodes.", 32f, new Vector2(0f, 265f), new Vector2(1660f, 50f), captionColor);
         var bindings = ControlBindings.CreateDefault();
         Column(window, "TouchAndMouse", "Touch and mouse", MenuTexts.TouchAndMouse, -570f);
         Column(window, "Keyboard", "Keyboard", MenuTexts.Keyboard(bindings), 0f);
