@@ -156,11 +156,7 @@ public sealed class BattleMenuManager : Component
         isTransitioning = true;
         GameSettings.Of(Engine).NextBattlePractice = options;
         Log.Info(Source, $"Starting practice: the enemy {(options.Enemy == PracticeOptions.EnemyBehaviour.Walk ? "walks" : "stands still")}");
-        if (startButtonSE is not null)
-        {
-            OwnSource().PlayOneShot(startButtonSE);
-        }
-
+        ScreenAudio.PlayStartSound(this, ref ownSource, startButtonSE, Source);
         BeginTransition();
     }
 
