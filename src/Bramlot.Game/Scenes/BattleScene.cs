@@ -81,6 +81,7 @@ public static partial class BattleScene
     public static void Build(GameEngine engine, bool scriptedPilots, bool watch = false)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        _ = SceneTransitionManager.Instance;
 
         GameAudio.Shared.CreateSoundManager(engine);
 
