@@ -43,10 +43,17 @@ internal static class GameLauncher
             LogSinks = [new ConsoleLogSink()],
             Window = window,
             InputSource = input,
+            AdsEnabled = request.AdsEnabled,
+            AdFault = request.AdFault,
         });
         using var logFile = FileLogSink.AttachTo(engine.Log, EnginePaths.LogFilePath());
 
-        GameScenes.Register(engine, scriptedPilots: request.Demo);
+        GameScenes.Register(engine, scriptedPilots: request.Demo, watch: request.Watch);
+        if (request.DebugBattleOutcome is { } outcome)
+        {
+            DebugBattleOutcome.Install(engine, outcome);
+        }
+
         var scene = request.Scene ?? engine.Scenes.RegisteredNames.FirstOrDefault();
         if (scene is not null && !engine.Scenes.IsRegistered(scene))
         {

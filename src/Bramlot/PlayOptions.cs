@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Bramlot.Desktop;
+using Bramlot.Engine.Advertising;
 
 namespace Bramlot;
 
@@ -82,15 +83,42 @@ internal sealed class PlayOptions
         Description = "Both Gears of the battle walk, step, jump and dash on a fixed pattern by themselves, to watch the battle move.",
     };
 
+    private readonly Option<bool> watch = new("--watch")
+    {
+        Description = "The computer opponent flies both Gears, so that two of them fight while you watch (the stored difficulty sets both).",
+    };
+
     private readonly Option<bool> logPresses = new("--log-presses")
     {
         Description = "Log every key and mouse button press the game registers, one line each (to check that no quick click or tap is lost).",
     };
 
+    private readonly Option<bool> noAds = new("--no-ads")
+    {
+        Description = "Turn the ads off: no banners and no interstitials (the game's ads are simulated and never use the network).",
+    };
+
+    private readonly Option<SimulatedAdFault?> adsFault = new("--ads-fault")
+    {
+        Description = "Make the simulated ads misbehave, to try the game's fallbacks: 'never-init' (the SDK never reports ready), 'fail-load' (every load fails), 'fail-show' (interstitials fail when shown), 'late' (the SDK and every load report after 7 s).",
+        HelpName = "never-init|fail-load|fail-show|late",
+        CustomParser = ParseAdsFault,
+    };
+
+    // For the tests that play the whole loop: ends every battle with this outcome as soon as its
+    // countdown is over. Hidden from the help; a player has no use for it.
+    private readonly Option<ForcedOutcome?> debugBattleOutcome = new("--debug-battle-outcome")
+    {
+        Description = "Debugging: end every battle with this outcome ('win' or 'lose') right after its countdown.",
+        HelpName = "win|lose",
+        Hidden = true,
+        CustomParser = ParseOutcome,
+    };
+
     /// <summary>Adds the options to <paramref name="command"/>.</summary>
     public void AddTo(Command command)
     {
-        foreach (var option in new Option[] { scene, windowed, fullScreen, size, seed, settings, screenshot, frames, fpsCap, showFps, demo, logPresses })
+        foreach (var option in new Option[] { scene, windowed, fullScreen, size, seed, settings, screenshot, frames, fpsCap, showFps, demo, watch, logPresses, noAds, adsFault, debugBattleOutcome })
         {
             command.Options.Add(option);
         }
@@ -100,6 +128,16 @@ internal sealed class PlayOptions
             if (result.GetResult(windowed) is not null && result.GetResult(fullScreen) is not null)
             {
                 result.AddError("choose either --windowed or --fullscreen, not both");
+            }
+
+            if (result.GetResult(demo) is not null && result.GetResult(watch) is not null)
+            {
+                result.AddError("choose either --demo or --watch, not both");
+            }
+
+            if (result.GetResult(noAds) is not null && result.GetResult(adsFault) is not null)
+            {
+                result.AddError("--ads-fault needs the ads on; leave out --no-ads");
             }
         });
     }
@@ -124,7 +162,11 @@ internal sealed class PlayOptions
             FpsCap = result.GetValue(fpsCap),
             ShowFps = result.GetValue(showFps),
             Demo = result.GetValue(demo),
+            Watch = result.GetValue(watch),
             LogPresses = result.GetValue(logPresses),
+            AdsEnabled = !result.GetValue(noAds),
+            AdFault = result.GetValue(adsFault) ?? SimulatedAdFault.None,
+            DebugBattleOutcome = result.GetValue(debugBattleOutcome),
         };
     }
 
@@ -147,6 +189,40 @@ internal sealed class PlayOptions
         }
     }
 
+    private static SimulatedAdFault? ParseAdsFault(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        switch (text.ToLowerInvariant())
+        {
+            case "never-init":
+                return SimulatedAdFault.NeverInitialize;
+            case "fail-load":
+                return SimulatedAdFault.FailToLoad;
+            case "fail-show":
+                return SimulatedAdFault.FailToShow;
+            case "late":
+                return SimulatedAdFault.LoadLate;
+            default:
+                result.AddError($"--ads-fault is 'never-init', 'fail-load', 'fail-show' or 'late', not '{text}'");
+                return null;
+        }
+    }
+
+    private static ForcedOutcome? ParseOutcome(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        switch (text.ToLowerInvariant())
+        {
+            case "win":
+                return ForcedOutcome.Win;
+            case "lose":
+                return ForcedOutcome.Lose;
+            default:
+                result.AddError($"--debug-battle-outcome is 'win' or 'lose', not '{text}'");
+                return null;
+        }
+    }
+
     private static (int Width, int Height)? ParseSize(ArgumentResult result)
     {
         var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
@@ -164,7 +240,7 @@ internal sealed class PlayOptions
         return null;
     }
 
-    private static int? ParseInt(ArgumentResult result, string name, int min, int max, string what)
+    internal static int? ParseInt(ArgumentResult result, string name, int min, int max, string what)
     {
         var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max)

@@ -1,4 +1,5 @@
 using Bramlot.Desktop;
+using Bramlot.Engine.Advertising;
 
 namespace Bramlot;
 
@@ -31,6 +32,18 @@ internal sealed record PlayRequest
     /// <summary>The Gears of the battle move on a scripted pattern by themselves.</summary>
     public bool Demo { get; init; }
 
+    /// <summary>The computer opponent flies both Gears of the battle.</summary>
+    public bool Watch { get; init; }
+
     /// <summary>Log every key and mouse button press the game registers.</summary>
     public bool LogPresses { get; init; }
+
+    /// <summary>False turns the (simulated) ads off.</summary>
+    public bool AdsEnabled { get; init; } = true;
+
+    /// <summary>How the simulated ads misbehave.</summary>
+    public SimulatedAdFault AdFault { get; init; }
+
+    /// <summary>Debugging: every battle ends with this outcome right after its countdown; null plays normally.</summary>
+    public ForcedOutcome? DebugBattleOutcome { get; init; }
 }

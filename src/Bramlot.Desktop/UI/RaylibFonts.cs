@@ -158,8 +158,8 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
             list.Add(c);
         }
 
-        // Punctuation the game's texts use: dashes, quotes, the ellipsis, the multiplication sign.
-        foreach (var c in "–—‘’“”…×•✓")
+        // Punctuation the game's texts use: dashes, quotes, the ellipsis, the multiplication sign, the drop-down arrow.
+        foreach (var c in "–—‘’“”…×•✓▼")
         {
             list.Add(c);
         }

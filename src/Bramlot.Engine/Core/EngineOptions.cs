@@ -1,3 +1,4 @@
+using Bramlot.Engine.Advertising;
 using Bramlot.Engine.Audio;
 using Bramlot.Engine.Input;
 using Bramlot.Engine.Rendering;
@@ -30,4 +31,13 @@ public sealed class EngineOptions
 
     /// <summary>The audio output, or null for a <see cref="SilentAudioOutput"/>.</summary>
     public IAudioOutput? Audio { get; init; }
+
+    /// <summary>False turns ads off: the advertising service then initialises, loads and shows nothing.</summary>
+    public bool AdsEnabled { get; init; } = true;
+
+    /// <summary>How the built-in simulated advertising SDK misbehaves (none by default).</summary>
+    public SimulatedAdFault AdFault { get; init; }
+
+    /// <summary>Makes the advertising service instead of the built-in simulation (a real SDK, or a test's stand-in); used when ads are on.</summary>
+    public Func<GameEngine, IAdvertisingService>? AdService { get; init; }
 }

@@ -1,3 +1,4 @@
+using Bramlot.Engine.Advertising;
 using Bramlot.Engine.Audio;
 using Bramlot.Engine.Input;
 using Bramlot.Engine.Mathematics;
@@ -44,6 +45,8 @@ public sealed partial class GameEngine
         UI = new UISystem(this);
         Mixer = new AudioMixer();
         Audio = options.Audio ?? new SilentAudioOutput();
+        Ads = !options.AdsEnabled ? new DisabledAdService()
+            : options.AdService?.Invoke(this) ?? new SimulatedAdService(this, options.AdFault);
         current = this;
     }
 
@@ -103,6 +106,9 @@ public sealed partial class GameEngine
 
     /// <summary>Replaces the audio output (a desktop host installs its device here); the previous one is not disposed.</summary>
     public void SetAudioOutput(IAudioOutput output) => Audio = output ?? throw new ArgumentNullException(nameof(output));
+
+    /// <summary>The advertising SDK: the built-in simulation (no network), or nothing when ads are turned off.</summary>
+    public IAdvertisingService Ads { get; }
 
     /// <summary>The canvases, their layout, pointer routing and navigation.</summary>
     public UISystem UI { get; }

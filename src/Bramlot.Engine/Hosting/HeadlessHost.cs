@@ -1,3 +1,4 @@
+using Bramlot.Engine.Advertising;
 using Bramlot.Engine.Audio;
 using Bramlot.Engine.Core;
 
@@ -13,8 +14,11 @@ public sealed class HeadlessHost : IDisposable
 {
     private readonly string tempFolder;
 
-    /// <summary>Creates a headless engine ticking <paramref name="frameDelta"/> seconds per frame.</summary>
-    public HeadlessHost(float frameDelta = 1f / 60f, int seed = 1, Action<GameEngine>? registerScenes = null)
+    /// <summary>
+    /// Creates a headless engine ticking <paramref name="frameDelta"/> seconds per frame, with the
+    /// simulated advertising SDK unless <paramref name="adService"/> makes another.
+    /// </summary>
+    public HeadlessHost(float frameDelta = 1f / 60f, int seed = 1, Action<GameEngine>? registerScenes = null, Func<GameEngine, IAdvertisingService>? adService = null)
     {
         if (!(frameDelta > 0f) || frameDelta > Time.MaxDelta)
         {
@@ -38,6 +42,7 @@ public sealed class HeadlessHost : IDisposable
             Window = Window,
             InputSource = Input,
             Audio = Audio,
+            AdService = adService,
         });
         registerScenes?.Invoke(Engine);
     }

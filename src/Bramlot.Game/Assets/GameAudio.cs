@@ -24,8 +24,20 @@ public sealed class GameAudio
         byName = Clips.ToDictionary(c => c.Name, StringComparer.Ordinal);
     }
 
-    /// <summary>The clips of this run, made on first use.</summary>
+    /// <summary>The clips of this run, made on first use (waiting for <see cref="BeginLoading"/> when it runs).</summary>
     public static GameAudio Shared => shared.Value;
+
+    /// <summary>True once the clips of this run have been made.</summary>
+    public static bool IsLoaded => shared.IsValueCreated;
+
+    /// <summary>Starts making the clips on the thread pool, so that a light first screen can draw meanwhile.</summary>
+    public static void BeginLoading()
+    {
+        if (!shared.IsValueCreated)
+        {
+            Task.Run(() => shared.Value);
+        }
+    }
 
     /// <summary>Every clip: effects, then music.</summary>
     public IReadOnlyList<AudioClip> Clips { get; }

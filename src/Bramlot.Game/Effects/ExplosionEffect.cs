@@ -14,7 +14,7 @@ namespace Bramlot.Game.Effects;
 /// respawn through <see cref="OnRespawn"/>. One explosion per destruction: further HP events at
 /// 0 do nothing until the respawn.
 /// </summary>
-public sealed class ExplosionEffect : Component
+public sealed class ExplosionEffect : Component, IGearExplosion
 {
     /// <summary>Where the flash and the fireball sit above the Gear's feet: its chest, high enough that the floor does not cut the glow.</summary>
     public static readonly Vector3 FlashOffset = new(0f, 1.8f, 0f);

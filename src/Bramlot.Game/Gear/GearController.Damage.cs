@@ -3,6 +3,7 @@ using System.Numerics;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.Rendering;
+using Bramlot.Game.AI;
 using Bramlot.Game.Audio;
 using Bramlot.Game.Effects;
 using Bramlot.Game.UI;
@@ -64,7 +65,11 @@ public sealed partial class GearController
 
         TriggerHitFlash();
 
-        if (currentHP <= 0f)
+        // The computer opponent reacts to the blow once the Gear has taken it.
+        GetComponent<EnemyAI>()?.OnTakeDamage();
+
+        // A Gear with lives is taken over by them (they listened to the hit points above).
+        if (currentHP <= 0f && GetComponent<LivesController>() is null)
         {
             OnDestroyed?.Invoke();
         }

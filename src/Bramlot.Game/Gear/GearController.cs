@@ -318,8 +318,9 @@ public sealed partial class GearController : Component
     /// <summary>True while the Gear's saber runs a strike sequence; movement, jump and dash wait for it.</summary>
     public bool IsSaberAttacking => saberAttack is { IsAlive: true } && saberAttack.IsAttacking();
 
-    private static bool IsLocked(MovementState state) =>
-        state is MovementState.LandingStun or MovementState.HitStun or MovementState.Knockdown;
+    // A Gear waiting to respawn (its ticks off) takes no commands either.
+    private bool IsLocked(MovementState state) =>
+        !Enabled || state is MovementState.LandingStun or MovementState.HitStun or MovementState.Knockdown;
 
     private void Probe(string handler) => HandlerProbe?.Invoke(handler);
 

@@ -9,7 +9,8 @@ namespace Bramlot.Game.Input;
 /// the jump/dash, beam and saber buttons as a finger would. The Gear therefore hears one set
 /// of commands, with the pad's double tap, the jump button's dash and the buttons' gates,
 /// whichever device is used, and the buttons light up for keys too. Pause is bound but left
-/// to the pause screen.
+/// to the pause screen; while the pause screen or the continue dialog is up the devices work
+/// those and reach no control of the battle.
 /// <para>
 /// Its object must be created before the pad's, so that a key read in a frame's tick reaches
 /// the pad before the pad's own tick sends the movement.
@@ -34,6 +35,7 @@ public sealed class KeyboardGamepadControls : Component
 
     private ControlReader? reader;
     private bool jumpHeld;
+    private bool overlayLastTick;
 
     /// <summary>What the devices did this frame, as last read.</summary>
     public ControlReader? Reader => reader;
@@ -56,6 +58,16 @@ public sealed class KeyboardGamepadControls : Component
 
         reader.Read(Engine.Input);
 
+        // Also the frame that closed the overlay: the press that resumed does not jump as well.
+        var overlay = IsOverlayUp();
+        var skip = overlay || overlayLastTick;
+        overlayLastTick = overlay;
+        if (skip)
+        {
+            LetGo();
+            return;
+        }
+
         // An object destroyed with its scene counts as absent.
         if (virtualPad is { IsDestroyed: false })
         {
@@ -75,9 +87,14 @@ public sealed class KeyboardGamepadControls : Component
         }
     }
 
-    protected override void OnDisable()
+    protected override void OnDisable() => LetGo();
+
+    private bool IsOverlayUp() =>
+        GameManager.Instance is { isPaused: true } || Engine.Singletons.Get<ContinueDialog>() is { IsShowing: true };
+
+    // Let go of what the devices held, as a lifted finger would.
+    private void LetGo()
     {
-        // Let go of what the devices held, as a lifted finger would.
         if (jumpHeld && jumpDashButton is { IsDestroyed: false })
         {
             jumpDashButton.ExternalRelease();

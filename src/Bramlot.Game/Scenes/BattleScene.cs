@@ -18,8 +18,9 @@ namespace Bramlot.Game.Scenes;
 /// <summary>
 /// "BattleScene": the square arena under a turning sky, the player's Gear and the enemy's facing
 /// each other across its middle, the battle camera behind the player, the referee with its
-/// countdown band and the battle timer on a 1920 × 1080 canvas with the pad bottom left and the
-/// jump/dash, beam and saber buttons bottom right, and the sound manager.
+/// countdown band and the battle timer on a 1920 × 1080 canvas with the HUD along the top, the
+/// pad bottom left and the jump/dash, beam and saber buttons bottom right, the pause button,
+/// pause screen and continue dialog on a canvas above it, and the sound manager.
 /// </summary>
 public static partial class BattleScene
 {
@@ -57,15 +58,23 @@ public static partial class BattleScene
     /// <summary>The blade node of the mech model, from the Gear's root.</summary>
     public const string SaberBladePath = "VarkelAnimated/Varkel_Sword(Dromik)/[Hardpoint]Sword/SaberBlade_Complete";
 
-    /// <summary>Registers the scene; with <paramref name="scriptedPilots"/> both Gears fly the demo pattern.</summary>
-    public static void Register(GameEngine engine, bool scriptedPilots = false) =>
-        engine.Scenes.Register(SceneName, e => Build(e, scriptedPilots));
+    /// <summary>
+    /// Registers the scene; with <paramref name="scriptedPilots"/> both Gears fly the demo pattern,
+    /// with <paramref name="watch"/> the computer opponent flies the player's Gear too.
+    /// </summary>
+    public static void Register(GameEngine engine, bool scriptedPilots = false, bool watch = false) =>
+        engine.Scenes.Register(SceneName, e => Build(e, scriptedPilots, watch));
 
     /// <summary>Builds the battle into the current scene.</summary>
     public static void Build(GameEngine engine) => Build(engine, scriptedPilots: false);
 
-    /// <summary>Builds the battle; with <paramref name="scriptedPilots"/> both Gears fly the demo pattern once play starts.</summary>
-    public static void Build(GameEngine engine, bool scriptedPilots)
+    /// <summary>
+    /// Builds the battle: the enemy's Gear fights under the computer opponent. With
+    /// <paramref name="scriptedPilots"/> both Gears fly the demo pattern once play starts instead;
+    /// with <paramref name="watch"/> a second computer opponent flies the player's Gear, whose
+    /// touch and keyboard controls are left out, so that two opponents fight while someone watches.
+    /// </summary>
+    public static void Build(GameEngine engine, bool scriptedPilots, bool watch = false)
     {
         ArgumentNullException.ThrowIfNull(engine);
 
@@ -87,10 +96,22 @@ public static partial class BattleScene
             enemyPilot.phaseOffset = ScriptedPilot.Period / 2f;
             enemyPilot.strafeSide = -1f;
         }
+        else
+        {
+            enemy.SceneObject.AddComponent<EnemyAI>();
+            if (watch)
+            {
+                player.SceneObject.AddComponent<EnemyAI>();
+            }
+        }
 
         // Keyboard and gamepad work the on-screen controls; created before them so that a key
         // reaches the pad before the pad's tick in the same frame.
-        engine.CreateObject("KeyboardGamepadControls").AddComponent<KeyboardGamepadControls>();
+        var controlled = scriptedPilots || !watch;
+        if (controlled)
+        {
+            engine.CreateObject("KeyboardGamepadControls").AddComponent<KeyboardGamepadControls>();
+        }
 
         // The canvas comes before the camera: the target ring goes onto the first screen canvas.
         var canvas = RectTransform.Create(engine, "Canvas");
@@ -110,7 +131,12 @@ public static partial class BattleScene
         battleTimer.timerText = timerLabel;
         battleTimer.timerPosition = new Vector2(0f, 470f);
 
-        AddControls(canvas, player);
+        if (controlled)
+        {
+            AddControls(canvas, player);
+        }
+
+        AddHud(canvas, player, enemy);
 
         var band = canvas.CreateChild("CountdownPanel");
         band.SceneObject.AddComponent<Image>().RaycastTarget = false;
@@ -122,6 +148,14 @@ public static partial class BattleScene
         countdownLabel.RaycastTarget = false;
 
         BattleCamera.Build(engine, player.Transform, enemy.Transform);
+
+        var overlay = RectTransform.Create(engine, "OverlayCanvas");
+        overlay.SceneObject.AddComponent<Canvas>().SortingOrder = OverlaySortingOrder;
+        var overlayScaler = overlay.SceneObject.AddComponent<CanvasScaler>();
+        overlayScaler.ReferenceResolution = scaler.ReferenceResolution;
+        overlayScaler.MatchWidthOrHeight = scaler.MatchWidthOrHeight;
+        AddPause(engine, overlay);
+        AddContinueDialog(overlay);
 
         var manager = engine.CreateObject("GameManager").AddComponent<GameManager>();
         manager.playerGear = player;
@@ -180,6 +214,7 @@ public static partial class BattleScene
         gear.saberAttack = saber;
         o.AddComponent<ExplosionEffect>();
         o.AddComponent<SimpleMovementEffects>();
+        o.AddComponent<LivesController>();
         Arena.AddFallback(o);
         return gear;
     }

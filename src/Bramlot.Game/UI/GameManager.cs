@@ -3,7 +3,6 @@ using Bramlot.Engine.Core;
 using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.Rendering;
 using Bramlot.Engine.UI;
-using Bramlot.Game.Audio;
 using Bramlot.Game.Gear;
 
 namespace Bramlot.Game.UI;
@@ -178,9 +177,5 @@ public sealed partial class GameManager : Component
         settings.RefreshEnvironment();
     }
 
-    private static AudioSource? MusicSource()
-    {
-        var music = SoundManager.Instance.GetBGMSource();
-        return music is not null && music.IsAlive ? music : null;
-    }
+    private static AudioSource? MusicSource() => SlowMotion.MusicSource();
 }

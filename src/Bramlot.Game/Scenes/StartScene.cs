@@ -1,0 +1,172 @@
+using System.Numerics;
+using Bramlot.Engine.Core;
+using Bramlot.Engine.Mathematics;
+using Bramlot.Engine.Rendering;
+using Bramlot.Engine.UI;
+using Bramlot.Game.Assets;
+using Bramlot.Game.UI;
+
+namespace Bramlot.Game.Scenes;
+
+/// <summary>
+/// "StartScene", the title: a night-blue backdrop, the game's emblem with a soft glow behind it,
+/// "BRAMLOT" and a pulsing "Press Start", and a catcher of taps over everything. The scene is
+/// cheap to build; the game's sounds are made meanwhile on other cores and the title music
+/// starts as soon as they are ready.
+/// </summary>
+public static class StartScene
+{
+    /// <summary>The scene's name.</summary>
+    public const string SceneName = SceneNames.StartScene;
+
+    /// <summary>The emblem's centre and side on the 1920 × 1080 canvas.</summary>
+    public static readonly Vector2 LogoPosition = new(0f, 200f);
+
+    public const float LogoSize = 320f;
+
+    /// <summary>Where the title and the prompt stand.</summary>
+    public static readonly Vector2 TitlePosition = new(0f, -40f);
+
+    public static readonly Vector2 PressStartPosition = new(0f, -220f);
+
+    /// <summary>The backdrop's colours, top and bottom.</summary>
+    public static readonly Color BackdropTop = new(0.03f, 0.05f, 0.12f, 1f);
+
+    public static readonly Color BackdropBottom = new(0.1f, 0.14f, 0.3f, 1f);
+
+    private static readonly Lazy<Sprite> emblem = new(() => Sprite.Create(CreateEmblemTexture(256), new System.Drawing.RectangleF(0f, 0f, 256f, 256f), new Vector2(0.5f, 0.5f), 100f, "Emblem"));
+
+    /// <summary>Registers the scene.</summary>
+    public static void Register(GameEngine engine) => engine.Scenes.Register(SceneName, Build);
+
+    /// <summary>Builds the title into the current scene.</summary>
+    public static void Build(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        _ = SceneTransitionManager.Instance;
+        GameAudio.BeginLoading();
+
+        var canvas = ScreenKit.CreateCanvas(engine, "Canvas");
+        ScreenKit.AddBackdrop(canvas, "Background", BackdropTop, BackdropBottom).RaycastTarget = false;
+
+        var logo = ScreenKit.Place(canvas, "Logo", LogoPosition, new Vector2(LogoSize));
+        var logoImage = logo.SceneObject.AddComponent<Image>();
+        logoImage.Sprite = emblem.Value;
+        logoImage.RaycastTarget = false;
+
+        var title = ScreenKit.Label(canvas, "TitleText", string.Empty, 72f, TitlePosition, new Vector2(1200f, 120f), Color.White, FontStyle.Bold);
+        title.OutlineWidth = 3f;
+        title.OutlineColor = new Color(0.05f, 0.08f, 0.2f, 1f);
+        var prompt = ScreenKit.Label(canvas, "PressStartText", string.Empty, 48f, PressStartPosition, new Vector2(1000f, 90f), Color.White);
+        prompt.OutlineWidth = 2f;
+        prompt.OutlineColor = new Color(0.05f, 0.08f, 0.2f, 1f);
+
+        var catcher = canvas.CreateChild("FullScreenTapDetector");
+        catcher.Stretch();
+        catcher.SceneObject.AddComponent<FullScreenTapDetector>();
+
+        var manager = engine.CreateObject("StartSceneManager").AddComponent<StartSceneManager>();
+        manager.titleText = title;
+        manager.pressStartText = prompt;
+        manager.logoImage = logoImage;
+        if (GameAudio.IsLoaded)
+        {
+            UseGameAudio(engine, manager);
+        }
+        else
+        {
+            engine.CreateObject("TitleAudio").AddComponent<TitleAudio>().manager = manager;
+        }
+    }
+
+    /// <summary>The emblem: a steel hexagon with a light rim and a glowing blue visor, on a transparent ground.</summary>
+    public static Texture2D CreateEmblemTexture(int size)
+    {
+        var texture = new Texture2D(size, size, "Emblem") { WrapMode = WrapMode.Clamp };
+        var steelTop = new Color(0.55f, 0.6f, 0.68f, 1f);
+        var steelBottom = new Color(0.2f, 0.23f, 0.3f, 1f);
+        var rim = new Color(0.85f, 0.88f, 0.92f, 1f);
+        var visor = new Color(0.35f, 0.8f, 1f, 1f);
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                // Centred coordinates in [-1, 1], y up.
+                var u = ((x + 0.5f) / size * 2f) - 1f;
+                var v = ((y + 0.5f) / size * 2f) - 1f;
+                var hex = Hexagon(u, v);
+                if (hex > 0.96f)
+                {
+                    texture.SetPixel(x, y, Color.Clear);
+                    continue;
+                }
+
+                var edge = Math.Clamp((0.96f - hex) * size * 0.5f, 0f, 1f);
+                Color c;
+                if (hex > 0.86f)
+                {
+                    c = rim;
+                }
+                else
+                {
+                    c = Color.Lerp(steelBottom, steelTop, (v + 1f) * 0.5f);
+
+                    // A visor: a wide V across the upper middle, brightest at its core.
+                    var chevron = MathF.Abs(v - 0.02f - (MathF.Abs(u) * 0.45f));
+                    if (chevron < 0.11f && MathF.Abs(u) < 0.62f)
+                    {
+                        c = Color.Lerp(visor, Color.White, Math.Clamp(1f - (chevron / 0.06f), 0f, 1f) * 0.6f);
+                    }
+                    else if (MathF.Abs(u) < 0.05f && v < -0.15f && v > -0.6f)
+                    {
+                        // A keel line down the chin.
+                        c = Color.Lerp(c, rim, 0.5f);
+                    }
+                }
+
+                texture.SetPixel(x, y, new Color(c.R, c.G, c.B, edge));
+            }
+        }
+
+        texture.Apply();
+        return texture;
+    }
+
+    internal static void UseGameAudio(GameEngine engine, StartSceneManager manager)
+    {
+        var audio = GameAudio.Shared;
+        audio.CreateSoundManager(engine);
+        manager.titleBGM = audio["Title Theme"];
+        manager.startButtonSE = audio["StartButton"];
+    }
+
+    // The hexagon's "radius" at a point: 1 on its edge (pointy top and bottom).
+    private static float Hexagon(float u, float v)
+    {
+        var ax = MathF.Abs(u);
+        var ay = MathF.Abs(v);
+        return MathF.Max((ax * 0.8660254f) + (ay * 0.5f), ay) / 0.95f;
+    }
+
+    /// <summary>Waits for the game's sounds, then hands the title its music and start sound.</summary>
+    private sealed class TitleAudio : Component
+    {
+        public StartSceneManager? manager;
+
+        protected override void Tick()
+        {
+            if (!GameAudio.IsLoaded)
+            {
+                return;
+            }
+
+            if (manager is { IsAlive: true } title)
+            {
+                UseGameAudio(Engine, title);
+                title.PlayTitleMusic();
+            }
+
+            Engine.Destroy(SceneObject);
+        }
+    }
+}
