@@ -240,7 +240,8 @@ public static partial class BattleScene
         trigger.Radius = BeamTriggerRadius;
         trigger.Height = BeamTriggerLength;
         trigger.IsTrigger = true;
-        beam.AddComponent<BeamProjectile>();
+        var projectile = beam.AddComponent<BeamProjectile>();
+        projectile.hitEffect = BeamHitEffect.CreateTemplate(engine, holder.Transform);
         return beam;
     }
 
