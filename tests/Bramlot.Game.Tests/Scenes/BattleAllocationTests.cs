@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Hosting;
+using Bramlot.Game.AI;
 using Bramlot.Game.Gear;
 using Bramlot.Game.Input;
 using Bramlot.Game.Scenes;
@@ -23,6 +24,13 @@ public sealed class BattleAllocationTests
         host.RunUntil(() => !manager.isCountdown, 6f, "the end of the countdown");
         foreach (var gear in host.Engine.FindObjectsOfType<GearController>())
         {
+            // The computer opponent's decisions allocate (measured by the AI benchmark): here
+            // both Gears walk under held pads instead, with everything else of the battle on.
+            if (gear.GetComponent<EnemyAI>() is { } ai)
+            {
+                ai.Enabled = false;
+            }
+
             gear.SceneObject.AddComponent<Circler>().gear = gear;
         }
 
