@@ -4,11 +4,12 @@ namespace Bramlot.Desktop;
 
 /// <summary>
 /// Finds out whether an X display can be opened, before anything asks raylib for a window:
-/// raylib crashes the whole process (no exception to catch) when there is no display.
+/// raylib crashes the whole process (no exception to catch) when there is no display, or one
+/// without OpenGL.
 /// </summary>
 public static partial class DisplayProbe
 {
-    /// <summary>True when the X display named by DISPLAY can be opened.</summary>
+    /// <summary>True when the X display named by DISPLAY can be opened and offers OpenGL (GLX).</summary>
     public static bool CanOpenDisplay(out string reason)
     {
         var name = Environment.GetEnvironmentVariable("DISPLAY");
@@ -27,7 +28,16 @@ public static partial class DisplayProbe
                 return false;
             }
 
+            // The window needs OpenGL on that display; raylib crashes inside its window
+            // creation on a server without the GLX extension too.
+            var hasGlx = XQueryExtension(display, "GLX", out _, out _, out _) != 0;
             _ = XCloseDisplay(display);
+            if (!hasGlx)
+            {
+                reason = $"the display '{name}' has no OpenGL (its X server lacks the GLX extension)";
+                return false;
+            }
+
             reason = string.Empty;
             return true;
         }
@@ -48,4 +58,7 @@ public static partial class DisplayProbe
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 }

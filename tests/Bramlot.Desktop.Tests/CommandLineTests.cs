@@ -130,6 +130,25 @@ public sealed class CommandLineTests
         Assert.Contains("xvfb-run -a ./play", line, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_display_without_OpenGL_is_refused_in_one_line_instead_of_crashing_in_the_window()
+    {
+        // An X server without GLX: the display opens, but a window on it would take the process down.
+        var start = new ProcessStartInfo("xvfb-run") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var argument in new[] { "-a", "-s", "-screen 0 640x480x24 -extension GLX", "dotnet", Path.Combine(AppContext.BaseDirectory, "bramlot.dll"), "--frames", "1" })
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEnd();
+        process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+
+        Assert.Equal(2, process.ExitCode);
+        Assert.Contains("has no OpenGL (its X server lacks the GLX extension)", stderr, StringComparison.Ordinal);
+    }
+
     private static string Describe(PlayRequest request)
     {
         var defaults = new PlayRequest();
