@@ -22,13 +22,11 @@ public sealed class BattleAllocationTests
         host.LoadScene(SceneNames.BattleScene);
         var manager = GameManager.Instance!;
         host.RunUntil(() => !manager.isCountdown, 6f, "the end of the countdown");
-
-        // Only walking: the opponent's attacks make shots and effects, which are objects by nature.
-        host.Engine.FindObjectOfType<Game.AI.EnemyAI>()!.Enabled = false;
         foreach (var gear in host.Engine.FindObjectsOfType<GearController>())
         {
-            // The computer opponent's decisions allocate (measured by the AI benchmark): here
-            // both Gears walk under held pads instead, with everything else of the battle on.
+            // Only walking: the opponent's decisions start routines and its attacks make shots
+            // and effects, which are objects by nature (measured by the AI benchmark); here both
+            // Gears walk under held pads instead, with everything else of the battle on.
             if (gear.GetComponent<EnemyAI>() is { } ai)
             {
                 ai.Enabled = false;
