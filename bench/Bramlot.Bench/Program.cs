@@ -43,6 +43,12 @@ internal static class Program
         }
 
         // 50 beams in flight over the battle scene: bytes per frame once they exist.
+        // Five minutes of battle: collections by generation and the longest pause.
+        if (args.Length > 0 && args[0] == "--gc")
+        {
+            return GCBenchmark.Run();
+        }
+
         if (args.Length > 0 && args[0] == "--beams")
         {
             return BeamBenchmark.Run();

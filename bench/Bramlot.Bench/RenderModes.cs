@@ -1,4 +1,6 @@
 using Bramlot.Desktop.Testing;
+using Bramlot.Engine.Core;
+using Bramlot.Game.AI;
 using Bramlot.Game.Scenes;
 
 namespace Bramlot.Bench;
@@ -18,15 +20,23 @@ internal static class RenderModes
     }
 
     /// <summary>
-    /// "--battle-render": the battle with both Gears fighting by themselves from a fixed seed, the
-    /// HUD and the on-screen controls drawn, 1,200 frames timed after 10 s of play.
+    /// "--battle-render": the battle as a player sees it (HUD, on-screen controls, effects) with
+    /// the computer opponent flying both Gears from a fixed seed, 1,200 frames timed after 10 s
+    /// of play.
     /// </summary>
     public static int Battle()
     {
-        return Compare("Battle scene, both Gears on their pilots, seed 7, HUD and controls", e => BattleScene.Build(e, scriptedPilots: true), warmup: 600, frames: 1200, withUI: true, seed: 7);
+        return Compare("Battle scene, computer opponents on both Gears, seed 7, HUD, controls and effects", BuildAIBattle, warmup: 600, frames: 1200, withUI: true, seed: 7);
     }
 
-    private static int Compare(string title, Action<Bramlot.Engine.Core.GameEngine> build, int warmup, int frames, bool withUI, int seed = 1)
+    /// <summary>The player's battle (controls and all) with a second computer opponent on the player's Gear.</summary>
+    public static void BuildAIBattle(GameEngine engine)
+    {
+        BattleScene.Build(engine);
+        engine.Find(BattleScene.PlayerGearName)!.AddComponent<EnemyAI>();
+    }
+
+    private static int Compare(string title, Action<GameEngine> build, int warmup, int frames, bool withUI, int seed = 1)
     {
         if (RenderBenchmark.Run(build, warmup, frames, withUI, out var reason, seed) is not { } r)
         {

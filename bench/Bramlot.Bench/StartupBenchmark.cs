@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -6,14 +7,16 @@ namespace Bramlot.Bench;
 
 /// <summary>
 /// "--startup": process start to the first presented frame, for the game (<c>bramlot.dll --frames 1</c>,
-/// its first scene with every procedural model, texture, sound and music made) and for a bare
-/// raylib window that presents one cleared frame, each launched as a new process several times
-/// in turn. Both are timed to their exit, so the figure includes closing the window (a few
-/// milliseconds) on both sides. Needs a display and a Release build of the game.
+/// its first scene complete: the procedural models, textures and sounds it shows and plays) and
+/// for a bare raylib window that presents one cleared frame, each launched as a new process
+/// several times in turn. Each reports the time from the operating system's start of its process
+/// to its first presented frame (the game in its "First frame presented" log line); the time to
+/// the process's exit is shown beside it. Needs a display and a Release build of the game.
 /// </summary>
 internal static class StartupBenchmark
 {
     private const int Runs = 7;
+    private const string FirstFrameLine = "First frame presented";
 
     public static int Run(string[] args)
     {
@@ -27,17 +30,19 @@ internal static class StartupBenchmark
         var self = Path.Combine(AppContext.BaseDirectory, "Bramlot.Bench.dll");
         var gameTimes = new List<double>();
         var bareTimes = new List<double>();
+        var gameFirst = new List<double>();
+        var bareFirst = new List<double>();
         var failures = new List<string>();
         for (var i = 0; i < Runs; i++)
         {
             // Turns, so that the machine's load falls on both alike.
-            gameTimes.Add(Launch(game, "--frames 1", failures));
-            bareTimes.Add(Launch(self, "--bare-window", failures));
+            gameTimes.Add(Launch(game, "--frames 1", failures, gameFirst));
+            bareTimes.Add(Launch(self, "--bare-window", failures, bareFirst));
         }
 
-        Console.WriteLine($"Process start to first presented frame and exit, median of {Runs} launches (load average {RenderModes.LoadAverage()}):");
-        Console.WriteLine($"  game, first scene (bramlot.dll --frames 1)   median {Median(gameTimes),6:F3} s   min {gameTimes.Min(),6:F3} s");
-        Console.WriteLine($"  bare raylib window, one cleared frame        median {Median(bareTimes),6:F3} s   min {bareTimes.Min(),6:F3} s");
+        Console.WriteLine($"Process start to first presented frame, and to exit, medians of {Runs} launches (load average {RenderModes.LoadAverage()}):");
+        Console.WriteLine($"  game, first scene (bramlot.dll --frames 1)   first frame {Median(gameFirst),6:F3} s (min {Min(gameFirst):F3})   exit {Median(gameTimes),6:F3} s");
+        Console.WriteLine($"  bare raylib window, one cleared frame        first frame {Median(bareFirst),6:F3} s (min {Min(bareFirst):F3})   exit {Median(bareTimes),6:F3} s");
         foreach (var failure in failures)
         {
             Console.WriteLine($"  failed launch (timed all the same): {failure}");
@@ -54,11 +59,12 @@ internal static class StartupBenchmark
         BeginDrawing();
         ClearBackground(Color.Black);
         EndDrawing();
+        Console.WriteLine($"First frame presented {Desktop.DesktopHost.SinceProcessStart():F3} s after the process started");
         CloseWindow();
         return 0;
     }
 
-    private static double Launch(string dll, string arguments, List<string> failures)
+    private static double Launch(string dll, string arguments, List<string> failures, List<double> firstFrames)
     {
         var info = new ProcessStartInfo("dotnet", $"\"{dll}\" {arguments}")
         {
@@ -68,12 +74,31 @@ internal static class StartupBenchmark
         };
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(info)!;
-        process.OutputDataReceived += static (_, _) => { };
-        process.ErrorDataReceived += static (_, _) => { };
+        double? first = null;
+        void Read(object sender, DataReceivedEventArgs e)
+        {
+            var at = e.Data?.IndexOf(FirstFrameLine, StringComparison.Ordinal) ?? -1;
+            if (at >= 0 && double.TryParse(e.Data.AsSpan(at + FirstFrameLine.Length).TrimStart().ToString().Split(' ')[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds))
+            {
+                first = seconds;
+            }
+        }
+
+        process.OutputDataReceived += Read;
+        process.ErrorDataReceived += Read;
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         process.WaitForExit();
         var seconds = clock.Elapsed.TotalSeconds;
+        if (first is { } f)
+        {
+            firstFrames.Add(f);
+        }
+        else
+        {
+            failures.Add($"{Path.GetFileName(dll)} {arguments} reported no first frame");
+        }
+
         if (process.ExitCode != 0)
         {
             failures.Add($"{Path.GetFileName(dll)} {arguments} exited with code {process.ExitCode}");
@@ -82,8 +107,15 @@ internal static class StartupBenchmark
         return seconds;
     }
 
+    private static double Min(List<double> values) => values.Count == 0 ? double.NaN : values.Min();
+
     private static double Median(List<double> values)
     {
+        if (values.Count == 0)
+        {
+            return double.NaN;
+        }
+
         var sorted = values.Order().ToList();
         return sorted[sorted.Count / 2];
     }

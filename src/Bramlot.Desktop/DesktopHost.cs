@@ -45,6 +45,10 @@ public sealed class DesktopHost
 
             engine.Tick(delta);
             Frames++;
+            if (Frames == 1)
+            {
+                engine.Log.Info(nameof(DesktopHost), $"First frame presented {SinceProcessStart():F3} s after the process started");
+            }
 
             // The frame has been presented: its pixels can be read back now.
             if (options.Frames is { } frames && Frames >= frames)
@@ -70,6 +74,13 @@ public sealed class DesktopHost
         }
 
         return 0;
+    }
+
+    /// <summary>Seconds since the operating system started this process (the runtime's own start-up included).</summary>
+    public static double SinceProcessStart()
+    {
+        using var process = Process.GetCurrentProcess();
+        return (DateTime.Now - process.StartTime).TotalSeconds;
     }
 
     private void LogPresses(InputState input)

@@ -17,6 +17,10 @@ public static class DesktopAudio
         ArgumentNullException.ThrowIfNull(engine);
         IAudioOutput output = (IAudioOutput?)RaylibAudioOutput.TryOpen(engine.Log) ?? Silent(engine);
         engine.SetAudioOutput(output);
+
+        // The music is still being made in the first frames: a track asked for then starts
+        // when it is ready rather than holding the frame up.
+        engine.Mixer.WaitsForClips = false;
         return output;
     }
 

@@ -20,36 +20,30 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
     private readonly Font[] metricsFonts = new Font[4];
     private readonly float[][] advances = new float[4][];
     private readonly Dictionary<(int Style, int Size), Font> loaded = [];
+    private readonly Task<string?>[] lookups = new Task<string?>[4];
+    private readonly bool[] ready = new bool[4];
     private bool disposed;
 
     public RaylibFonts()
     {
+        // The four look-ups run at once, in the background; each style's font is loaded when the
+        // UI first measures or draws in it (the title needs two of the four).
         string[] patterns = ["sans-serif", "sans-serif:bold", "sans-serif:italic", "sans-serif:bold:italic"];
         for (var style = 0; style < 4; style++)
         {
-            files[style] = FindFontFile(patterns[style]);
-            var font = files[style] is { } path ? LoadFontEx(path, MetricsSize, codepoints, codepoints.Length) : GetFontDefault();
-            if (!IsFontValid(font) || font.GlyphCount == 0)
-            {
-                files[style] = null;
-                font = GetFontDefault();
-            }
-
-            metricsFonts[style] = font;
-            advances[style] = new float[codepoints[^1] + 1];
-            for (var cp = 0; cp < advances[style].Length; cp++)
-            {
-                advances[style][cp] = MeasureAdvance(font, cp) / font.BaseSize;
-            }
+            var pattern = patterns[style];
+            lookups[style] = Task.Run(() => FindFontFile(pattern));
         }
     }
 
     /// <summary>True when a system font was found (false: raylib's built-in font).</summary>
-    public bool HasSystemFont => files[0] is not null;
+    public bool HasSystemFont => Ensure(0) is not null;
 
     public float GetAdvance(int codepoint, float fontSize, FontStyle style)
     {
-        var table = advances[(int)style & 3];
+        var s = (int)style & 3;
+        Ensure(s);
+        var table = advances[s];
         var perEm = codepoint >= 0 && codepoint < table.Length ? table[codepoint] : table['?'];
         return perEm * fontSize;
     }
@@ -63,7 +57,7 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
     {
         var s = (int)style & 3;
         pixelSize = Math.Clamp(pixelSize, 4, 400);
-        if (files[s] is not { } path)
+        if (Ensure(s) is not { } path)
         {
             return metricsFonts[s];
         }
@@ -106,11 +100,38 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
         loaded.Clear();
         for (var s = 0; s < 4; s++)
         {
-            if (files[s] is not null)
+            if (ready[s] && files[s] is not null)
             {
                 UnloadFont(metricsFonts[s]);
             }
         }
+    }
+
+    /// <summary>Loads a style's measuring font and advances on first use; returns its file, or null for raylib's font.</summary>
+    private string? Ensure(int style)
+    {
+        if (ready[style])
+        {
+            return files[style];
+        }
+
+        ready[style] = true;
+        files[style] = lookups[style].GetAwaiter().GetResult();
+        var font = files[style] is { } path ? LoadFontEx(path, MetricsSize, codepoints, codepoints.Length) : GetFontDefault();
+        if (!IsFontValid(font) || font.GlyphCount == 0)
+        {
+            files[style] = null;
+            font = GetFontDefault();
+        }
+
+        metricsFonts[style] = font;
+        advances[style] = new float[codepoints[^1] + 1];
+        for (var cp = 0; cp < advances[style].Length; cp++)
+        {
+            advances[style][cp] = MeasureAdvance(font, cp) / font.BaseSize;
+        }
+
+        return files[style];
     }
 
     private static unsafe float MeasureAdvance(Font font, int codepoint)

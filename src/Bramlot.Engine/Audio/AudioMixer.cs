@@ -29,6 +29,13 @@ public sealed class AudioMixer
     /// <summary>Sources that are playing, paused or have one-shots left.</summary>
     public int ActiveSourceCount => sources.Count;
 
+    /// <summary>
+    /// What a voice does with a clip whose samples are still being made: wait for them (true, the
+    /// default: every run mixes the same, as tests and the headless host need), or play silence
+    /// and start once they exist (false: a live game never stalls a frame on its music).
+    /// </summary>
+    public bool WaitsForClips { get; set; } = true;
+
     /// <summary>The listener spatial sources are heard from, or null (every source then plays 2D).</summary>
     public AudioListener? Listener
     {
@@ -69,7 +76,7 @@ public sealed class AudioMixer
             return;
         }
 
-        var listener = new ListenerState(Listener);
+        var listener = new ListenerState(Listener, WaitsForClips);
 
         // Sources are summed in the order they started, so a mix is the same from run to run;
         // finished ones are dropped in the same pass without disturbing that order.
@@ -111,7 +118,7 @@ public sealed class AudioMixer
         for (var i = 0; i < sources.Count; i++)
         {
             var source = sources[i];
-            if (source.SkipFrames(frames))
+            if (source.SkipFrames(frames, WaitsForClips))
             {
                 sources[kept++] = source;
             }
@@ -171,8 +178,9 @@ public sealed class AudioMixer
     /// <summary>Where the listener is, read once per buffer.</summary>
     internal readonly struct ListenerState
     {
-        public ListenerState(AudioListener? listener)
+        public ListenerState(AudioListener? listener, bool waitForClips)
         {
+            WaitForClips = waitForClips;
             Exists = listener is not null;
             if (listener is not null)
             {
@@ -182,6 +190,8 @@ public sealed class AudioMixer
         }
 
         public bool Exists { get; }
+
+        public bool WaitForClips { get; }
 
         public Vector3 Position { get; }
 

@@ -236,13 +236,13 @@ public sealed class AudioSource : Component
 
         if (mainPlaying)
         {
-            mainPlaying = MixVoice(clip!, ref position, pitch, Loop, output, start, target, 1f);
+            mainPlaying = MixVoice(clip!, ref position, pitch, Loop, output, start, target, 1f, listener.WaitForClips);
         }
 
         for (var i = 0; i < oneShotCount;)
         {
             ref var shot = ref oneShots[i];
-            if (MixVoice(shot.Clip, ref shot.Position, pitch, false, output, start, target, shot.VolumeScale))
+            if (MixVoice(shot.Clip, ref shot.Position, pitch, false, output, start, target, shot.VolumeScale, listener.WaitForClips))
             {
                 i++;
             }
@@ -256,7 +256,7 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Advances this source by <paramref name="frames"/> without mixing; false once nothing of it is left to play.</summary>
-    internal bool SkipFrames(int frames)
+    internal bool SkipFrames(int frames, bool waitForClips)
     {
         if (IsDestroyed || clip is null && mainPlaying)
         {
@@ -278,13 +278,13 @@ public sealed class AudioSource : Component
         hasLastGains = false;
         if (mainPlaying)
         {
-            mainPlaying = SkipVoice(clip!, ref position, pitch, Loop, frames);
+            mainPlaying = SkipVoice(clip!, ref position, pitch, Loop, frames, waitForClips);
         }
 
         for (var i = 0; i < oneShotCount;)
         {
             ref var shot = ref oneShots[i];
-            if (SkipVoice(shot.Clip, ref shot.Position, pitch, false, frames))
+            if (SkipVoice(shot.Clip, ref shot.Position, pitch, false, frames, waitForClips))
             {
                 i++;
             }
@@ -297,8 +297,14 @@ public sealed class AudioSource : Component
         return mainPlaying || oneShotCount > 0;
     }
 
-    private static bool SkipVoice(AudioClip clip, ref double position, double step, bool loop, int frames)
+    private static bool SkipVoice(AudioClip clip, ref double position, double step, bool loop, int frames, bool waitForClips)
     {
+        if (!waitForClips && !clip.IsReady)
+        {
+            // Held at its start until its samples exist.
+            return true;
+        }
+
         if (clip.Frames == 0)
         {
             return false;
@@ -325,8 +331,14 @@ public sealed class AudioSource : Component
     /// between them) and gains ramped from <paramref name="from"/> to <paramref name="to"/>.
     /// Returns false when a voice that does not loop has reached its end.
     /// </summary>
-    private static bool MixVoice(AudioClip clip, ref double position, double step, bool loop, Span<float> output, Gains from, Gains to, float scale)
+    private static bool MixVoice(AudioClip clip, ref double position, double step, bool loop, Span<float> output, Gains from, Gains to, float scale, bool waitForClips)
     {
+        if (!waitForClips && !clip.IsReady)
+        {
+            // Silent and held at its start until its samples exist.
+            return true;
+        }
+
         var data = clip.Data;
         var frames = clip.Frames;
         var n = output.Length / 2;

@@ -257,6 +257,26 @@ public sealed class AudioMixerTests : IDisposable
     }
 
     [Fact]
+    public void A_mixer_that_does_not_wait_plays_silence_for_a_clip_still_being_made_then_starts_it_from_its_beginning()
+    {
+        Engine.Mixer.WaitsForClips = false;
+        var samples = new TaskCompletionSource<float[]>();
+        var source = Source(new AudioClip("later", samples.Task));
+        source.Play();
+        var mixed = new float[200];
+        Engine.Mixer.Mix(mixed);
+        Engine.Mixer.Skip(500);
+        Assert.All(mixed, s => Assert.Equal(0f, s));
+        Assert.True(source.IsPlaying);
+
+        // The first frames of the clip differ from the rest: the voice did not move on meanwhile.
+        samples.SetResult([.. Enumerable.Repeat(0.5f, 50), .. Enumerable.Repeat(0.1f, 950)]);
+        Engine.Mixer.Mix(mixed);
+        Assert.Equal(mixed[0], mixed[1]);
+        Assert.True(mixed[0] > mixed[^1] + 0.1f, $"expected the loud start first, found {mixed[0]} then {mixed[^1]}");
+    }
+
+    [Fact]
     public void Disabled_or_destroyed_sources_fall_silent_and_a_disabled_one_refuses_to_play()
     {
         var stopped = Source(Constant(0.5f, 1000));

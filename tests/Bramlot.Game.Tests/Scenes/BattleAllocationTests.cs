@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Hosting;
+using Bramlot.Game.AI;
 using Bramlot.Game.Gear;
 using Bramlot.Game.Input;
 using Bramlot.Game.Scenes;
@@ -21,11 +22,16 @@ public sealed class BattleAllocationTests
         host.LoadScene(SceneNames.BattleScene);
         var manager = GameManager.Instance!;
         host.RunUntil(() => !manager.isCountdown, 6f, "the end of the countdown");
-
-        // Only walking: the opponent's attacks make shots and effects, which are objects by nature.
-        host.Engine.FindObjectOfType<Game.AI.EnemyAI>()!.Enabled = false;
         foreach (var gear in host.Engine.FindObjectsOfType<GearController>())
         {
+            // Only walking: the opponent's decisions start routines and its attacks make shots
+            // and effects, which are objects by nature (measured by the AI benchmark); here both
+            // Gears walk under held pads instead, with everything else of the battle on.
+            if (gear.GetComponent<EnemyAI>() is { } ai)
+            {
+                ai.Enabled = false;
+            }
+
             gear.SceneObject.AddComponent<Circler>().gear = gear;
         }
 
