@@ -72,7 +72,7 @@ public sealed partial class EnemyAI
                 lastMovementTime = now;
             }
 
-            if (now - lastAttackTime >= attackInterval)
+            if (attacksEnabled && now - lastAttackTime >= attackInterval)
             {
                 DecideAction(distance);
                 lastAttackTime = now;

@@ -9,7 +9,7 @@ using Bramlot.Game.Audio;
 using Bramlot.Game.Scenes;
 using Bramlot.Game.UI;
 using Bramlot.Game.UI.Hud;
-using Bramlot.Game.VFX;
+using Bramlot.Game.Effects;
 
 namespace Bramlot.Game.Gear;
 

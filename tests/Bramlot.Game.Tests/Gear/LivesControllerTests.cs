@@ -5,7 +5,7 @@ using Bramlot.Engine.UI;
 using Bramlot.Game.Gear;
 using Bramlot.Game.Scenes;
 using Bramlot.Game.UI;
-using Bramlot.Game.VFX;
+using Bramlot.Game.Effects;
 
 namespace Bramlot.Game.Tests.Gear;
 
