@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Hosting;
+using Bramlot.Game.AI;
 using Bramlot.Game.Gear;
 using Bramlot.Game.Input;
 using Bramlot.Game.Scenes;
@@ -24,6 +25,13 @@ public sealed class BattleAllocationTests
         foreach (var gear in host.Engine.FindObjectsOfType<GearController>())
         {
             gear.SceneObject.AddComponent<Circler>().gear = gear;
+
+            // The pad-like circler flies both Gears: the computer opponent is switched off, as the
+            // referee does, so that it neither steers against it nor fires (a shot makes objects).
+            if (gear.GetComponent<EnemyAI>() is { } ai)
+            {
+                ai.Enabled = false;
+            }
         }
 
         // Warm: every list at its size, every text and font size seen, the camera settled.
