@@ -81,6 +81,7 @@ public static partial class BattleScene
     public static void Build(GameEngine engine, bool scriptedPilots, bool watch = false)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        _ = SceneTransitionManager.Instance;
 
         GameAudio.Shared.CreateSoundManager(engine);
 
@@ -239,7 +240,8 @@ public static partial class BattleScene
         trigger.Radius = BeamTriggerRadius;
         trigger.Height = BeamTriggerLength;
         trigger.IsTrigger = true;
-        beam.AddComponent<BeamProjectile>();
+        var projectile = beam.AddComponent<BeamProjectile>();
+        projectile.hitEffect = BeamHitEffect.CreateTemplate(engine, holder.Transform);
         return beam;
     }
 

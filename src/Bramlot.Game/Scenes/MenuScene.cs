@@ -185,7 +185,7 @@ public static partial class MenuScene
         var (root, window, close, background, group) = Overlay(canvas, "CreditDialog", new Vector2(1400f, 860f), click);
         var title = ScreenKit.Label(window, "TitleText", string.Empty, 72f, new Vector2(0f, 350f), new Vector2(1200f, 100f), Color.White, FontStyle.Bold);
 
-        var view = ScreenKit.Place(window, "ScrollView", new Vector2(0f, -10f), new Vector2(1260f, 560f));
+        var view = ScreenKit.Place(window, "ScrollView", new Vector2(0f, 10f), new Vector2(1260f, 540f));
         view.SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.25f);
         view.SceneObject.AddComponent<RectMask2D>();
         var content = view.CreateChild("Content");
@@ -200,7 +200,7 @@ public static partial class MenuScene
         scroll.Content = content;
         scroll.Viewport = view;
         scroll.ScrollSensitivity = 60f;
-        ScreenKit.Label(window, "Hint", "Scroll with the wheel, a drag, the arrow keys or the stick", 26f, new Vector2(0f, -305f), new Vector2(1200f, 40f), captionColor);
+        ScreenKit.Label(window, "Hint", "Scroll with the wheel, a drag, the arrow keys or the stick", 26f, new Vector2(0f, -290f), new Vector2(1200f, 34f), captionColor);
 
         var dialog = root.SceneObject.AddComponent<CreditDialog>();
         dialog.dialogPanel = group.SceneObject;

@@ -96,20 +96,7 @@ public sealed class BattleMenuManager : Component
         GameSettings.Of(Engine).NextBattlePractice = null;
 
         isTransitioning = true;
-        var sound = Engine.Singletons.Get<SoundManager>();
-        if (startButtonSE is not null)
-        {
-            OwnSource().PlayOneShot(startButtonSE);
-        }
-        else if (sound is not null)
-        {
-            sound.PlaySound("Jump", 1f);
-        }
-        else
-        {
-            Log.Warning(Source, "No startButtonSE set and no SoundManager found!");
-        }
-
+        ScreenAudio.PlayStartSound(this, ref ownSource, startButtonSE, Source);
         var settings = Engine.Settings;
         settings.SetString(SettingKeys.SelectedGear, selectedGearName);
         settings.SetInt(SettingKeys.EnemyDifficulty, (int)selectedDifficulty);
@@ -169,11 +156,7 @@ public sealed class BattleMenuManager : Component
         isTransitioning = true;
         GameSettings.Of(Engine).NextBattlePractice = options;
         Log.Info(Source, $"Starting practice: the enemy {(options.Enemy == PracticeOptions.EnemyBehaviour.Walk ? "walks" : "stands still")}");
-        if (startButtonSE is not null)
-        {
-            OwnSource().PlayOneShot(startButtonSE);
-        }
-
+        ScreenAudio.PlayStartSound(this, ref ownSource, startButtonSE, Source);
         BeginTransition();
     }
 
@@ -225,7 +208,7 @@ public sealed class BattleMenuManager : Component
             Log.Info(Source, "Debug Banner Button enabled");
         }
 
-        PlayMenuMusic();
+        ScreenAudio.PlayMusic(this, ref ownSource, menuBGM, bgmVolume);
         _ = AdMobManager.Instance;
     }
 
@@ -312,24 +295,6 @@ public sealed class BattleMenuManager : Component
 
     private void ShowDebugBanner() => AdMobManager.Instance.ShowBanner();
 
-    private void PlayMenuMusic()
-    {
-        if (Engine.Singletons.Get<SoundManager>() is { } sound && menuBGM is not null)
-        {
-            sound.PlayBGM(menuBGM);
-            return;
-        }
-
-        if (menuBGM is not null)
-        {
-            var source = OwnSource();
-            source.Clip = menuBGM;
-            source.Loop = true;
-            source.Volume = bgmVolume;
-            source.Play();
-        }
-    }
-
     private void BeginTransition() => StartRoutine(LoadBattle());
 
     private IEnumerator LoadBattle()
@@ -344,21 +309,10 @@ public sealed class BattleMenuManager : Component
             }
             else if (ownSource is { IsPlaying: true } source)
             {
-                var start = source.Volume;
-                var elapsed = 0f;
-                while (elapsed < fadeOutDuration)
-                {
-                    source.Volume = float.Lerp(start, 0f, Math.Clamp(elapsed / fadeOutDuration, 0f, 1f));
-                    elapsed += Time.DeltaTime;
-                    yield return null;
-                }
-
-                source.Stop();
+                yield return StartRoutine(ScreenAudio.FadeOut(source, fadeOutDuration, Time));
             }
         }
 
         Engine.Scenes.LoadScene(battleSceneName);
     }
-
-    private AudioSource OwnSource() => ownSource ??= GetComponent<AudioSource>() ?? SceneObject.AddComponent<AudioSource>();
 }

@@ -1,12 +1,15 @@
 using System.Numerics;
 using Bramlot.Desktop.Testing;
+using Bramlot.Desktop.UI;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Hosting;
 using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.Rendering;
+using Bramlot.Game.Combat;
 using Bramlot.Game.Effects;
 using Bramlot.Game.Gear;
 using Bramlot.Game.Scenes;
+using Bramlot.Game.UI;
 
 namespace Bramlot.Desktop.Tests.Rendering;
 
@@ -107,6 +110,111 @@ public sealed class EffectScreenshotTests
                 player.HandleMovementInput(Vector2.UnitX, Bramlot.Game.Input.VirtualPad.MovementType.Step);
                 break;
         }
+    }
+
+    [Fact]
+    public void A_beam_hit_sparks_and_glows_where_it_strikes_the_enemy()
+    {
+        var harness = RenderHarness.TryShared(out var reason);
+        if (harness is null)
+        {
+            Console.WriteLine($"Skipping screenshot test: {reason}");
+            return;
+        }
+
+        var at = BattleScene.EnemyStart + new Vector3(0f, 1.2f, -0.6f);
+        var (with, without) = Pair(harness, "beam-hit", 4, engine =>
+        {
+            var template = engine.FindObjectOfType<BeamProjectile>(includeInactive: true)!.hitEffect!.GetComponent<BeamHitEffect>()!;
+            template.Spawn(at, new Color(0f, 1f, 1f, 1f));
+        });
+
+        var (added, brighter) = AddedLight(with, without, at, 40);
+        Assert.True(brighter > 150, $"the beam hit brightened only {brighter} pixels where it struck (light added {added})");
+    }
+
+    [Fact]
+    public void The_hit_flash_blinks_the_enemy_out_of_sight()
+    {
+        var harness = RenderHarness.TryShared(out var reason);
+        if (harness is null)
+        {
+            Console.WriteLine($"Skipping screenshot test: {reason}");
+            return;
+        }
+
+        // One frame after the hit the mobile flash has switched the enemy's renderers off.
+        var (with, without) = Pair(harness, "hit-flash", 1, engine => Enemy(engine).TakeDamage(50f, false, false, Vector3.Zero));
+        var at = BattleScene.EnemyStart + new Vector3(0f, 1.2f, 0f);
+        var enemyWithout = Count(without, at, 25, IsEnemyPaint);
+        var enemyWith = Count(with, at, 25, IsEnemyPaint);
+        Assert.True(enemyWithout > 40, $"only {enemyWithout} dark or red pixels of the enemy without the flash");
+        Assert.True(enemyWith < enemyWithout / 4, $"{enemyWith} dark or red pixels of the enemy remain during its blink (against {enemyWithout})");
+    }
+
+    [Fact]
+    public void After_a_win_the_result_screen_sparkles_in_gold()
+    {
+        var harness = RenderHarness.TryShared(out var reason);
+        if (harness is null)
+        {
+            Console.WriteLine($"Skipping screenshot test: {reason}");
+            return;
+        }
+
+        var with = RunResultScreen(harness, sparkles: true, "effect-sparkles.png");
+        var without = RunResultScreen(harness, sparkles: false, "effect-sparkles-without.png");
+
+        var gold = CountAll(with, IsGold) - CountAll(without, IsGold);
+        Assert.True(gold > 1500, $"only {gold} more gold pixels on the result screen with its sparkles");
+    }
+
+    private static Screenshot RunResultScreen(RenderHarness harness, bool sparkles, string file) => harness.Invoke(() =>
+    {
+        var engine = new GameEngine(new EngineOptions { RandomSeed = 1, Window = harness.Window, Renderer = harness.Renderer });
+        using var ui = new RaylibUIRenderer(engine);
+        harness.Renderer.Overlays.Add(ui);
+        try
+        {
+            engine.Settings.SetInt(SettingKeys.BattleResult, SettingKeys.PlayerWon);
+            engine.Scenes.Register(SceneNames.ResultScene, ResultScene.Build);
+            engine.Scenes.LoadSceneNow(SceneNames.ResultScene);
+            if (!sparkles)
+            {
+                engine.FindObjectOfType<ResultSceneManager>()!.enableSparkleEffect = false;
+            }
+
+            for (var i = 0; i < 90; i++)
+            {
+                engine.Tick(1f / 60f);
+            }
+
+            return RenderHarness.Capture(Path.Combine(PoseScreenshotTests.ShotFolder, file));
+        }
+        finally
+        {
+            harness.Renderer.Overlays.Remove(ui);
+            engine.Scenes.Register("Empty", static _ => { });
+            engine.Scenes.LoadSceneNow("Empty");
+        }
+    });
+
+    internal static bool IsGold((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G > 170 && p.B < 120;
+
+    internal static bool IsEnemyPaint((byte R, byte G, byte B, byte A) p) => (p.R < 70 && p.G < 70 && p.B < 80) || (p.R > 120 && p.R > p.G + 70);
+
+    internal static int CountAll(Screenshot shot, Func<(byte R, byte G, byte B, byte A), bool> what)
+    {
+        var n = 0;
+        for (var y = 0; y < shot.Height; y++)
+        {
+            for (var x = 0; x < shot.Width; x++)
+            {
+                n += what(shot[x, y]) ? 1 : 0;
+            }
+        }
+
+        return n;
     }
 
     internal static bool IsDust((byte R, byte G, byte B, byte A) p) => p.B > 200 && p.B - p.R > 40;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Hosting;
-using Bramlot.Game.AI;
 using Bramlot.Game.Gear;
 using Bramlot.Game.Input;
 using Bramlot.Game.Scenes;
@@ -22,16 +21,12 @@ public sealed class BattleAllocationTests
         host.LoadScene(SceneNames.BattleScene);
         var manager = GameManager.Instance!;
         host.RunUntil(() => !manager.isCountdown, 6f, "the end of the countdown");
+
+        // Only walking: the opponent's attacks make shots and effects, which are objects by nature.
+        host.Engine.FindObjectOfType<Game.AI.EnemyAI>()!.Enabled = false;
         foreach (var gear in host.Engine.FindObjectsOfType<GearController>())
         {
             gear.SceneObject.AddComponent<Circler>().gear = gear;
-
-            // The pad-like circler flies both Gears: the computer opponent is switched off, as the
-            // referee does, so that it neither steers against it nor fires (a shot makes objects).
-            if (gear.GetComponent<EnemyAI>() is { } ai)
-            {
-                ai.Enabled = false;
-            }
         }
 
         // Warm: every list at its size, every text and font size seen, the camera settled.
