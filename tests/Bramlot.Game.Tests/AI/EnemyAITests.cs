@@ -557,6 +557,24 @@ public sealed class EnemyAITests : IDisposable
     }
 
     [Fact]
+    public void An_AI_whose_object_was_switched_off_and_on_fights_on_and_finishes_its_manoeuvre()
+    {
+        var ai = Duel(playerAt: 9f, enabled: true);
+        scene.Host.StepSeconds(2f);
+        var jump = Start(ai, Manoeuvre.Jump);
+
+        ai.SceneObject.SetActive(false);
+        scene.Host.StepSeconds(0.5f);
+        ai.SceneObject.SetActive(true);
+        decisions.Clear();
+        scene.Host.StepSeconds(3f);
+
+        Assert.False(jump.IsRunning);
+        Assert.True(ai.IsInCombat);
+        Assert.NotEmpty(decisions);
+    }
+
+    [Fact]
     public void In_the_battle_the_referee_keeps_the_AI_off_through_the_countdown_and_after_the_end()
     {
         using var host = new Engine.Hosting.HeadlessHost(1f / 60f, registerScenes: e => GameScenes.Register(e));
