@@ -4,7 +4,7 @@ namespace Bramlot;
 
 /// <summary>
 /// The command line: <c>bramlot [play] [options]</c>. <c>play</c> is the default command;
-/// further commands (a headless battle simulator, an audio export) join it here. A bad
+/// the headless battle simulator (<c>simulate</c>) and the audio export join it here. A bad
 /// value is one line on the error stream and exit code 2.
 /// </summary>
 internal static class BramlotCommandLine
@@ -62,6 +62,8 @@ internal static class BramlotCommandLine
         exportAudio.Arguments.Add(folder);
         exportAudio.SetAction(result => ExportAudioCommand.Run(result.GetValue(folder) ?? string.Empty, output, error));
         root.Subcommands.Add(exportAudio);
+        root.Subcommands.Add(SimulateCommand.Create(output, error));
+        root.Subcommands.Add(MonkeyCommand.Create(output));
         return root;
     }
 }

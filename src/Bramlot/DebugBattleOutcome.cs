@@ -11,10 +11,10 @@ namespace Bramlot;
 /// </summary>
 internal sealed class DebugBattleOutcome : Component
 {
-    public BattleOutcome outcome;
+    public ForcedOutcome outcome;
 
     /// <summary>Adds the component to every battle the engine loads from now on.</summary>
-    public static void Install(GameEngine engine, BattleOutcome outcome) => engine.Scenes.SceneLoaded += name =>
+    public static void Install(GameEngine engine, ForcedOutcome outcome) => engine.Scenes.SceneLoaded += name =>
     {
         if (name == SceneNames.BattleScene)
         {
@@ -30,7 +30,7 @@ internal sealed class DebugBattleOutcome : Component
         }
 
         Log.Warning(nameof(DebugBattleOutcome), "Ending the battle by the debugging option: " + outcome);
-        if (outcome == BattleOutcome.Win)
+        if (outcome == ForcedOutcome.Win)
         {
             manager.OnEnemyDestroyed();
         }

@@ -68,7 +68,7 @@ internal sealed class PlayOptions
 
     private readonly Option<int?> fpsCap = new("--fps-cap")
     {
-        Description = "Draw at most N frames per second (vsync stays on).",
+        Description = "Draw at most N frames per second (for this run; the settings screen stores a cap).",
         HelpName = "N",
         CustomParser = r => ParseInt(r, "--fps-cap", 1, 1000, "a number of frames per second from 1 to 1000"),
     };
@@ -81,6 +81,11 @@ internal sealed class PlayOptions
     private readonly Option<bool> demo = new("--demo")
     {
         Description = "Both Gears of the battle walk, step, jump and dash on a fixed pattern by themselves, to watch the battle move.",
+    };
+
+    private readonly Option<bool> watch = new("--watch")
+    {
+        Description = "The computer opponent flies both Gears, so that two of them fight while you watch (the stored difficulty sets both); starts in the battle unless --scene says otherwise.",
     };
 
     private readonly Option<bool> logPresses = new("--log-presses")
@@ -102,7 +107,7 @@ internal sealed class PlayOptions
 
     // For the tests that play the whole loop: ends every battle with this outcome as soon as its
     // countdown is over. Hidden from the help; a player has no use for it.
-    private readonly Option<BattleOutcome?> debugBattleOutcome = new("--debug-battle-outcome")
+    private readonly Option<ForcedOutcome?> debugBattleOutcome = new("--debug-battle-outcome")
     {
         Description = "Debugging: end every battle with this outcome ('win' or 'lose') right after its countdown.",
         HelpName = "win|lose",
@@ -113,7 +118,7 @@ internal sealed class PlayOptions
     /// <summary>Adds the options to <paramref name="command"/>.</summary>
     public void AddTo(Command command)
     {
-        foreach (var option in new Option[] { scene, windowed, fullScreen, size, seed, settings, screenshot, frames, fpsCap, showFps, demo, logPresses, noAds, adsFault, debugBattleOutcome })
+        foreach (var option in new Option[] { scene, windowed, fullScreen, size, seed, settings, screenshot, frames, fpsCap, showFps, demo, watch, logPresses, noAds, adsFault, debugBattleOutcome })
         {
             command.Options.Add(option);
         }
@@ -123,6 +128,11 @@ internal sealed class PlayOptions
             if (result.GetResult(windowed) is not null && result.GetResult(fullScreen) is not null)
             {
                 result.AddError("choose either --windowed or --fullscreen, not both");
+            }
+
+            if (result.GetResult(demo) is not null && result.GetResult(watch) is not null)
+            {
+                result.AddError("choose either --demo or --watch, not both");
             }
 
             if (result.GetResult(noAds) is not null && result.GetResult(adsFault) is not null)
@@ -135,16 +145,17 @@ internal sealed class PlayOptions
     /// <summary>Reads what was asked from a parse without errors.</summary>
     public PlayRequest Read(ParseResult result)
     {
-        var mode = result.GetResult(fullScreen) is null
-            ? WindowMode.Windowed
-            : result.GetValue(fullScreen) ?? WindowMode.BorderlessFullScreen;
-        var (width, height) = result.GetValue(size) ?? (DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
+        // What is not on the command line comes from the stored settings.
+        WindowMode? mode = result.GetResult(fullScreen) is not null
+            ? result.GetValue(fullScreen) ?? WindowMode.BorderlessFullScreen
+            : result.GetValue(windowed) ? WindowMode.Windowed : null;
+        var asked = result.GetValue(size);
         return new PlayRequest
         {
             Scene = result.GetValue(scene),
             Mode = mode,
-            Width = width,
-            Height = height,
+            Width = asked?.Width,
+            Height = asked?.Height,
             Seed = result.GetValue(seed),
             SettingsPath = result.GetValue(settings) is { } path ? Path.GetFullPath(path) : null,
             ScreenshotPath = result.GetValue(screenshot),
@@ -152,6 +163,7 @@ internal sealed class PlayOptions
             FpsCap = result.GetValue(fpsCap),
             ShowFps = result.GetValue(showFps),
             Demo = result.GetValue(demo),
+            Watch = result.GetValue(watch),
             LogPresses = result.GetValue(logPresses),
             AdsEnabled = !result.GetValue(noAds),
             AdFault = result.GetValue(adsFault) ?? SimulatedAdFault.None,
@@ -197,15 +209,15 @@ internal sealed class PlayOptions
         }
     }
 
-    private static BattleOutcome? ParseOutcome(ArgumentResult result)
+    private static ForcedOutcome? ParseOutcome(ArgumentResult result)
     {
         var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
         switch (text.ToLowerInvariant())
         {
             case "win":
-                return BattleOutcome.Win;
+                return ForcedOutcome.Win;
             case "lose":
-                return BattleOutcome.Lose;
+                return ForcedOutcome.Lose;
             default:
                 result.AddError($"--debug-battle-outcome is 'win' or 'lose', not '{text}'");
                 return null;
@@ -229,7 +241,7 @@ internal sealed class PlayOptions
         return null;
     }
 
-    private static int? ParseInt(ArgumentResult result, string name, int min, int max, string what)
+    internal static int? ParseInt(ArgumentResult result, string name, int min, int max, string what)
     {
         var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max)

@@ -12,11 +12,12 @@ public sealed class CommandLineTests
         { ["play", "--scene", "Demo", "--seed", "-7"], "Scene=Demo Seed=-7" },
         { ["--fullscreen"], "Mode=BorderlessFullScreen" },
         { ["--fullscreen", "exclusive", "--size", "1920X1080"], "Mode=ExclusiveFullScreen Width=1920 Height=1080" },
-        { ["--windowed", "--size", "320x180"], "Width=320 Height=180" },
+        { ["--windowed", "--size", "320x180"], "Mode=Windowed Width=320 Height=180" },
         { ["--screenshot", "shots/a.png", "--frames", "3"], "ScreenshotPath=shots/a.png Frames=3" },
         { ["--fps-cap", "30", "--show-fps"], "FpsCap=30 ShowFps=True" },
         { ["--settings", "/tmp/s.json"], "SettingsPath=/tmp/s.json" },
         { ["play", "--demo"], "Demo=True" },
+        { ["--watch", "--seed", "3"], "Seed=3 Watch=True" },
         { ["--no-ads"], "AdsEnabled=False" },
         { ["--ads-fault", "never-init"], "AdFault=NeverInitialize" },
         { ["--ads-fault", "fail-load"], "AdFault=FailToLoad" },
@@ -38,9 +39,17 @@ public sealed class CommandLineTests
         { ["--fps-cap", "0"], "bramlot: --fps-cap needs a number of frames per second from 1 to 1000" },
         { ["--fullscreen", "sideways"], "bramlot: --fullscreen is 'borderless' or 'exclusive', not 'sideways'" },
         { ["--windowed", "--fullscreen"], "bramlot: choose either --windowed or --fullscreen, not both" },
+        { ["--demo", "--watch"], "bramlot: choose either --demo or --watch, not both" },
         { ["--show-fps", "--frames"], "bramlot: Required argument missing for option: '--frames'" },
         { ["fight"], "bramlot: Unrecognized command or argument 'fight'" },
         { ["play", "play"], "bramlot: Unrecognized command or argument 'play'" },
+        { ["simulate", "--battles", "0"], "bramlot: --battles needs a number of battles from 1 to 1,000,000, not '0'" },
+        { ["simulate", "--battles", "ten"], "bramlot: --battles needs a number of battles from 1 to 1,000,000, not 'ten'" },
+        { ["simulate", "--difficulty", "medium"], "bramlot: --difficulty is easy, normal or hard, not 'medium'" },
+        { ["simulate", "--player-difficulty", ""], "bramlot: --player-difficulty is easy, normal or hard, not ''" },
+        { ["simulate", "--max-seconds", "0"], "bramlot: --max-seconds needs a number of seconds from 1 to 86400, not '0'" },
+        { ["simulate", "--seed"], "bramlot: Required argument missing for option: '--seed'" },
+        { ["simulate", "--watch"], "bramlot: Unrecognized command or argument '--watch'" },
         { ["--ads-fault", "sometimes"], "bramlot: --ads-fault is 'never-init', 'fail-load', 'fail-show' or 'late', not 'sometimes'" },
         { ["--ads-fault"], "bramlot: Required argument missing for option: '--ads-fault'" },
         { ["--no-ads", "--ads-fault", "late"], "bramlot: --ads-fault needs the ads on; leave out --no-ads" },
@@ -87,7 +96,7 @@ public sealed class CommandLineTests
 
         Assert.Equal(0, code);
         var help = output.ToString();
-        foreach (var option in new[] { "--scene", "--windowed", "--fullscreen", "--size", "--seed", "--settings", "--screenshot", "--frames", "--fps-cap", "--show-fps", "--demo", "--no-ads", "--ads-fault" })
+        foreach (var option in new[] { "--scene", "--windowed", "--fullscreen", "--size", "--seed", "--settings", "--screenshot", "--frames", "--fps-cap", "--show-fps", "--demo", "--watch", "--no-ads", "--ads-fault" })
         {
             var line = Assert.Single(help.Split('\n'), l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal));
             Assert.True(line.Length > 40, $"{option} has no explanation: '{line}'");

@@ -1,7 +1,7 @@
 namespace Bramlot.Desktop.Tests;
 
 // The real game under Xvfb, played from the keyboard: the player stands and fires beams with
-// J until the enemy is destroyed and the battle hands over to the result screen.
+// J until the enemy has lost its three lives and the battle hands over to the result screen.
 [Collection(RealInputCollection.Name)]
 public sealed class PlayThroughTests : IDisposable
 {
@@ -19,10 +19,11 @@ public sealed class PlayThroughTests : IDisposable
         Assert.Equal(0, GameProcess.Run("xdotool", "mousemove", "--window", window, "640", "200").Code);
         Assert.Equal(0, GameProcess.Run("xdotool", "windowfocus", "--sync", window).Code);
 
-        // Through the countdown and six hits of 100 on 600 points, with the beam's 1.5 s
-        // cooldown and its recharge: J every 0.5 s, at most a minute. The battle's end loads
+        // Through the countdown and three lives of six hits of 100 on 600 points, with the beam's
+        // 1.5 s cooldown, its recharge, the respawns far away and their invulnerability: J every
+        // 0.5 s, at most three minutes. The battle's end loads
         // the result screen, which reports the outcome it read.
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(180);
         while (!game.Errors.Contains("[ResultSceneManager] Battle time display updated", StringComparison.Ordinal))
         {
             Assert.True(DateTime.UtcNow < deadline, "the battle did not end; the game said: " + game.Errors);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bramlot.Engine.Core;
-using Bramlot.Engine.Rendering;
 using Bramlot.Game.Gear;
 using Bramlot.Game.Input;
 using Bramlot.Game.UI;
@@ -184,26 +183,5 @@ public sealed class ScriptedPilot : Component
         }
     }
 
-    /// <summary>The stick vector that makes the Gear move along the horizontal world direction <paramref name="world"/>, as seen by the main camera.</summary>
-    private static Vector2 Stick(Vector3 world)
-    {
-        var camera = Camera.Main;
-        if (camera is null)
-        {
-            return new Vector2(world.X, world.Z);
-        }
-
-        var forward = camera.Transform.Forward;
-        var right = camera.Transform.Right;
-        forward.Y = 0f;
-        right.Y = 0f;
-        if (forward.LengthSquared() < 1e-10f || right.LengthSquared() < 1e-10f)
-        {
-            return new Vector2(world.X, world.Z);
-        }
-
-        forward = Vector3.Normalize(forward);
-        right = Vector3.Normalize(right);
-        return new Vector2(Vector3.Dot(world, right), Vector3.Dot(world, forward));
-    }
+    private static Vector2 Stick(Vector3 world) => CameraStick.FromWorld(world);
 }

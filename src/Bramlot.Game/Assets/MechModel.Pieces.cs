@@ -109,7 +109,7 @@ public static partial class MechModel
         p[MechSurface.Frame].Ball(new(s * 0.15f, 0.52f, 0f), 0.07f);
 
         // The shin: thick at the knee, a calf block behind, a pointed knee guard in front.
-        p[MechSurface.Armor].Slab(0.13f, 0.5f, s * 0.085f, s * 0.215f, -0.07f, 0.075f, s * 0.07f, s * 0.23f, -0.085f, 0.095f);
+        p[MechSurface.Armor].Slab(0.09f, 0.5f, s * 0.085f, s * 0.215f, -0.07f, 0.075f, s * 0.07f, s * 0.23f, -0.085f, 0.095f);
         p[MechSurface.Armor].Slab(0.24f, 0.46f, s * 0.09f, s * 0.21f, -0.13f, -0.07f, s * 0.095f, s * 0.205f, -0.115f, -0.07f);
         p[MechSurface.Trim].Slab(0.45f, 0.64f, s * 0.075f, s * 0.225f, 0.07f, 0.15f, s * 0.105f, s * 0.195f, 0.06f, 0.1f);
         p[MechSurface.Accent].Slab(0.2f, 0.36f, s * 0.125f, s * 0.175f, 0.075f, 0.088f, s * 0.125f, s * 0.175f, 0.09f, 0.1f);

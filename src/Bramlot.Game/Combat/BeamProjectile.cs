@@ -3,6 +3,7 @@ using Bramlot.Engine.Core;
 using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.Physics;
 using Bramlot.Engine.Rendering;
+using Bramlot.Game.Effects;
 using Bramlot.Game.Gear;
 
 namespace Bramlot.Game.Combat;
@@ -187,8 +188,16 @@ public sealed class BeamProjectile : Component, ITriggerHandler
     {
         if (hitEffect is not null && hitEffect.IsAlive)
         {
-            var effect = Engine.Instantiate(hitEffect, Transform.Position, Quaternion.Identity);
-            Engine.Destroy(effect, HitEffectLifetime);
+            // A pooled hit effect plays on one of its reused copies; any other is cloned for a while.
+            if (hitEffect.GetComponent<BeamHitEffect>() is { } pooled)
+            {
+                pooled.Spawn(Transform.Position, beamColor);
+            }
+            else
+            {
+                var effect = Engine.Instantiate(hitEffect, Transform.Position, Quaternion.Identity);
+                Engine.Destroy(effect, HitEffectLifetime);
+            }
         }
 
         if (trailRenderer is not null && trailRenderer.IsAlive)

@@ -3,7 +3,9 @@ using System.Numerics;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.Rendering;
+using Bramlot.Game.AI;
 using Bramlot.Game.Audio;
+using Bramlot.Game.Effects;
 using Bramlot.Game.UI;
 
 namespace Bramlot.Game.Gear;
@@ -16,6 +18,7 @@ public sealed partial class GearController
     private const float BlinkInterval = 0.15f;
 
     private readonly List<Renderer> blinkRenderers = [];
+    private readonly HashSet<Renderer> ownedRenderers = [];
 
     /// <summary>
     /// Takes a hit. <paramref name="knockbackDirection"/> is the world position the blow comes
@@ -38,6 +41,12 @@ public sealed partial class GearController
             saberAttack.InterruptAttack();
         }
 
+        // Only the player's own Gear flinches, and never at the fatal blow.
+        if (gearName == "Player Gear" && currentHP > 0f)
+        {
+            GetComponent<VarkelDamagePose>()?.TriggerDamageAnimation();
+        }
+
         if (currentHP > 0f)
         {
             // A finishing blow knocks down even a stunned Gear; nothing extends a knockdown.
@@ -54,11 +63,42 @@ public sealed partial class GearController
             }
         }
 
-        if (currentHP <= 0f)
+        // The computer opponent reacts to the blow once the Gear has taken it.
+        GetComponent<EnemyAI>()?.OnTakeDamage();
+
+        TriggerHitFlash();
+
+        // A Gear with lives is taken over by them (they listened to the hit points above).
+        if (currentHP <= 0f && GetComponent<LivesController>() is null)
         {
             OnDestroyed?.Invoke();
         }
     }
+
+    // The blink of every hit, fatal ones included.
+    private void TriggerHitFlash()
+    {
+        if (hitFlashEffect is IHitFlashEffect flash && hitFlashEffect.IsAlive)
+        {
+            flash.TriggerFlash();
+        }
+        else if (hitFlashEffect is not null && hitFlashEffect.IsAlive)
+        {
+            Engine.Log.Warning(nameof(GearController), gearName + " has hitFlashEffect but it doesn't implement IHitFlashEffect!");
+        }
+        else
+        {
+            Engine.Log.Warning(nameof(GearController), gearName + " has no hitFlashEffect component!");
+        }
+    }
+
+    // The Gear's blink: the one configured, else the first flash on the object, else a new mobile flash.
+    private void SetUpHitFlash() =>
+        hitFlashEffect ??= GetComponent<MobileFlashEffect>()
+            ?? GetComponent<TransparencyFlashEffect>()
+            ?? GetComponent<HitFlashEffect>()
+            ?? GetComponent<SimpleHitFlash>()
+            ?? (Component)SceneObject.AddComponent<MobileFlashEffect>();
 
     /// <summary>Heals up to the maximum.</summary>
     public void RestoreHP(float healAmount)
@@ -88,9 +128,29 @@ public sealed partial class GearController
         SceneObject.GetComponentsInChildren(renderers, includeInactive: true);
         foreach (var r in renderers)
         {
-            OwnMaterials(r);
+            if (ownedRenderers.Add(r))
+            {
+                OwnMaterials(r);
+            }
+
             originalColors.Add(r.Material?.Color ?? default);
         }
+    }
+
+    // The copies are made as soon as the controller is added, before any hit flash takes the
+    // Gear's materials at its own set-up; renderers added later are given theirs at set-up.
+    private void OwnModelMaterials()
+    {
+        SceneObject.GetComponentsInChildren(blinkRenderers, includeInactive: true);
+        foreach (var r in blinkRenderers)
+        {
+            if (ownedRenderers.Add(r))
+            {
+                OwnMaterials(r);
+            }
+        }
+
+        blinkRenderers.Clear();
     }
 
     // The model's paint is shared by every Gear of a scheme; a Gear tints and restores only its

@@ -42,6 +42,7 @@ public sealed partial class GearController
         }
 
         lastBeamTime = now;
+        GetComponent<VarkelBeamPose>()?.TriggerBeamAnimation();
         PlaySound("BeamFire", VolumeScale);
         currentBeamAmmo--;
         OnBeamAmmoChanged?.Invoke(currentBeamAmmo, maxBeamAmmo);

@@ -61,6 +61,9 @@ public sealed partial class GearController : Component
     /// <summary>The model's animation state machine; taken from the same object at set-up when unset.</summary>
     public GearAnimator? animator;
 
+    /// <summary>The Gear's hit flash (an <see cref="Effects.IHitFlashEffect"/>); found or added at set-up when unset.</summary>
+    public Component? hitFlashEffect;
+
     public bool isPlayer;
 
     // Runtime state, in the order the rules introduce it.
@@ -247,6 +250,8 @@ public sealed partial class GearController : Component
         verticalVelocity = Vector3.Zero;
     }
 
+    protected override void Awake() => OwnModelMaterials();
+
     protected override void Start()
     {
         currentHP = maxHP;
@@ -268,6 +273,7 @@ public sealed partial class GearController : Component
         }
 
         animator ??= GetComponent<GearAnimator>();
+        SetUpHitFlash();
         SubscribeToControls();
 
         OnHPChanged?.Invoke(currentHP, maxHP);
@@ -312,8 +318,9 @@ public sealed partial class GearController : Component
     /// <summary>True while the Gear's saber runs a strike sequence; movement, jump and dash wait for it.</summary>
     public bool IsSaberAttacking => saberAttack is { IsAlive: true } && saberAttack.IsAttacking();
 
-    private static bool IsLocked(MovementState state) =>
-        state is MovementState.LandingStun or MovementState.HitStun or MovementState.Knockdown;
+    // A Gear waiting to respawn (its ticks off) takes no commands either.
+    private bool IsLocked(MovementState state) =>
+        !Enabled || state is MovementState.LandingStun or MovementState.HitStun or MovementState.Knockdown;
 
     private void Probe(string handler) => HandlerProbe?.Invoke(handler);
 

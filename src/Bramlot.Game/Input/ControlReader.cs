@@ -75,7 +75,8 @@ public sealed class ControlReader
     private float Axis(InputState input, GamepadState? pad, ControlAction action) =>
         Bindings.IsDown(input, pad, action, false) || Bindings.WasPressed(input, pad, action, false) ? 1f : 0f;
 
-    private static GamepadState? FirstConnectedPad(InputState input)
+    /// <summary>The first connected gamepad, or null.</summary>
+    public static GamepadState? FirstConnectedPad(InputState input)
     {
         for (var i = 0; i < InputState.MaxGamepads; i++)
         {

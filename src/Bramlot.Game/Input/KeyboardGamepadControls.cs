@@ -1,4 +1,5 @@
 using Bramlot.Engine.Core;
+using Bramlot.Game.Settings;
 using Bramlot.Game.UI;
 
 namespace Bramlot.Game.Input;
@@ -9,7 +10,8 @@ namespace Bramlot.Game.Input;
 /// the jump/dash, beam and saber buttons as a finger would. The Gear therefore hears one set
 /// of commands, with the pad's double tap, the jump button's dash and the buttons' gates,
 /// whichever device is used, and the buttons light up for keys too. Pause is bound but left
-/// to the pause screen.
+/// to the pause screen; while the pause screen or the continue dialog is up the devices work
+/// those and reach no control of the battle.
 /// <para>
 /// Its object must be created before the pad's, so that a key read in a frame's tick reaches
 /// the pad before the pad's own tick sends the movement.
@@ -29,11 +31,12 @@ public sealed class KeyboardGamepadControls : Component
     /// <summary>The saber button; found in the scene at start when left empty.</summary>
     public SaberButtonController? saberButton;
 
-    /// <summary>The bindings in use.</summary>
-    public ControlBindings bindings = ControlBindings.CreateDefault();
+    /// <summary>The bindings in use; the player's own (from the settings) when left empty.</summary>
+    public ControlBindings? bindings;
 
     private ControlReader? reader;
     private bool jumpHeld;
+    private bool overlayLastTick;
 
     /// <summary>What the devices did this frame, as last read.</summary>
     public ControlReader? Reader => reader;
@@ -44,6 +47,7 @@ public sealed class KeyboardGamepadControls : Component
         jumpDashButton ??= Engine.FindObjectOfType<JumpDashButton>();
         beamButton ??= Engine.FindObjectOfType<BeamButtonController>();
         saberButton ??= Engine.FindObjectOfType<SaberButtonController>();
+        bindings ??= GameSettings.Of(Engine).Bindings;
         reader = new ControlReader(bindings);
     }
 
@@ -55,6 +59,16 @@ public sealed class KeyboardGamepadControls : Component
         }
 
         reader.Read(Engine.Input);
+
+        // Also the frame that closed the overlay: the press that resumed does not jump as well.
+        var overlay = IsOverlayUp();
+        var skip = overlay || overlayLastTick;
+        overlayLastTick = overlay;
+        if (skip)
+        {
+            LetGo();
+            return;
+        }
 
         // An object destroyed with its scene counts as absent.
         if (virtualPad is { IsDestroyed: false })
@@ -75,9 +89,18 @@ public sealed class KeyboardGamepadControls : Component
         }
     }
 
-    protected override void OnDisable()
+    protected override void OnDisable() => LetGo();
+
+    // Keys pressed on the pause screen, the continue dialog or the settings screen (also to remap
+    // a control) do not play the battle.
+    private bool IsOverlayUp() =>
+        GameManager.Instance is { isPaused: true }
+        || Engine.Singletons.Get<ContinueDialog>() is { IsShowing: true }
+        || SettingsPanel.IsOpen(Engine);
+
+    // Let go of what the devices held, as a lifted finger would.
+    private void LetGo()
     {
-        // Let go of what the devices held, as a lifted finger would.
         if (jumpHeld && jumpDashButton is { IsDestroyed: false })
         {
             jumpDashButton.ExternalRelease();

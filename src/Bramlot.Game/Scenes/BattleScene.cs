@@ -7,9 +7,11 @@ using Bramlot.Engine.UI;
 using Bramlot.Game.AI;
 using Bramlot.Game.Assets;
 using Bramlot.Game.Combat;
+using Bramlot.Game.Effects;
 using Bramlot.Game.Environment;
 using Bramlot.Game.Gear;
 using Bramlot.Game.Input;
+using Bramlot.Game.Settings;
 using Bramlot.Game.UI;
 
 namespace Bramlot.Game.Scenes;
@@ -17,8 +19,9 @@ namespace Bramlot.Game.Scenes;
 /// <summary>
 /// "BattleScene": the square arena under a turning sky, the player's Gear and the enemy's facing
 /// each other across its middle, the battle camera behind the player, the referee with its
-/// countdown band and the battle timer on a 1920 × 1080 canvas with the pad bottom left and the
-/// jump/dash, beam and saber buttons bottom right, and the sound manager.
+/// countdown band and the battle timer on a 1920 × 1080 canvas with the HUD along the top, the
+/// pad bottom left and the jump/dash, beam and saber buttons bottom right, the pause button,
+/// pause screen and continue dialog on a canvas above it, and the sound manager.
 /// </summary>
 public static partial class BattleScene
 {
@@ -53,23 +56,37 @@ public static partial class BattleScene
     /// <summary>The seconds counter's font size on the 1920 × 1080 canvas.</summary>
     public const float TimerFontSize = 56f;
 
+    /// <summary>The controls hint's font size on the 1920 × 1080 canvas.</summary>
+    public const float HintFontSize = 30f;
+
     /// <summary>The blade node of the mech model, from the Gear's root.</summary>
     public const string SaberBladePath = "VarkelAnimated/Varkel_Sword(Dromik)/[Hardpoint]Sword/SaberBlade_Complete";
 
-    /// <summary>Registers the scene; with <paramref name="scriptedPilots"/> both Gears fly the demo pattern.</summary>
-    public static void Register(GameEngine engine, bool scriptedPilots = false) =>
-        engine.Scenes.Register(SceneName, e => Build(e, scriptedPilots));
+    /// <summary>
+    /// Registers the scene; with <paramref name="scriptedPilots"/> both Gears fly the demo pattern,
+    /// with <paramref name="watch"/> the computer opponent flies the player's Gear too.
+    /// </summary>
+    public static void Register(GameEngine engine, bool scriptedPilots = false, bool watch = false) =>
+        engine.Scenes.Register(SceneName, e => Build(e, scriptedPilots, watch));
 
     /// <summary>Builds the battle into the current scene.</summary>
     public static void Build(GameEngine engine) => Build(engine, scriptedPilots: false);
 
-    /// <summary>Builds the battle; with <paramref name="scriptedPilots"/> both Gears fly the demo pattern once play starts.</summary>
-    public static void Build(GameEngine engine, bool scriptedPilots)
+    /// <summary>
+    /// Builds the battle: the enemy's Gear fights under the computer opponent. With
+    /// <paramref name="scriptedPilots"/> both Gears fly the demo pattern once play starts instead;
+    /// with <paramref name="watch"/> a second computer opponent flies the player's Gear, whose
+    /// touch and keyboard controls are left out, so that two opponents fight while someone watches.
+    /// </summary>
+    public static void Build(GameEngine engine, bool scriptedPilots, bool watch = false)
     {
         ArgumentNullException.ThrowIfNull(engine);
         _ = SceneTransitionManager.Instance;
 
         GameAudio.Shared.CreateSoundManager(engine);
+
+        // A practice round asked for by the menu; the demo and the watched fight are never one.
+        var practice = scriptedPilots || watch ? null : GameSettings.Of(engine).NextBattlePractice;
 
         var sun = engine.CreateObject("Directional Light");
         sun.Transform.Rotation = Rotation.Euler(50f, -30f, 0f);
@@ -87,10 +104,23 @@ public static partial class BattleScene
             enemyPilot.phaseOffset = ScriptedPilot.Period / 2f;
             enemyPilot.strafeSide = -1f;
         }
+        else if (practice is null || practice.Enemy == PracticeOptions.EnemyBehaviour.Walk)
+        {
+            // In practice the opponent still moves about but never decides to attack.
+            enemy.SceneObject.AddComponent<EnemyAI>().attacksEnabled = practice is null;
+            if (watch)
+            {
+                player.SceneObject.AddComponent<EnemyAI>();
+            }
+        }
 
         // Keyboard and gamepad work the on-screen controls; created before them so that a key
         // reaches the pad before the pad's tick in the same frame.
-        engine.CreateObject("KeyboardGamepadControls").AddComponent<KeyboardGamepadControls>();
+        var controlled = scriptedPilots || !watch;
+        if (controlled)
+        {
+            engine.CreateObject("KeyboardGamepadControls").AddComponent<KeyboardGamepadControls>();
+        }
 
         // The canvas comes before the camera: the target ring goes onto the first screen canvas.
         var canvas = RectTransform.Create(engine, "Canvas");
@@ -110,7 +140,12 @@ public static partial class BattleScene
         battleTimer.timerText = timerLabel;
         battleTimer.timerPosition = new Vector2(0f, 470f);
 
-        AddControls(canvas, player);
+        if (controlled)
+        {
+            AddControls(canvas, player);
+        }
+
+        AddHud(canvas, player, enemy);
 
         var band = canvas.CreateChild("CountdownPanel");
         band.SceneObject.AddComponent<Image>().RaycastTarget = false;
@@ -121,7 +156,20 @@ public static partial class BattleScene
         countdownLabel.FontStyle = FontStyle.Bold;
         countdownLabel.RaycastTarget = false;
 
+        if (controlled)
+        {
+            AddControlsHint(canvas);
+        }
+
         BattleCamera.Build(engine, player.Transform, enemy.Transform);
+
+        var overlay = RectTransform.Create(engine, "OverlayCanvas");
+        overlay.SceneObject.AddComponent<Canvas>().SortingOrder = OverlaySortingOrder;
+        var overlayScaler = overlay.SceneObject.AddComponent<CanvasScaler>();
+        overlayScaler.ReferenceResolution = scaler.ReferenceResolution;
+        overlayScaler.MatchWidthOrHeight = scaler.MatchWidthOrHeight;
+        AddPause(engine, overlay);
+        AddContinueDialog(overlay);
 
         var manager = engine.CreateObject("GameManager").AddComponent<GameManager>();
         manager.playerGear = player;
@@ -131,6 +179,53 @@ public static partial class BattleScene
         manager.countdownSE = GameAudio.Shared["CountdownBeep"];
         manager.startSE = GameAudio.Shared["CountdownStart"];
         manager.battleTimer = battleTimer;
+        if (practice is not null)
+        {
+            AddPractice(engine, canvas, manager, practice);
+        }
+    }
+
+    // Practice: lives that never run out, no result stored, the reset control and its banner.
+    private static void AddPractice(GameEngine engine, RectTransform canvas, GameManager manager, PracticeOptions options)
+    {
+        manager.isPractice = true;
+        foreach (var gear in new[] { manager.playerGear!, manager.enemyGear! })
+        {
+            gear.GetComponent<LivesController>()!.unlimitedLives = true;
+        }
+
+        var banner = canvas.CreateChild("PracticeBanner");
+        banner.AnchorMin = banner.AnchorMax = new Vector2(0.5f, 1f);
+        banner.AnchoredPosition = new Vector2(0f, -150f);
+        banner.SizeDelta = new Vector2(1200f, 44f);
+        var label = banner.SceneObject.AddComponent<RichTextLabel>();
+        label.FontSize = HintFontSize;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.OutlineWidth = 2f;
+        label.Color = new Color(1f, 0.85f, 0.4f, 1f);
+        label.RaycastTarget = false;
+
+        var mode = engine.CreateObject("PracticeMode").AddComponent<PracticeMode>();
+        mode.playerGear = manager.playerGear;
+        mode.enemyGear = manager.enemyGear;
+        mode.bannerText = label;
+        mode.options = options;
+    }
+
+    // The reminder of the bound keys, across the bottom between the pad and the buttons.
+    private static void AddControlsHint(RectTransform canvas)
+    {
+        var hint = canvas.CreateChild("ControlsHint");
+        hint.AnchorMin = hint.AnchorMax = new Vector2(0.5f, 0f);
+        hint.AnchoredPosition = new Vector2(0f, 28f);
+        hint.SizeDelta = new Vector2(1300f, 44f);
+        var label = hint.SceneObject.AddComponent<RichTextLabel>();
+        label.FontSize = HintFontSize;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.OutlineWidth = 2f;
+        label.RaycastTarget = false;
+        // On the canvas, not the label: the hint switches its label's object off and on.
+        canvas.SceneObject.AddComponent<ControlsHint>().hintText = label;
     }
 
     // The shot every Gear clones. It waits under an inactive holder, so it never flies itself
@@ -145,7 +240,8 @@ public static partial class BattleScene
         trigger.Radius = BeamTriggerRadius;
         trigger.Height = BeamTriggerLength;
         trigger.IsTrigger = true;
-        beam.AddComponent<BeamProjectile>();
+        var projectile = beam.AddComponent<BeamProjectile>();
+        projectile.hitEffect = BeamHitEffect.CreateTemplate(engine, holder.Transform);
         return beam;
     }
 
@@ -156,6 +252,10 @@ public static partial class BattleScene
         o.Transform.Rotation = Rotation.Euler(0f, yaw, 0f);
         MechModel.Build(engine, o.Transform, scheme);
         o.AddComponent<VarkelIdlePose>();
+        o.AddComponent<VarkelMovementPose>();
+        o.AddComponent<VarkelStepPose>();
+        o.AddComponent<VarkelDamagePose>();
+        o.AddComponent<VarkelBeamPose>();
         var mover = o.AddComponent<CharacterMover>();
         mover.Radius = MoverRadius;
         mover.Height = MoverHeight;
@@ -174,6 +274,9 @@ public static partial class BattleScene
         var saber = o.AddComponent<SaberAttack>();
         saber.saberBlade = o.Transform.Find(SaberBladePath);
         gear.saberAttack = saber;
+        o.AddComponent<LivesController>();
+        o.AddComponent<ExplosionEffect>();
+        o.AddComponent<SimpleMovementEffects>();
         Arena.AddFallback(o);
         return gear;
     }

@@ -8,15 +8,16 @@ public static class GameScenes
     /// <summary>
     /// Registers the game's scene builders with <paramref name="engine"/>. The first one
     /// registered is the scene the game starts in when none is asked for. With
-    /// <paramref name="scriptedPilots"/> both Gears of the battle move on a fixed pattern by themselves.
+    /// <paramref name="scriptedPilots"/> both Gears of the battle move on a fixed pattern by themselves;
+    /// with <paramref name="watch"/> the computer opponent flies both Gears.
     /// </summary>
-    public static void Register(GameEngine engine, bool scriptedPilots = false)
+    public static void Register(GameEngine engine, bool scriptedPilots = false, bool watch = false)
     {
         ArgumentNullException.ThrowIfNull(engine);
 
         StartScene.Register(engine);
         MenuScene.Register(engine);
-        BattleScene.Register(engine, scriptedPilots);
+        BattleScene.Register(engine, scriptedPilots, watch);
         ResultScene.Register(engine);
         DemoScene.Register(engine);
     }

@@ -5,6 +5,7 @@ using Bramlot.Engine.UI;
 using Bramlot.Game.Ads;
 using Bramlot.Game.Audio;
 using Bramlot.Game.Scenes;
+using Bramlot.Game.Settings;
 
 namespace Bramlot.Game.UI;
 
@@ -92,6 +93,8 @@ public sealed class BattleMenuManager : Component
             return;
         }
 
+        GameSettings.Of(Engine).NextBattlePractice = null;
+
         isTransitioning = true;
         ScreenAudio.PlayStartSound(this, ref ownSource, startButtonSE, Source);
         var settings = Engine.Settings;
@@ -136,6 +139,25 @@ public sealed class BattleMenuManager : Component
             Log.Info(Source, "Coming from unknown scene (" + transitions.GetPreviousSceneName() + ") - skipping interstitial ad as fallback");
             BeginTransition();
         }
+    }
+
+    /// <summary>
+    /// Starts a practice round against an enemy that never attacks: no interstitial before it and
+    /// nothing stored, since it counts as no battle.
+    /// </summary>
+    public void StartPractice(PracticeOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (isTransitioning)
+        {
+            return;
+        }
+
+        isTransitioning = true;
+        GameSettings.Of(Engine).NextBattlePractice = options;
+        Log.Info(Source, $"Starting practice: the enemy {(options.Enemy == PracticeOptions.EnemyBehaviour.Walk ? "walks" : "stands still")}");
+        ScreenAudio.PlayStartSound(this, ref ownSource, startButtonSE, Source);
+        BeginTransition();
     }
 
     /// <summary>The menu's own banner calls; the ad manager runs the banners.</summary>

@@ -5,6 +5,7 @@ using Bramlot.Engine.Audio;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.UI;
+using Bramlot.Game.AI;
 using Bramlot.Game.Audio;
 using Bramlot.Game.Gear;
 using Bramlot.Game.Input;
@@ -21,8 +22,11 @@ public sealed partial class GameManager
 
     private readonly List<GearController> gearSearch = [];
     private readonly List<Button> buttonSearch = [];
+    private readonly List<EnemyAI> aiSearch = [];
     private GearController? wiredPlayer;
     private GearController? wiredEnemy;
+    private LivesController? wiredPlayerLives;
+    private LivesController? wiredEnemyLives;
     private AudioSource? countdownSource;
 
     /// <summary>The player's Gear was destroyed and has no lives: the player lost.</summary>
@@ -49,11 +53,20 @@ public sealed partial class GameManager
         EndGame();
     }
 
-    /// <summary>The player's last life is gone; the Gear's lives end the battle, this only records it.</summary>
+    /// <summary>
+    /// The player's last life is gone; the Gear's lives end the battle, this only records it, or,
+    /// when the scene has a continue dialog, leaves the outcome to the dialog and shows it.
+    /// </summary>
     public void OnPlayerAllLivesLost()
     {
         if (gameEnded)
         {
+            return;
+        }
+
+        if (ContinueDialog.Instance is { } dialog)
+        {
+            dialog.ShowContinueDialog();
             return;
         }
 
@@ -88,16 +101,34 @@ public sealed partial class GameManager
 
         if (playerGear is not null)
         {
-            // Removed first so that a second wiring never listens twice.
-            playerGear.OnDestroyed -= OnPlayerDestroyed;
-            playerGear.OnDestroyed += OnPlayerDestroyed;
-            wiredPlayer = playerGear;
+            // Removed first so that a second wiring never listens twice. A Gear with lives ends
+            // the battle through them; one without ends it when it is destroyed.
+            var lives = playerGear.GetComponent<LivesController>();
+            if (lives is not null)
+            {
+                lives.OnAllLivesLost -= OnPlayerAllLivesLost;
+                lives.OnAllLivesLost += OnPlayerAllLivesLost;
+                wiredPlayerLives = lives;
+            }
+            else
+            {
+                playerGear.OnDestroyed -= OnPlayerDestroyed;
+                playerGear.OnDestroyed += OnPlayerDestroyed;
+                wiredPlayer = playerGear;
+            }
         }
 
         if (enemyGear is null)
         {
             Log.Error(nameof(GameManager), "Enemy gear is null! Cannot connect events.");
             return;
+        }
+
+        if (enemyGear.GetComponent<LivesController>() is { } enemyLives)
+        {
+            enemyLives.OnAllLivesLost -= OnEnemyAllLivesLost;
+            enemyLives.OnAllLivesLost += OnEnemyAllLivesLost;
+            wiredEnemyLives = enemyLives;
         }
 
         enemyGear.OnDestroyed -= OnEnemyDestroyed;
@@ -117,6 +148,18 @@ public sealed partial class GameManager
         {
             wiredEnemy.OnDestroyed -= OnEnemyDestroyed;
             wiredEnemy = null;
+        }
+
+        if (wiredPlayerLives is not null)
+        {
+            wiredPlayerLives.OnAllLivesLost -= OnPlayerAllLivesLost;
+            wiredPlayerLives = null;
+        }
+
+        if (wiredEnemyLives is not null)
+        {
+            wiredEnemyLives.OnAllLivesLost -= OnEnemyAllLivesLost;
+            wiredEnemyLives = null;
         }
     }
 
@@ -211,10 +254,10 @@ public sealed partial class GameManager
         countdownSource.PlayOneShot(clip);
     }
 
-    /// <summary>Turns the pad and the beam and saber buttons off (the jump/dash button stays as it is).</summary>
+    /// <summary>Turns the pad, the beam and saber buttons and the computer opponents off (the jump/dash button stays as it is).</summary>
     public void DisableGameplay() => SetGameplayEnabled(false);
 
-    /// <summary>Turns the pad and the beam and saber buttons on again.</summary>
+    /// <summary>Turns the pad, the beam and saber buttons and the computer opponents on again.</summary>
     public void EnableGameplay() => SetGameplayEnabled(true);
 
     private void SetGameplayEnabled(bool enabled)
@@ -224,6 +267,14 @@ public sealed partial class GameManager
         {
             pad.Enabled = enabled;
         }
+
+        Engine.FindObjectsOfType(aiSearch);
+        foreach (var ai in aiSearch)
+        {
+            ai.Enabled = enabled;
+        }
+
+        aiSearch.Clear();
 
         Engine.FindObjectsOfType(buttonSearch);
         foreach (var button in buttonSearch)
@@ -238,7 +289,8 @@ public sealed partial class GameManager
 
     private void EndGame()
     {
-        if (gameEnded)
+        // Practice has no end and stores no result.
+        if (gameEnded || isPractice)
         {
             return;
         }
@@ -269,18 +321,5 @@ public sealed partial class GameManager
         StartRoutine(SlowMotionToResult());
     }
 
-    private IEnumerator SlowMotionToResult()
-    {
-        Time.TimeScale = slowMotionScale;
-        var music = MusicSource();
-        if (music is not null)
-        {
-            music.Pitch = slowMotionScale;
-        }
-
-        yield return new WaitForSecondsRealtime(slowMotionDuration);
-        SoundManager.Instance.StopBGM();
-        Time.TimeScale = 1f;
-        Engine.Scenes.LoadScene(resultSceneName);
-    }
+    private IEnumerator SlowMotionToResult() => SlowMotion.ToScene(Engine, slowMotionScale, slowMotionDuration, resultSceneName);
 }

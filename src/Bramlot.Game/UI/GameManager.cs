@@ -3,7 +3,6 @@ using Bramlot.Engine.Core;
 using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.Rendering;
 using Bramlot.Engine.UI;
-using Bramlot.Game.Audio;
 using Bramlot.Game.Gear;
 
 namespace Bramlot.Game.UI;
@@ -52,6 +51,9 @@ public sealed partial class GameManager : Component
     public bool gameEnded;
     public bool isCountdown = true;
     public bool isPaused;
+
+    /// <summary>A practice round: the battle never ends by itself and no result or time is stored.</summary>
+    public bool isPractice;
     public GameState currentState = GameState.Playing;
 
     private bool registered;
@@ -178,9 +180,5 @@ public sealed partial class GameManager : Component
         settings.RefreshEnvironment();
     }
 
-    private static AudioSource? MusicSource()
-    {
-        var music = SoundManager.Instance.GetBGMSource();
-        return music is not null && music.IsAlive ? music : null;
-    }
+    private static AudioSource? MusicSource() => SlowMotion.MusicSource();
 }

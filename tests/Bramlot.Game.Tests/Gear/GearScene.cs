@@ -39,6 +39,7 @@ internal sealed class GearScene : IDisposable
         Sounds.saberSwing2Sound = Clip("SaberSwing2");
         Sounds.saberHitSound = Clip("SaberHit");
         Sounds.saberHit2Sound = Clip("SaberHit2");
+        Sounds.defeatSound = Clip("Defeat");
         o.SetActive(true);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bramlot.Engine.Hosting;
+using Bramlot.Game.AI;
 using Bramlot.Game.Gear;
 using Bramlot.Game.Scenes;
 using Bramlot.Game.UI;
@@ -11,7 +12,7 @@ public sealed class BattleSceneTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void In_the_battle_both_Gears_stand_on_the_floor_and_move_only_with_the_scripted_pattern(bool scriptedPilots)
+    public void In_the_battle_both_Gears_stand_on_the_floor_and_the_enemy_fights_unless_both_fly_the_scripted_pattern(bool scriptedPilots)
     {
         using var host = new HeadlessHost(1f / 60f, registerScenes: e => GameScenes.Register(e, scriptedPilots));
         host.LoadScene(SceneNames.BattleScene);
@@ -57,9 +58,18 @@ public sealed class BattleSceneTests
 
         if (!scriptedPilots)
         {
-            Assert.Equal([0f, 0f], farthest.Select(f => MathF.Round(f, 3)));
+            // The computer opponent flies the enemy's Gear and nothing flies the player's.
+            Assert.Null(player.GetComponent<EnemyAI>());
+            Assert.True(enemy.GetComponent<EnemyAI>()!.IsInCombat);
+            Assert.True(farthest[1] > 4f, $"the enemy should move, went {farthest[1]} m");
+            var playerLives = player.GetComponent<LivesController>()!;
+            Assert.True(
+                player.GetCurrentHP() < player.GetMaxHP() || playerLives.GetCurrentLives() < playerLives.GetMaxLives(),
+                "the enemy should hit the player within 20 s");
             return;
         }
+
+        Assert.Null(enemy.GetComponent<EnemyAI>());
 
         for (var i = 0; i < 2; i++)
         {

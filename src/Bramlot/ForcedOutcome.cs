@@ -1,7 +1,7 @@
 namespace Bramlot;
 
 /// <summary>An outcome a debugging run can force on every battle.</summary>
-internal enum BattleOutcome
+internal enum ForcedOutcome
 {
     /// <summary>The player wins.</summary>
     Win,

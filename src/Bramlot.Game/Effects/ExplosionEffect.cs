@@ -1,0 +1,270 @@
+using System.Collections;
+using System.Numerics;
+using Bramlot.Engine.Core;
+using Bramlot.Engine.Mathematics;
+using Bramlot.Engine.Rendering;
+using Bramlot.Game.Gear;
+
+namespace Bramlot.Game.Effects;
+
+/// <summary>
+/// The Gear's destruction: when its hit points reach 0 it fires a fast orange blast, a slower,
+/// larger secondary cloud 0.4 s later and a white-hot flash at its middle. The lives flow hides
+/// the Gear through <see cref="SetGearInvisible"/> half a second later and shows it again at
+/// respawn through <see cref="OnRespawn"/>. One explosion per destruction: further HP events at
+/// 0 do nothing until the respawn.
+/// </summary>
+public sealed class ExplosionEffect : Component, IGearExplosion
+{
+    /// <summary>Where the flash and the fireball sit above the Gear's feet: its chest, high enough that the floor does not cut the glow.</summary>
+    public static readonly Vector3 FlashOffset = new(0f, 1.8f, 0f);
+
+    public ParticleSystem? explosionParticles;
+    public float explosionDuration = 2f;
+    public Color explosionColor = new(1f, 0.5f, 0f, 1f);
+    public int particleCount = 150;
+    public float explosionRadius = 8f;
+    public float explosionForce = 15f;
+    public bool enableSecondaryExplosion = true;
+
+    private GearController? gearController;
+    private readonly List<Renderer> gearRenderers = [];
+    private bool isExploding;
+    private bool hasExploded;
+    private ParticleSystem? secondaryExplosion;
+    private ParticleSystem? flash;
+    private ParticleSystem? fireball;
+    private WaitForSeconds? wait;
+
+    /// <summary>The white-hot flash at the blast's heart (particles live in world space, so hiding the Gear does not hide it).</summary>
+    public ParticleSystem? Flash => flash;
+
+    /// <summary>The dense ball of fire and smoke at the blast's heart.</summary>
+    public ParticleSystem? Fireball => fireball;
+
+    /// <summary>The slower secondary cloud, when enabled.</summary>
+    public ParticleSystem? SecondaryExplosion => secondaryExplosion;
+
+    /// <summary>True between the blast and the end of <see cref="explosionDuration"/>.</summary>
+    public bool IsExploding() => isExploding;
+
+    /// <summary>True from the blast until the respawn.</summary>
+    public bool HasExploded => hasExploded;
+
+    /// <summary>Reacts to the Gear's hit points: at 0 it explodes once.</summary>
+    public void CheckForExplosion(float currentHP, float maxHP)
+    {
+        if (currentHP <= 0f && !isExploding && !hasExploded)
+        {
+            hasExploded = true;
+            StartRoutine(Explode());
+        }
+    }
+
+    /// <summary>Hides the Gear and stops and clears the blast (the lives flow calls it half a second after the destruction).</summary>
+    public void SetGearInvisible()
+    {
+        SetGearVisibility(false);
+        explosionParticles?.Stop(clear: true);
+        secondaryExplosion?.Stop(clear: true);
+        flash?.Stop(clear: true);
+        fireball?.Stop(clear: true);
+    }
+
+    /// <summary>Shows the Gear again and makes it ready to explode once more (the lives flow calls it at respawn).</summary>
+    public void OnRespawn()
+    {
+        SetGearVisibility(true);
+        isExploding = false;
+        hasExploded = false;
+        if (gearController is { IsAlive: true } gear)
+        {
+            gear.OnHPChanged -= CheckForExplosion;
+            gear.OnHPChanged += CheckForExplosion;
+        }
+    }
+
+    /// <summary>Switches every renderer of the Gear on or off.</summary>
+    public void SetGearVisibility(bool visible)
+    {
+        foreach (var r in gearRenderers)
+        {
+            if (r.IsAlive)
+            {
+                r.Enabled = visible;
+            }
+        }
+    }
+
+    /// <summary>Plays the blast now unless one is running (for testing).</summary>
+    public void TriggerExplosionTest()
+    {
+        if (!isExploding)
+        {
+            StartRoutine(Explode());
+        }
+    }
+
+    /// <summary>Stores the four settings and applies colour, count and speed to the main blast.</summary>
+    public void SetExplosionSettings(Color color, int particles, float radius, float force)
+    {
+        explosionColor = color;
+        particleCount = particles;
+        explosionRadius = radius;
+        explosionForce = force;
+        if (explosionParticles is not null)
+        {
+            explosionParticles.Main.StartColor = color;
+            explosionParticles.Main.MaxParticles = particles;
+            explosionParticles.Main.StartSpeed = force;
+        }
+    }
+
+    protected override void Start()
+    {
+        gearController = GetComponent<GearController>();
+        SceneObject.GetComponentsInChildren(gearRenderers, includeInactive: true);
+        explosionParticles ??= BuildMain();
+        if (enableSecondaryExplosion)
+        {
+            secondaryExplosion = BuildSecondary();
+        }
+
+        flash = BuildFlash();
+        fireball = BuildFireball();
+        if (gearController is not null)
+        {
+            gearController.OnHPChanged += CheckForExplosion;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (gearController is not null)
+        {
+            gearController.OnHPChanged -= CheckForExplosion;
+        }
+    }
+
+    private IEnumerator Explode()
+    {
+        isExploding = true;
+        explosionParticles?.Play();
+        if (enableSecondaryExplosion)
+        {
+            secondaryExplosion?.Play();
+        }
+
+        flash?.Play();
+        fireball?.Play();
+        if (wait is null || wait.Seconds != explosionDuration)
+        {
+            wait = new WaitForSeconds(explosionDuration);
+        }
+
+        yield return wait;
+        explosionParticles?.Stop(clear: true);
+        secondaryExplosion?.Stop(clear: true);
+        flash?.Stop(clear: true);
+        fireball?.Stop(clear: true);
+        isExploding = false;
+    }
+
+    // The fast blast: 80 % of the particles at once and the rest 0.15 s later, flying out at the force.
+    private ParticleSystem BuildMain()
+    {
+        var n = particleCount;
+        var c = explosionColor;
+        var ps = ParticleFactory.Create(Transform, "ExplosionParticles", Vector3.Zero, n, c);
+        ps.Main.StartLifetime = 1.8f;
+        ps.Main.StartSpeed = explosionForce;
+        ps.Main.StartSize = new MinMaxCurve(0.3f, 1.2f);
+        ps.Main.StartColor = c;
+        SphereBurst(ps, 0.1f);
+        ps.VelocityOverLifetime.Enabled = true;
+        ps.VelocityOverLifetime.Radial = explosionForce;
+        ps.VelocityOverLifetime.Space = ParticleSystem.Space.Local;
+        ps.ColorOverLifetime.Enabled = true;
+        ps.ColorOverLifetime.Color = ParticleFactory.Gradient(
+            [(0f, c), (0.4f, c), (0.8f, new Color(1f, 0f, 0f, 1f)), (1f, new Color(0.2f, 0.1f, 0.1f, 1f))],
+            [(0f, 1f), (0.5f, 0.8f), (1f, 0f)]);
+        ps.SizeOverLifetime.Enabled = true;
+        ps.SizeOverLifetime.Size = new MinMaxCurve(new Curve((0f, 0.2f), (0.3f, 1.2f), (1f, 0.1f)));
+        ps.Emission.SetBursts(new ParticleBurst(0f, (int)(n * 0.8f)), new ParticleBurst(0.15f, (int)(n * 0.2f)));
+        return ps;
+    }
+
+    // The larger, slower cloud that follows 0.4 s later with half the particles.
+    private ParticleSystem BuildSecondary()
+    {
+        var half = (int)(particleCount * 0.5f);
+        var c = explosionColor;
+        var ps = ParticleFactory.Create(Transform, "SecondaryExplosion", Vector3.Zero, half, c);
+        ps.Main.StartLifetime = 2.2f;
+        ps.Main.StartSpeed = explosionForce * 0.6f;
+        ps.Main.StartSize = new MinMaxCurve(0.8f, 1.8f);
+        ps.Main.StartColor = c;
+        ps.Main.StartDelay = 0.4f;
+        SphereBurst(ps, 0.3f);
+        ps.VelocityOverLifetime.Enabled = true;
+        ps.VelocityOverLifetime.Radial = explosionForce * 0.5f;
+        ps.VelocityOverLifetime.Space = ParticleSystem.Space.Local;
+        ps.ColorOverLifetime.Enabled = true;
+        var hot = new Color(MathF.Min(c.R + 0.3f, 1f), MathF.Min(c.G + 0.3f, 1f), MathF.Min(c.B + 0.2f, 1f), 1f);
+        ps.ColorOverLifetime.Color = ParticleFactory.Gradient(
+            [(0f, hot), (0.5f, c), (0.8f, new Color(1f, 0f, 0f, 1f)), (1f, new Color(0.2f, 0.1f, 0.1f, 1f))],
+            [(0f, 0.8f), (0.7f, 0.6f), (1f, 0f)]);
+        ps.SizeOverLifetime.Enabled = true;
+        ps.SizeOverLifetime.Size = new MinMaxCurve(new Curve((0f, 0.3f), (0.3f, 2.5f), (1f, 0.1f)));
+        ps.Emission.SetBursts(new ParticleBurst(0f, half));
+        return ps;
+    }
+
+    // The light of the blast: two large additive glows at the Gear's chest that swell and fade
+    // in half a second, so the explosion reads from across the arena.
+    private ParticleSystem BuildFlash()
+    {
+        var ps = ParticleFactory.Create(Transform, "ExplosionFlash", FlashOffset, 2, Color.White, Shader.ParticlesAdditiveName);
+        ps.Main.StartLifetime = new MinMaxCurve(0.4f, 0.55f);
+        ps.Main.StartSpeed = 0f;
+        ps.Main.StartSize = new MinMaxCurve(5f, 6.5f);
+        ps.Main.StartColor = new Color(1f, 0.85f, 0.55f, 1f);
+        ps.Shape.Enabled = false;
+        ps.ColorOverLifetime.Enabled = true;
+        ps.ColorOverLifetime.Color = ParticleFactory.Gradient(
+            [(0f, Color.White), (0.35f, new Color(1f, 0.6f, 0.2f, 1f)), (1f, new Color(0.8f, 0.15f, 0f, 1f))],
+            [(0f, 1f), (0.3f, 0.8f), (1f, 0f)]);
+        ps.SizeOverLifetime.Enabled = true;
+        ps.SizeOverLifetime.Size = new MinMaxCurve(new Curve((0f, 0.4f), (0.2f, 1f), (1f, 1.25f)));
+        ps.Emission.SetBursts(new ParticleBurst(0f, 2));
+        return ps;
+    }
+
+    // The body of the blast: a dense ball of yellow fire turning to orange and dark smoke that
+    // grows slowly where the Gear stood, while the sparks of the main blast fly far out.
+    private ParticleSystem BuildFireball()
+    {
+        var ps = ParticleFactory.Create(Transform, "ExplosionFireball", FlashOffset, 28, Color.White);
+        ps.Main.StartLifetime = new MinMaxCurve(0.6f, 1f);
+        ps.Main.StartSpeed = new MinMaxCurve(1.5f, 4.5f);
+        ps.Main.StartSize = new MinMaxCurve(1.6f, 3f);
+        ps.Main.StartColor = Color.White;
+        SphereBurst(ps, 0.6f);
+        ps.ColorOverLifetime.Enabled = true;
+        ps.ColorOverLifetime.Color = ParticleFactory.Gradient(
+            [(0f, new Color(1f, 0.95f, 0.6f, 1f)), (0.25f, new Color(1f, 0.55f, 0.1f, 1f)), (0.6f, new Color(0.7f, 0.2f, 0.05f, 1f)), (1f, new Color(0.15f, 0.12f, 0.12f, 1f))],
+            [(0f, 1f), (0.6f, 0.85f), (1f, 0f)]);
+        ps.SizeOverLifetime.Enabled = true;
+        ps.SizeOverLifetime.Size = new MinMaxCurve(new Curve((0f, 0.5f), (0.3f, 1f), (1f, 1.4f)));
+        ps.Emission.SetBursts(new ParticleBurst(0f, 22), new ParticleBurst(0.08f, 6));
+        return ps;
+    }
+
+    private static void SphereBurst(ParticleSystem ps, float radius)
+    {
+        ps.Shape.Enabled = true;
+        ps.Shape.ShapeType = ParticleSystem.ShapeType.Sphere;
+        ps.Shape.Radius = radius;
+        ps.Shape.RandomDirectionAmount = 1f;
+    }
+}

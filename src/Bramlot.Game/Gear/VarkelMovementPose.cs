@@ -1,0 +1,795 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Bramlot.Engine.Core;
+using Bramlot.Engine.Mathematics;
+
+namespace Bramlot.Game.Gear;
+
+/// <summary>
+/// Reshapes the mech model when the Gear's movement changes: a forward-leaning stride while the
+/// player's Gear walks, a crouched, swept-back dash pose with the sword and blade tucked in
+/// during a boost dash, and tucked feet while jumping. Each change is a short eased transition;
+/// nothing is written between transitions, and nothing at all while the Gear steps (the step
+/// pose owns the legs then).
+/// </summary>
+public sealed class VarkelMovementPose : Component
+{
+    private const string Source = "MovementPose";
+    private const string BladeName = "SaberBlade_Complete";
+
+    // The dash pose, written into the dash fields at binding whatever the scene set there.
+    private static readonly Vector3 dashChestRotationValue = new(16.671f, 0.021f, 0.141f);
+    private static readonly Vector3 dashChestPositionValue = new(0f, 1.32f, 8.062686e-17f);
+    private static readonly Vector3 dashHeadRotationValue = new(2.951f, 0.001f, 0.024f);
+    private static readonly Vector3 dashLegsArmatureRotationValue = new(32.784f, 0.089f, 0.303f);
+    private static readonly Vector3 dashLegsArmaturePositionValue = new(0.005f, 0.186f, -0.636f);
+    private static readonly Vector3 dashToesRotationValue = new(-41.859f, -0.47f, -179.53f);
+    private static readonly Vector3 dashToesPositionValue = new(0.15f, 0.04f, 0.075f);
+    private static readonly Vector3 dashTailRotationValue = new(-98.624f, -3.60498f, 3.100006f);
+    private static readonly Vector3 dashTailPositionValue = new(0.002f, 1.093f, -0.215f);
+    private static readonly Vector3 dashSwordRotationValue = new(115.645f, -1.556f, -0.9790039f);
+    private static readonly Vector3 dashSwordPositionValue = new(0.151f, 1.607f, -0.04f);
+    private static readonly Vector3 dashArmsArmatureRotationValue = new(40.084f, 0.144f, 0.396f);
+    private static readonly Vector3 dashArmsArmaturePositionValue = new(0.007f, 0.331f, -0.92f);
+    private static readonly Vector3 dashSaberBladeRotationValue = new(0f, 134.53f, 60f);
+    private static readonly Vector3 dashSaberBladePositionValue = new(-0.4f, -0.2f, -0.345f);
+
+    // Walk pose: added to the leg bones' captured angles.
+    private static readonly Vector3 rightUpperLegAdjustment = new(20f, 0f, 0f);
+    private static readonly Vector3 rightLowerLegAdjustment = new(-20f, 0f, 0f);
+    private static readonly Vector3 leftUpperLegAdjustment = new(-20f, 0f, 0f);
+    private static readonly Vector3 leftLowerLegAdjustment = new(-15f, 0f, 5f);
+
+    // Walk pose: added to the captured positions.
+    private static readonly Vector3 rightLowerLegShift = new(0f, 0f, 0.15f);
+    private static readonly Vector3 leftLowerLegShift = new(0f, 0f, -0.1f);
+    private static readonly Vector3 leftFootShift = new(0f, 0f, -0.05f);
+
+    /// <summary>Master switch; cleared when the model is missing.</summary>
+    public bool enableMovementPose = true;
+
+    /// <summary>Walk pose: added to the hips' captured x angle (y and z are not used).</summary>
+    public Vector3 bodyForwardTilt = new(10f, 0f, 0f);
+
+    /// <summary>Dash pose switch.</summary>
+    public bool enableDashPose = true;
+
+    // Dash pose targets, rewritten at binding.
+    private Vector3 dashChestRotation;
+    private Vector3 dashChestPosition;
+    private Vector3 dashHeadRotation;
+    private Vector3 dashLegsArmatureRotation;
+    private Vector3 dashLegsArmaturePosition;
+    private Vector3 dashToesRRotation;
+    private Vector3 dashToesRPosition;
+    private Vector3 dashToesLRotation;
+    private Vector3 dashToesLPosition;
+    private Vector3 dashTailRotation;
+    private Vector3 dashTailPosition;
+    private Vector3 dashSwordRotation;
+    private Vector3 dashSwordPosition;
+    private Vector3 dashArmsArmatureRotation;
+    private Vector3 dashArmsArmaturePosition;
+    private Vector3 dashSaberBladeRotation;
+    private Vector3 dashSaberBladePosition;
+
+    /// <summary>Walk pose: absolute angles of the left foot.</summary>
+    public Vector3 leftFootRotation = new(315f, 180f, 0f);
+
+    /// <summary>Walk pose: absolute angles of the left toes.</summary>
+    public Vector3 leftToesRotation = new(330f, 180f, 0f);
+
+    /// <summary>Jump pose switch.</summary>
+    public bool enableJumpPose = true;
+
+    public Vector3 jumpRightFootRotation = new(-86.786f, -5.807f, 185.515f);
+    public Vector3 jumpRightFootPosition = new(0.15f, 0.04f, 0f);
+    public Vector3 jumpRightToesRotation = new(-43.968f, -12.982f, 186.831f);
+    public Vector3 jumpRightToesPosition = new(0.15f, 0.04f, 0.075f);
+    public Vector3 jumpLeftFootRotation = new(-86.786f, 5.807f, -185.515f);
+    public Vector3 jumpLeftFootPosition = new(-0.15f, 0.04f, 0f);
+    public Vector3 jumpLeftToesRotation = new(-43.968f, 12.982f, -186.831f);
+    public Vector3 jumpLeftToesPosition = new(-0.15f, 0.04f, 0.075f);
+
+    private GearController? gearController;
+    private VarkelIdlePose? idlePose;
+    private Transform? varkelModel;
+    private Transform? rightUpperLeg;
+    private Transform? leftUpperLeg;
+    private Transform? rightLowerLeg;
+    private Transform? leftLowerLeg;
+    private Transform? leftFoot;
+    private Transform? leftToes;
+    private Transform? rightToes;
+    private Transform? rightFoot;
+    private Transform? hips;
+    private Transform? chest;
+    private Transform? head;
+    private Transform? legsArmature;
+    private Transform? tail;
+    private Transform? sword;
+    private Transform? armsArmature;
+    private Transform? saberBladeComplete;
+
+    // Captured at binding: local Euler angles in [0, 360) and local positions.
+    private CapturedBone rightUpperLegCaptured;
+    private CapturedBone leftUpperLegCaptured;
+    private CapturedBone rightLowerLegCaptured;
+    private CapturedBone leftLowerLegCaptured;
+    private CapturedBone leftFootCaptured;
+    private CapturedBone leftToesCaptured;
+    private CapturedBone rightToesCaptured;
+    private CapturedBone rightFootCaptured;
+    private CapturedBone hipsCaptured;
+    private CapturedBone chestCaptured;
+    private CapturedBone headCaptured;
+    private CapturedBone legsArmatureCaptured;
+    private CapturedBone tailCaptured;
+    private CapturedBone swordCaptured;
+    private CapturedBone armsArmatureCaptured;
+    private CapturedBone saberBladeCaptured;
+
+    private bool isMoving;
+    private bool isDashingPrevious;
+    private bool isJumpingPrevious;
+    private bool isInitialized;
+
+    /// <summary>Seconds of the walk, idle and jump transitions.</summary>
+    public float animationDuration = 0.3f;
+
+    /// <summary>Seconds of the dash transitions.</summary>
+    public float dashAnimationDuration = 0.15f;
+
+    private Routine? currentMovementAnimation;
+    private Routine? currentDashAnimation;
+    private Routine? currentJumpAnimation;
+
+    // The dash pose's nodes in one list, filled at binding, so a transition allocates nothing per frame.
+    private readonly DashNode[] dashNodes = new DashNode[9];
+
+    /// <summary>True once the model was found and the bones bound.</summary>
+    public bool IsInitialized => isInitialized;
+
+    /// <summary>True while the walk pose is shown (or being blended in).</summary>
+    public bool IsShowingWalkPose => isMoving;
+
+    /// <summary>Applies the walk pose at once (binding first if needed).</summary>
+    public void ApplyMovementPoseManually()
+    {
+        EnsureBound();
+        ApplyMovementPose();
+    }
+
+    /// <summary>Applies the dash pose at once (binding first if needed).</summary>
+    public void ApplyDashPoseManually()
+    {
+        EnsureBound();
+        ApplyDashPose();
+    }
+
+    /// <summary>Returns the model to idle at once (binding first if needed).</summary>
+    public void ResetToIdlePoseManually()
+    {
+        EnsureBound();
+        ResetToIdlePose();
+    }
+
+    /// <summary>Applies the jump pose at once (binding first if needed).</summary>
+    public void ApplyJumpPoseManually()
+    {
+        EnsureBound();
+        ApplyJumpPose();
+    }
+
+    /// <summary>Undoes the jump pose at once (binding first if needed).</summary>
+    public void ResetJumpPoseManually()
+    {
+        EnsureBound();
+        ResetJumpPose();
+    }
+
+    /// <summary>Forgets the binding and binds again.</summary>
+    public void ReInitializeBones()
+    {
+        isInitialized = false;
+        InitializeBones();
+    }
+
+    /// <summary>Logs the model's modules and which of the head, tail, sword and arms were found.</summary>
+    public void DebugBoneStructure()
+    {
+        Log.Info(Source, "=== Varkel Model Structure ===");
+        if (varkelModel is not null)
+        {
+            var index = 0;
+            foreach (var module in varkelModel.Children)
+            {
+                var name = module.SceneObject.Name;
+                Log.Info(Source, $"Module {index++}: {name}");
+                if (name.Contains("Head", StringComparison.Ordinal) || name.Contains("Arms", StringComparison.Ordinal))
+                {
+                    foreach (var child in module.Children)
+                    {
+                        Log.Info(Source, $"  {child.SceneObject.Name}");
+                    }
+                }
+            }
+        }
+
+        Log.Info(Source, "Current bone search results:");
+        Log.Info(Source, "Head: " + NameOrMissing(head));
+        Log.Info(Source, "Tail: " + NameOrMissing(tail));
+        Log.Info(Source, "Sword: " + NameOrMissing(sword));
+        Log.Info(Source, "Arms armature: " + NameOrMissing(armsArmature));
+    }
+
+    /// <summary>Logs the sword's children to three levels for the first movement pose component of the scene.</summary>
+    public static void DebugVarkelAnimatedStructure(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var first = engine.FindObjectOfType<VarkelMovementPose>();
+        if (first?.sword is null)
+        {
+            return;
+        }
+
+        first.LogChildren(first.sword, 1);
+    }
+
+    protected override void Awake() => InitializeBones();
+
+    protected override void Start()
+    {
+        gearController = GetComponent<GearController>();
+        idlePose = GetComponent<VarkelIdlePose>();
+    }
+
+    protected override void Tick()
+    {
+        if (!enableMovementPose || !isInitialized || gearController is not { IsAlive: true } gear)
+        {
+            return;
+        }
+
+        if (gear.CurrentMovementState == GearController.MovementState.Stepping)
+        {
+            return;
+        }
+
+        var dashing = gear.IsDashing;
+        var jumping = gear.IsJumping;
+        if (!dashing && isDashingPrevious)
+        {
+            Restart(ref currentDashAnimation, DashTransition(toDash: false));
+        }
+
+        if (!jumping && isJumpingPrevious)
+        {
+            Restart(ref currentJumpAnimation, JumpTransition(toJump: false));
+        }
+
+        if (dashing && enableDashPose && !isDashingPrevious)
+        {
+            Restart(ref currentDashAnimation, DashTransition(toDash: true));
+        }
+
+        if (jumping && enableJumpPose && !isJumpingPrevious)
+        {
+            Restart(ref currentJumpAnimation, JumpTransition(toJump: true));
+        }
+
+        isDashingPrevious = dashing;
+        isJumpingPrevious = jumping;
+        if ((dashing && enableDashPose) || (jumping && enableJumpPose))
+        {
+            return;
+        }
+
+        // Only the player's Gear takes the stride.
+        var walking = gear.isPlayer && gear.CurrentMovementState == GearController.MovementState.Walking;
+        if (walking && !isMoving)
+        {
+            isMoving = true;
+            Restart(ref currentMovementAnimation, WalkTransition(toWalk: true));
+        }
+        else if (!walking && isMoving)
+        {
+            isMoving = false;
+            Restart(ref currentMovementAnimation, WalkTransition(toWalk: false));
+        }
+    }
+
+    private void Restart(ref Routine? slot, IEnumerator transition)
+    {
+        StopRoutine(slot);
+        slot = StartRoutine(transition);
+    }
+
+    private void EnsureBound()
+    {
+        if (!isInitialized)
+        {
+            InitializeBones();
+        }
+    }
+
+    private void InitializeBones()
+    {
+        dashChestRotation = dashChestRotationValue;
+        dashChestPosition = dashChestPositionValue;
+        dashHeadRotation = dashHeadRotationValue;
+        dashLegsArmatureRotation = dashLegsArmatureRotationValue;
+        dashLegsArmaturePosition = dashLegsArmaturePositionValue;
+        dashToesRRotation = dashToesRotationValue;
+        dashToesRPosition = dashToesPositionValue;
+        dashToesLRotation = dashToesRotationValue;
+        dashToesLPosition = dashToesPositionValue;
+        dashTailRotation = dashTailRotationValue;
+        dashTailPosition = dashTailPositionValue;
+        dashSwordRotation = dashSwordRotationValue;
+        dashSwordPosition = dashSwordPositionValue;
+        dashArmsArmatureRotation = dashArmsArmatureRotationValue;
+        dashArmsArmaturePosition = dashArmsArmaturePositionValue;
+        dashSaberBladeRotation = dashSaberBladeRotationValue;
+        dashSaberBladePosition = dashSaberBladePositionValue;
+
+        varkelModel = RigLookup.Direct(Transform, RigLookup.ModelName);
+        if (varkelModel is null)
+        {
+            Log.Warning(Source, "VarkelAnimated not found!");
+            enableMovementPose = false;
+            return;
+        }
+
+        legsArmature = RigLookup.Direct(varkelModel, "Module_Varkel_Legs(Dromik)/Varkel_Legs(Dromik)/Varkel_Legs_Armature");
+        if (legsArmature is not null)
+        {
+            rightUpperLeg = RigLookup.FindBoneRecursive(legsArmature, "UpperLeg_R");
+            leftUpperLeg = RigLookup.FindBoneRecursive(legsArmature, "UpperLeg_L");
+            rightLowerLeg = RigLookup.FindBoneRecursive(legsArmature, "LowerLeg_R");
+            leftLowerLeg = RigLookup.FindBoneRecursive(legsArmature, "LowerLeg_L");
+            leftFoot = RigLookup.FindBoneRecursive(legsArmature, "Foot_L");
+            rightFoot = RigLookup.FindBoneRecursive(legsArmature, "Foot_R");
+            leftToes = RigLookup.FindBoneRecursive(legsArmature, "Toes_L");
+            rightToes = RigLookup.FindBoneRecursive(legsArmature, "Toes_R");
+            hips = RigLookup.FindBoneRecursive(legsArmature, "Hips");
+        }
+
+        var chestArmature = RigLookup.Direct(varkelModel, "Module_Varkel_Chest(Dromik)/Varkel_Chest(Dromik)/Varkel_Chest_Armature");
+        chest = RigLookup.FindBoneRecursive(chestArmature, "Chest");
+
+        var headModule = RigLookup.Direct(varkelModel, "Module_Varkel_Head_Dromik/Varkel_Head_Dromik");
+        head = RigLookup.Direct(headModule, "Varkel_Head_Dromik_Armature") ?? headModule;
+
+        tail = RigLookup.Direct(varkelModel, "Varkel_Tail_Dromik");
+        sword = RigLookup.Direct(varkelModel, "Varkel_Sword(Dromik)");
+        if (sword is null)
+        {
+            Log.Warning(Source, "Sword not found!");
+        }
+        else
+        {
+            saberBladeComplete = FindBladeInSword(sword);
+            if (saberBladeComplete is null)
+            {
+                Log.Warning(Source, "SaberBlade_Complete not found in expected paths, searching deeper...");
+                saberBladeComplete = RigLookup.FindBoneRecursive(varkelModel, BladeName) ?? FindInScene(BladeName);
+                if (saberBladeComplete is null)
+                {
+                    Log.Error(Source, "SaberBlade_Complete not found anywhere! Please ensure it exists in the scene.");
+                }
+            }
+        }
+
+        var armsModule = RigLookup.Direct(varkelModel, "Module_Varkel_Arms_Dromik/Varkel_Arms(Dromik)");
+        armsArmature = RigLookup.Direct(armsModule, "Varkel_Arms_Armature") ?? armsModule;
+
+        rightUpperLegCaptured = CapturedBone.Of(rightUpperLeg);
+        leftUpperLegCaptured = CapturedBone.Of(leftUpperLeg);
+        rightLowerLegCaptured = CapturedBone.Of(rightLowerLeg);
+        leftLowerLegCaptured = CapturedBone.Of(leftLowerLeg);
+        leftFootCaptured = CapturedBone.Of(leftFoot);
+        leftToesCaptured = CapturedBone.Of(leftToes);
+        rightToesCaptured = CapturedBone.Of(rightToes);
+        rightFootCaptured = CapturedBone.Of(rightFoot);
+        hipsCaptured = CapturedBone.Of(hips);
+        chestCaptured = CapturedBone.Of(chest);
+        headCaptured = CapturedBone.Of(head);
+        legsArmatureCaptured = CapturedBone.Of(legsArmature);
+        tailCaptured = CapturedBone.Of(tail);
+        swordCaptured = CapturedBone.Of(sword);
+        armsArmatureCaptured = CapturedBone.Of(armsArmature);
+        saberBladeCaptured = CapturedBone.Of(saberBladeComplete);
+        FillDashNodes();
+        isInitialized = true;
+    }
+
+    private static Transform? FindBladeInSword(Transform sword) =>
+        RigLookup.Direct(sword, "[Hardpoint]Sword/SaberBlade_Complete")
+        ?? RigLookup.Direct(sword, "SaberBlade_Complete")
+        ?? RigLookup.Direct(sword, "[Hardpoint]Sword/SaberBlade")
+        ?? RigLookup.Direct(sword, "SaberBlade");
+
+    private Transform? FindInScene(string name)
+    {
+        foreach (var root in Engine.Roots)
+        {
+            var found = RigLookup.FindBoneRecursive(root.Transform, name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private void FillDashNodes()
+    {
+        dashNodes[0] = new DashNode(chest, chestCaptured, dashChestRotation, dashChestPosition, true);
+        dashNodes[1] = new DashNode(head, headCaptured, dashHeadRotation, Vector3.Zero, false);
+        dashNodes[2] = new DashNode(legsArmature, legsArmatureCaptured, dashLegsArmatureRotation, dashLegsArmaturePosition, true);
+        dashNodes[3] = new DashNode(rightToes, rightToesCaptured, dashToesRRotation, dashToesRPosition, true);
+        dashNodes[4] = new DashNode(leftToes, leftToesCaptured, dashToesLRotation, dashToesLPosition, true);
+        dashNodes[5] = new DashNode(tail, tailCaptured, dashTailRotation, dashTailPosition, true);
+        dashNodes[6] = new DashNode(sword, swordCaptured, dashSwordRotation, dashSwordPosition, true);
+        dashNodes[7] = new DashNode(armsArmature, armsArmatureCaptured, dashArmsArmatureRotation, dashArmsArmaturePosition, true);
+        dashNodes[8] = new DashNode(saberBladeComplete, saberBladeCaptured, dashSaberBladeRotation, dashSaberBladePosition, true);
+    }
+
+    // ---- Walk and idle -------------------------------------------------------------------
+
+    private IEnumerator WalkTransition(bool toWalk)
+    {
+        if (toWalk && (!enableMovementPose || !isInitialized))
+        {
+            yield break;
+        }
+
+        var walkTargets = new WalkFrame(this, toWalk);
+        var elapsed = 0f;
+        while (elapsed < animationDuration)
+        {
+            walkTargets.Write(PoseMath.Ease(elapsed, animationDuration));
+            elapsed += Time.FrameDeltaTime;
+            yield return null;
+        }
+
+        if (toWalk)
+        {
+            ApplyMovementPose();
+        }
+        else
+        {
+            ResetToIdlePose();
+        }
+    }
+
+    private void ApplyMovementPose()
+    {
+        if (hips is not null)
+        {
+            var current = hips.LocalEulerAngles;
+            hips.LocalRotation = Rotation.Euler(hipsCaptured.Euler.X + bodyForwardTilt.X, current.Y, current.Z);
+        }
+
+        PoseMath.WriteRotation(rightUpperLeg, Rotation.Euler(rightUpperLegCaptured.Euler + rightUpperLegAdjustment));
+        PoseMath.Write(rightLowerLeg, Rotation.Euler(rightLowerLegCaptured.Euler + rightLowerLegAdjustment), rightLowerLegCaptured.Position + rightLowerLegShift);
+        PoseMath.WriteRotation(leftUpperLeg, Rotation.Euler(leftUpperLegCaptured.Euler + leftUpperLegAdjustment));
+        PoseMath.Write(leftLowerLeg, Rotation.Euler(leftLowerLegCaptured.Euler + leftLowerLegAdjustment), leftLowerLegCaptured.Position + leftLowerLegShift);
+        PoseMath.Write(leftFoot, Rotation.Euler(leftFootRotation), leftFootCaptured.Position + leftFootShift);
+        PoseMath.Write(leftToes, Rotation.Euler(leftToesRotation), leftToesCaptured.Position + leftFootShift);
+    }
+
+    private void ResetToIdlePose()
+    {
+        ResetDashPose();
+        rightUpperLegCaptured.Restore();
+        rightLowerLegCaptured.Restore();
+        leftUpperLegCaptured.Restore();
+        leftLowerLegCaptured.Restore();
+        leftFootCaptured.Restore();
+        leftToesCaptured.Restore();
+        if (idlePose is { IsAlive: true })
+        {
+            idlePose.ApplyIdlePose();
+            rightUpperLegCaptured.Restore();
+            rightLowerLegCaptured.Restore();
+            leftUpperLegCaptured.Restore();
+            leftLowerLegCaptured.Restore();
+        }
+        else
+        {
+            rightUpperLegCaptured.Restore();
+            rightLowerLegCaptured.Restore();
+            hipsCaptured.RestoreRotation();
+        }
+
+        ResetDashPose();
+    }
+
+    // ---- Dash ----------------------------------------------------------------------------
+
+    private IEnumerator DashTransition(bool toDash)
+    {
+        if (toDash && !enableDashPose)
+        {
+            yield break;
+        }
+
+        // Euler angles blend component by component from where each node stands now, in [0, 360).
+        var starts = new (Vector3 Euler, Vector3 Position)[dashNodes.Length];
+        for (var i = 0; i < dashNodes.Length; i++)
+        {
+            var bone = dashNodes[i].Bone;
+            starts[i] = bone is null ? default : (bone.LocalEulerAngles, bone.LocalPosition);
+        }
+
+        var elapsed = 0f;
+        while (elapsed < dashAnimationDuration)
+        {
+            var s = PoseMath.Ease(elapsed, dashAnimationDuration);
+            for (var i = 0; i < dashNodes.Length; i++)
+            {
+                ref readonly var node = ref dashNodes[i];
+                if (node.Bone is null)
+                {
+                    continue;
+                }
+
+                var (targetEuler, targetPosition) = toDash ? (node.DashEuler, node.DashPosition) : (node.Captured.Euler, node.Captured.Position);
+                node.Bone.LocalRotation = Rotation.Euler(Vector3.Lerp(starts[i].Euler, targetEuler, s));
+                if (node.MovesPosition)
+                {
+                    node.Bone.LocalPosition = Vector3.Lerp(starts[i].Position, targetPosition, s);
+                }
+            }
+
+            elapsed += Time.FrameDeltaTime;
+            yield return null;
+        }
+
+        if (toDash)
+        {
+            ApplyDashPose();
+        }
+        else
+        {
+            ResetDashPose();
+        }
+    }
+
+    private void ApplyDashPose()
+    {
+        if (!enableDashPose)
+        {
+            return;
+        }
+
+        if (head is null)
+        {
+            Log.Warning(Source, "Head is null - cannot apply dash pose");
+        }
+
+        if (saberBladeComplete is null)
+        {
+            ReFindBladeForDash();
+        }
+
+        foreach (var node in dashNodes)
+        {
+            if (node.Bone is null)
+            {
+                continue;
+            }
+
+            node.Bone.LocalRotation = Rotation.Euler(node.DashEuler);
+            if (node.MovesPosition)
+            {
+                node.Bone.LocalPosition = node.DashPosition;
+            }
+        }
+    }
+
+    private void ReFindBladeForDash()
+    {
+        Log.Warning(Source, "SaberBlade_Complete is null in ApplyDashPose - trying to re-find it...");
+        if (sword is null)
+        {
+            return;
+        }
+
+        var blade = RigLookup.FindBoneRecursive(sword, BladeName);
+        if (blade is null)
+        {
+            Log.Error(Source, "SaberBlade_Complete still not found even after re-search!");
+            return;
+        }
+
+        saberBladeComplete = blade;
+        saberBladeCaptured = CapturedBone.Of(blade);
+        Log.Info(Source, "SaberBlade_Complete re-found at: " + PathOf(blade));
+        var (beforeRot, beforePos) = (blade.LocalEulerAngles, blade.LocalPosition);
+        dashNodes[8] = new DashNode(blade, saberBladeCaptured, dashSaberBladeRotation, dashSaberBladePosition, true);
+        Log.Info(Source, string.Create(
+            CultureInfo.InvariantCulture,
+            $"SaberBlade_Complete dash pose applied after re-find - Before: Rot={beforeRot}, Pos={beforePos} | After: Rot={dashSaberBladeRotation}, Pos={dashSaberBladePosition}"));
+    }
+
+    private void ResetDashPose()
+    {
+        foreach (var node in dashNodes)
+        {
+            if (node.MovesPosition)
+            {
+                node.Captured.Restore();
+            }
+            else
+            {
+                node.Captured.RestoreRotation();
+            }
+        }
+    }
+
+    // ---- Jump ----------------------------------------------------------------------------
+
+    private IEnumerator JumpTransition(bool toJump)
+    {
+        if (toJump && !enableJumpPose)
+        {
+            yield break;
+        }
+
+        var frame = new JumpFrame(this, toJump);
+        var elapsed = 0f;
+        while (elapsed < animationDuration)
+        {
+            frame.Write(PoseMath.Ease(elapsed, animationDuration));
+            elapsed += Time.FrameDeltaTime;
+            yield return null;
+        }
+
+        if (toJump)
+        {
+            ApplyJumpPose();
+        }
+        else
+        {
+            ResetJumpPose();
+        }
+    }
+
+    private void ApplyJumpPose()
+    {
+        if (!enableJumpPose)
+        {
+            return;
+        }
+
+        PoseMath.Write(rightFoot, Rotation.Euler(jumpRightFootRotation), jumpRightFootPosition);
+        PoseMath.Write(rightToes, Rotation.Euler(jumpRightToesRotation), jumpRightToesPosition);
+        PoseMath.Write(leftFoot, Rotation.Euler(jumpLeftFootRotation), jumpLeftFootPosition);
+        PoseMath.Write(leftToes, Rotation.Euler(jumpLeftToesRotation), jumpLeftToesPosition);
+    }
+
+    private void ResetJumpPose()
+    {
+        rightFootCaptured.Restore();
+        rightToesCaptured.Restore();
+        leftFootCaptured.Restore();
+        leftToesCaptured.Restore();
+    }
+
+    // ---- Debug helpers -------------------------------------------------------------------
+
+    private static string NameOrMissing(Transform? node) => node is null ? "not found" : node.SceneObject.Name;
+
+    private static string PathOf(Transform node)
+    {
+        var names = new List<string>();
+        for (var t = node; t is not null; t = t.Parent)
+        {
+            names.Add(t.SceneObject.Name);
+        }
+
+        names.Reverse();
+        return string.Join("/", names);
+    }
+
+    private void LogChildren(Transform node, int depth)
+    {
+        foreach (var child in node.Children)
+        {
+            var line = new StringBuilder();
+            line.Append(' ', depth * 2).Append(child.SceneObject.Name);
+            Log.Info(Source, line.ToString());
+            if (depth < 3)
+            {
+                LogChildren(child, depth + 1);
+            }
+        }
+    }
+
+    /// <summary>One node of the dash pose: the bone, its captured state and its dash targets.</summary>
+    private readonly record struct DashNode(Transform? Bone, CapturedBone Captured, Vector3 DashEuler, Vector3 DashPosition, bool MovesPosition);
+
+    /// <summary>The start and target of every node of a walk or idle transition.</summary>
+    private sealed class WalkFrame
+    {
+        private readonly (Transform? Bone, Quaternion FromRotation, Quaternion ToRotation, Vector3 FromPosition, Vector3 ToPosition, bool MovesPosition)[] nodes;
+
+        public WalkFrame(VarkelMovementPose pose, bool toWalk)
+        {
+            var p = pose;
+            var hipsTarget = new Vector3(p.hipsCaptured.Euler.X + (toWalk ? p.bodyForwardTilt.X : 0f), p.hipsCaptured.Euler.Y, p.hipsCaptured.Euler.Z);
+            nodes =
+            [
+                Node(p.hips, Rotation.Euler(hipsTarget), Vector3.Zero, false),
+                Node(p.rightUpperLeg, Rotation.Euler(p.rightUpperLegCaptured.Euler + (toWalk ? rightUpperLegAdjustment : Vector3.Zero)), Vector3.Zero, false),
+                Node(p.rightLowerLeg, Rotation.Euler(p.rightLowerLegCaptured.Euler + (toWalk ? rightLowerLegAdjustment : Vector3.Zero)), p.rightLowerLegCaptured.Position + (toWalk ? rightLowerLegShift : Vector3.Zero), true),
+                Node(p.leftUpperLeg, Rotation.Euler(p.leftUpperLegCaptured.Euler + (toWalk ? leftUpperLegAdjustment : Vector3.Zero)), Vector3.Zero, false),
+                Node(p.leftLowerLeg, Rotation.Euler(p.leftLowerLegCaptured.Euler + (toWalk ? leftLowerLegAdjustment : Vector3.Zero)), p.leftLowerLegCaptured.Position + (toWalk ? leftLowerLegShift : Vector3.Zero), true),
+                Node(p.leftFoot, toWalk ? Rotation.Euler(p.leftFootRotation) : p.leftFootCaptured.Rotation, p.leftFootCaptured.Position + (toWalk ? leftFootShift : Vector3.Zero), true),
+                Node(p.leftToes, toWalk ? Rotation.Euler(p.leftToesRotation) : p.leftToesCaptured.Rotation, p.leftToesCaptured.Position + (toWalk ? leftFootShift : Vector3.Zero), true),
+            ];
+        }
+
+        public void Write(float s)
+        {
+            foreach (var n in nodes)
+            {
+                if (n.Bone is null)
+                {
+                    continue;
+                }
+
+                n.Bone.LocalRotation = Rotation.Slerp(n.FromRotation, n.ToRotation, s);
+                if (n.MovesPosition)
+                {
+                    n.Bone.LocalPosition = Vector3.Lerp(n.FromPosition, n.ToPosition, s);
+                }
+            }
+        }
+
+        private static (Transform?, Quaternion, Quaternion, Vector3, Vector3, bool) Node(Transform? bone, Quaternion toRotation, Vector3 toPosition, bool movesPosition) =>
+            bone is null
+                ? (null, Quaternion.Identity, Quaternion.Identity, Vector3.Zero, Vector3.Zero, movesPosition)
+                : (bone, bone.LocalRotation, toRotation, bone.LocalPosition, toPosition, movesPosition);
+    }
+
+    /// <summary>The start and target of the four foot and toe nodes of a jump transition.</summary>
+    private sealed class JumpFrame
+    {
+        private readonly (Transform? Bone, Quaternion FromRotation, Quaternion ToRotation, Vector3 FromPosition, Vector3 ToPosition)[] nodes;
+
+        public JumpFrame(VarkelMovementPose p, bool toJump)
+        {
+            nodes =
+            [
+                Node(p.rightFoot, toJump ? (Rotation.Euler(p.jumpRightFootRotation), p.jumpRightFootPosition) : (p.rightFootCaptured.Rotation, p.rightFootCaptured.Position)),
+                Node(p.rightToes, toJump ? (Rotation.Euler(p.jumpRightToesRotation), p.jumpRightToesPosition) : (p.rightToesCaptured.Rotation, p.rightToesCaptured.Position)),
+                Node(p.leftFoot, toJump ? (Rotation.Euler(p.jumpLeftFootRotation), p.jumpLeftFootPosition) : (p.leftFootCaptured.Rotation, p.leftFootCaptured.Position)),
+                Node(p.leftToes, toJump ? (Rotation.Euler(p.jumpLeftToesRotation), p.jumpLeftToesPosition) : (p.leftToesCaptured.Rotation, p.leftToesCaptured.Position)),
+            ];
+        }
+
+        public void Write(float s)
+        {
+            foreach (var n in nodes)
+            {
+                if (n.Bone is not null)
+                {
+                    n.Bone.LocalRotation = Rotation.Slerp(n.FromRotation, n.ToRotation, s);
+                    n.Bone.LocalPosition = Vector3.Lerp(n.FromPosition, n.ToPosition, s);
+                }
+            }
+        }
+
+        private static (Transform?, Quaternion, Quaternion, Vector3, Vector3) Node(Transform? bone, (Quaternion Rotation, Vector3 Position) target) =>
+            bone is null
+                ? (null, Quaternion.Identity, Quaternion.Identity, Vector3.Zero, Vector3.Zero)
+                : (bone, bone.LocalRotation, target.Rotation, bone.LocalPosition, target.Position);
+    }
+}

@@ -1,0 +1,67 @@
+using System.Globalization;
+using System.Text.Json;
+using Bramlot.Game.AI;
+
+namespace Bramlot.Desktop.Tests;
+
+public sealed class SimulateCommandTests
+{
+    [Fact]
+    public void Json_lists_each_seeded_battle_with_its_digest_and_a_summary_that_adds_up()
+    {
+        var (code, output, error) = Simulate("simulate", "--battles", "2", "--seed", "7", "--difficulty", "hard", "--player-difficulty", "easy", "--json");
+
+        Assert.Equal((0, ""), (code, error));
+        using var json = JsonDocument.Parse(output);
+        var root = json.RootElement;
+        Assert.Equal(("hard", "easy"), (root.GetProperty("enemyDifficulty").GetString(), root.GetProperty("playerDifficulty").GetString()));
+        var results = root.GetProperty("results").EnumerateArray().ToList();
+        Assert.Equal([7, 8], results.Select(r => r.GetProperty("seed").GetInt32()));
+        var expected = BattleSimulator.Run(new BattleSetup { Seed = 7, EnemyDifficulty = EnemyAI.Difficulty.Hard, PlayerDifficulty = EnemyAI.Difficulty.Easy });
+        Assert.Equal(expected.Digest.ToString("x16", CultureInfo.InvariantCulture), results[0].GetProperty("digest").GetString());
+        Assert.Equal(expected.Hits[0], results[0].GetProperty("hits").GetProperty("player").GetInt32());
+
+        var summary = root.GetProperty("summary");
+        var wins = summary.GetProperty("playerWins").GetInt32() + summary.GetProperty("enemyWins").GetInt32() + summary.GetProperty("draws").GetInt32();
+        Assert.Equal(2, wins);
+        Assert.Equal(0, summary.GetProperty("errorLines").GetInt32() + summary.GetProperty("exceptions").GetInt32() + summary.GetProperty("stalled").GetInt32());
+        foreach (var r in results)
+        {
+            Assert.Contains(r.GetProperty("winner").GetString(), new[] { "player", "enemy" });
+            Assert.Equal(r.GetProperty("winner").GetString() == "player" ? 1 : 0, r.GetProperty("storedResult").GetInt32());
+        }
+    }
+
+    [Fact]
+    public void The_tables_show_a_line_per_battle_and_the_summary()
+    {
+        var (code, output, _) = Simulate("simulate", "--seed", "3");
+
+        Assert.Equal(0, code);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("battle", lines[0].TrimStart(), StringComparison.Ordinal);
+        var digest = BattleSimulator.Run(new BattleSetup { Seed = 3 }).Digest.ToString("x16", CultureInfo.InvariantCulture);
+        Assert.Matches(@"^\s+0\s+3\s+(player|enemy)\s+\d+\.\d\s+\d+/\d+\s+\d+/\d+\s+\d+/\d+\s+" + digest + "$", lines[1]);
+        Assert.Contains(lines, l => l.StartsWith("1 battles, seeds 3 to 3, enemy normal, player normal", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("stalled", StringComparison.Ordinal) && l.TrimEnd().EndsWith(" 0", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_battle_that_does_not_end_within_the_cap_fails_the_run_with_one_line()
+    {
+        var (code, output, error) = Simulate("simulate", "--battles", "2", "--max-seconds", "3");
+
+        Assert.Equal(1, code);
+        Assert.Equal(2, output.Split('\n').Count(l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^\s+\d+\s+\d+\s+stalled ")));
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal("bramlot simulate: 2 of 2 battles did not end cleanly (2 stalled, 0 failed, 0 without a stored result, 0 with errors)", line);
+    }
+
+    private static (int Code, string Output, string Error) Simulate(params string[] args)
+    {
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        var code = BramlotCommandLine.Run(args, output, error, _ => throw new InvalidOperationException("played"));
+        return (code, output.ToString(), error.ToString());
+    }
+}
