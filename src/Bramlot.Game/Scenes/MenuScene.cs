@@ -23,11 +23,11 @@ public static partial class MenuScene
     /// <summary>The card of choices and the column of buttons, centred at these points of the 1920 × 1080 canvas.</summary>
     public static readonly Vector2 ChoicesCentre = new(-420f, 10f);
 
-    public static readonly Vector2 ButtonColumnCentre = new(420f, 10f);
+    public static readonly Vector2 ButtonColumnCentre = new(420f, -40f);
 
     public static readonly Vector2 ChoicesSize = new(760f, 540f);
 
-    public static readonly Vector2 ButtonColumnSize = new(640f, 600f);
+    public static readonly Vector2 ButtonColumnSize = new(640f, 700f);
 
     public const float StartButtonHeight = 150f;
 
