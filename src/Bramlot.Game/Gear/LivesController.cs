@@ -6,10 +6,10 @@ using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.Physics;
 using Bramlot.Engine.UI;
 using Bramlot.Game.Audio;
+using Bramlot.Game.Effects;
 using Bramlot.Game.Scenes;
 using Bramlot.Game.UI;
 using Bramlot.Game.UI.Hud;
-using Bramlot.Game.Effects;
 
 namespace Bramlot.Game.Gear;
 

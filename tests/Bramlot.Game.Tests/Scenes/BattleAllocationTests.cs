@@ -21,6 +21,9 @@ public sealed class BattleAllocationTests
         host.LoadScene(SceneNames.BattleScene);
         var manager = GameManager.Instance!;
         host.RunUntil(() => !manager.isCountdown, 6f, "the end of the countdown");
+
+        // Only walking: the opponent's attacks make shots and effects, which are objects by nature.
+        host.Engine.FindObjectOfType<Game.AI.EnemyAI>()!.Enabled = false;
         foreach (var gear in host.Engine.FindObjectsOfType<GearController>())
         {
             gear.SceneObject.AddComponent<Circler>().gear = gear;

@@ -160,12 +160,17 @@ public sealed class HudTests : IDisposable
     }
 
     [Theory]
-    [InlineData("EnemyHPBar", true)]
-    [InlineData("PlayerHPBar", false)]
-    public void Only_a_bar_named_for_the_enemy_turns_to_face_the_camera(string name, bool turns)
+    [InlineData("EnemyHPBar", false, true)]
+    [InlineData("PlayerHPBar", false, false)]
+    [InlineData("EnemyHPBar", true, false)] // on the screen's canvas it stays flat, or it would draw squashed
+    public void Only_a_bar_over_the_enemy_in_the_world_turns_to_face_the_camera(string name, bool onScreen, bool turns)
     {
         scene.Camera(new Vector3(0f, 5f, -10f), Rotation.Euler(30f, 20f, 0f));
-        var bar = Display<HPBarController>(name, children: rect => NewSlider(rect, "HP"));
+        var holder = onScreen ? canvas : RectTransform.Create(Engine, "Enemy Gear");
+        var rect = holder.CreateChild(name);
+        NewSlider(rect, "HP");
+        var bar = rect.SceneObject.AddComponent<HPBarController>();
+        scene.Host.Step();
         scene.Host.Step();
         var facing = Vector3.Dot(bar.Transform.Forward, Camera.Main!.Transform.Forward);
         Assert.Equal(turns, facing > 0.999f);
