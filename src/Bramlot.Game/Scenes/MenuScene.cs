@@ -20,14 +20,15 @@ public static partial class MenuScene
     /// <summary>The scene's name.</summary>
     public const string SceneName = SceneNames.MenuScene;
 
-    /// <summary>The card of choices and the column of buttons, centred at these points of the 1920 × 1080 canvas.</summary>
+    /// <summary>The card of choices, centred at this point of the 1920 × 1080 canvas.</summary>
     public static readonly Vector2 ChoicesCentre = new(-420f, 10f);
-
-    public static readonly Vector2 ButtonColumnCentre = new(420f, -40f);
 
     public static readonly Vector2 ChoicesSize = new(760f, 540f);
 
-    public static readonly Vector2 ButtonColumnSize = new(640f, 700f);
+    /// <summary>The column of buttons hangs from this point and grows down as buttons are added.</summary>
+    public static readonly Vector2 ButtonColumnTop = new(420f, 310f);
+
+    public const float ButtonColumnWidth = 640f;
 
     public const float StartButtonHeight = 150f;
 
@@ -79,7 +80,9 @@ public static partial class MenuScene
         Caption(card, "MusicCaption", "BATTLE MUSIC", -115f);
         var music = DropdownField(card, "BGMDropdown", new Vector2(0f, -180f), audio["MenuSelect"]);
 
-        var column = ScreenKit.Place(canvas, ButtonColumnName, ButtonColumnCentre, ButtonColumnSize);
+        var column = ScreenKit.Place(canvas, ButtonColumnName, ButtonColumnTop, new Vector2(ButtonColumnWidth, 0f));
+        column.Pivot = new Vector2(0.5f, 1f);
+        column.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
         var layout = column.SceneObject.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = ButtonSpacing;
         layout.ChildAlignment = TextAnchor.UpperCenter;
