@@ -27,6 +27,12 @@ internal static class Program
             return BeamBenchmark.Run();
         }
 
+        // Both Gears boost-dashing while one explodes, with and without the effects.
+        if (args.Length > 0 && args[0] == "--effects")
+        {
+            return EffectsBenchmark.Run();
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
