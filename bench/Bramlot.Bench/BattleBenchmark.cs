@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Bramlot.Engine.Hosting;
 using Bramlot.Game.Scenes;
 
@@ -31,22 +30,9 @@ internal static class BattleBenchmark
         host.LoadScene(SceneNames.BattleScene);
         host.StepSeconds(warmupSeconds);
 
-        var frames = (int)(measuredSeconds / frame);
-        var engine = host.Engine;
-        var gcBefore = GC.CollectionCount(0);
-        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++)
-        {
-            engine.Tick(frame);
-        }
-
-        clock.Stop();
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-        var simulated = frames * frame;
-        Console.WriteLine($"Battle scene, two Gears on the scripted pattern, {frames} frames of 1/60 s after {warmupSeconds} s of warm-up, {(mixAudio ? "sound mixed as the headless host does" : "sound not mixed")}:");
-        Console.WriteLine($"  {simulated / clock.Elapsed.TotalSeconds,10:F0} simulated seconds per real second ({clock.Elapsed.TotalMilliseconds * 1000.0 / frames:F2} µs per frame)");
-        Console.WriteLine($"  {(double)bytes / frames,10:F2} bytes allocated per frame ({bytes} in all), {GC.CollectionCount(0) - gcBefore} gen-0 collections");
+        var run = FrameRun.Measure(host.Engine, (int)(measuredSeconds / frame), frame);
+        Console.WriteLine($"Battle scene, two Gears on the scripted pattern, {run.Frames} frames of 1/60 s after {warmupSeconds} s of warm-up, {(mixAudio ? "sound mixed as the headless host does" : "sound not mixed")}:");
+        run.Print();
     }
 
     // An output must advance the mixer by the real time that passes: one that never did left

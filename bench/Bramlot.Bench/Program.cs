@@ -1,6 +1,5 @@
+using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Running;
-using Bramlot.Desktop.Testing;
-using Bramlot.Game.Scenes;
 
 namespace Bramlot.Bench;
 
@@ -8,17 +7,39 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        // A windowed frame loop does not fit BenchmarkDotNet's process model: "--render" runs
-        // the demo with 200 lit meshes and 2,000 particles against a bare raylib loop here.
+        // First, before anything else is loaded: the bare window a start-up is measured against.
+        if (args.Length > 0 && args[0] == "--bare-window")
+        {
+            return StartupBenchmark.BareWindow();
+        }
+
+        if (args.Length > 0 && args[0] == "--startup")
+        {
+            return StartupBenchmark.Run(args);
+        }
+
+        // A windowed frame loop does not fit BenchmarkDotNet's process model: these modes time
+        // frames in a window, taking turns with a bare raylib loop drawing the same frame.
         if (args.Length > 0 && args[0] == "--render")
         {
-            return RenderFrames();
+            return RenderModes.Demo();
+        }
+
+        if (args.Length > 0 && args[0] == "--battle-render")
+        {
+            return RenderModes.Battle();
         }
 
         // The battle scene headless at full speed: simulated seconds per second and bytes per frame.
         if (args.Length > 0 && args[0] == "--battle")
         {
             return BattleBenchmark.Run();
+        }
+
+        // The battle with the computer opponent flying both Gears: simulated seconds per second, bytes per frame and per decision.
+        if (args.Length > 0 && args[0] == "--ai-battle")
+        {
+            return AIBattleBenchmark.Run();
         }
 
         // 50 beams in flight over the battle scene: bytes per frame once they exist.
@@ -33,27 +54,14 @@ internal static class Program
             return EffectsBenchmark.Run();
         }
 
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
-        return 0;
+        return RunBenchmarkDotNet(args);
     }
 
-    private static int RenderFrames()
+    // Apart from Main, so that a mode above never loads BenchmarkDotNet.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int RunBenchmarkDotNet(string[] args)
     {
-        const int meshes = 200, particles = 2000, warmup = 240, frames = 1200;
-        var results = RenderBenchmark.Run(e => DemoScene.BuildCrowded(e, meshes, particles), particles, warmup, frames, out var reason);
-        if (results is not { } r)
-        {
-            Console.Error.WriteLine($"render benchmark: {reason}");
-            return 2;
-        }
-
-        Console.WriteLine($"Demo scene + {meshes} lit meshes + {particles} particles, 1280 x 720, vsync off, {frames} frames after {warmup} warm-up:");
-        foreach (var x in new[] { r.Engine, r.Bare })
-        {
-            Console.WriteLine($"  {x.Name,-48} median {x.MedianMs,6:F2} ms   p99 {x.P99Ms,6:F2} ms   {x.BytesPerFrame,8:F1} B/frame");
-        }
-
-        Console.WriteLine($"  engine / bare (median): {r.Engine.MedianMs / r.Bare.MedianMs:F2}x");
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
 }

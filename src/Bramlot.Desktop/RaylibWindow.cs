@@ -18,8 +18,8 @@ public sealed class RaylibWindow : IWindow, IOverlayRenderer, IDisposable
     private const int MinWidth = 320;
     private const int MinHeight = 180;
 
-    private readonly DesktopOptions options;
-    private readonly WindowMode fullScreenKind;
+    private DesktopOptions options;
+    private WindowMode fullScreenKind;
     private int windowedWidth;
     private int windowedHeight;
     private bool disposed;
@@ -29,11 +29,7 @@ public sealed class RaylibWindow : IWindow, IOverlayRenderer, IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         this.options = options;
-        windowedWidth = options.Width;
-        windowedHeight = options.Height;
-
-        // F11 goes back to the full-screen kind the player started in, borderless otherwise.
-        fullScreenKind = options.Mode == WindowMode.ExclusiveFullScreen ? WindowMode.ExclusiveFullScreen : WindowMode.BorderlessFullScreen;
+        Configure(options);
     }
 
     /// <summary>True between <see cref="Open"/> and <see cref="Dispose"/>.</summary>
@@ -42,14 +38,82 @@ public sealed class RaylibWindow : IWindow, IOverlayRenderer, IDisposable
     /// <summary>The mode the window is in now.</summary>
     public WindowMode Mode { get; private set; } = WindowMode.Windowed;
 
-    /// <summary>Draw the frame rate in <see cref="DrawOverlay"/>.</summary>
-    public bool ShowFps => options.ShowFps;
+    /// <summary>Draw the frame rate in <see cref="DrawOverlay"/>; can change at any time.</summary>
+    public bool ShowFps { get; set; }
+
+    /// <summary>Wait for the monitor's refresh before showing a frame.</summary>
+    public bool VSync { get; private set; }
+
+    /// <summary>Most frames per second, or null for no cap beyond vsync.</summary>
+    public int? FpsCap { get; private set; }
+
+    /// <summary>
+    /// Takes new start-up options (mode, size, vsync, cap, counter) before the window opens, for
+    /// example once the stored settings have been read.
+    /// </summary>
+    public void Configure(DesktopOptions startOptions)
+    {
+        ArgumentNullException.ThrowIfNull(startOptions);
+        if (IsOpen)
+        {
+            throw new InvalidOperationException("The window is open already; change it through SetMode, SetWindowedSize, SetVSync and SetFpsCap.");
+        }
+
+        options = startOptions;
+        windowedWidth = startOptions.Width;
+        windowedHeight = startOptions.Height;
+        ShowFps = startOptions.ShowFps;
+        VSync = startOptions.VSync;
+        FpsCap = startOptions.FpsCap;
+
+        // F11 goes back to the full-screen kind the player started in, borderless otherwise.
+        fullScreenKind = startOptions.Mode == WindowMode.ExclusiveFullScreen ? WindowMode.ExclusiveFullScreen : WindowMode.BorderlessFullScreen;
+    }
+
+    /// <summary>The window's size in windowed mode: applied at once when windowed, else on the way back to a window.</summary>
+    public void SetWindowedSize(int width, int height)
+    {
+        windowedWidth = Math.Max(MinWidth, width);
+        windowedHeight = Math.Max(MinHeight, height);
+        if (IsOpen && Mode == WindowMode.Windowed && (GetScreenWidth() != windowedWidth || GetScreenHeight() != windowedHeight))
+        {
+            SetWindowSize(windowedWidth, windowedHeight);
+        }
+    }
+
+    /// <summary>Turns waiting for the monitor's refresh on or off.</summary>
+    public void SetVSync(bool on)
+    {
+        if (IsOpen && on != VSync)
+        {
+            if (on)
+            {
+                SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+
+        VSync = on;
+    }
+
+    /// <summary>Caps the frame rate at <paramref name="cap"/> frames per second, or lifts the cap (null).</summary>
+    public void SetFpsCap(int? cap)
+    {
+        FpsCap = cap is > 0 ? cap : null;
+        if (IsOpen)
+        {
+            SetTargetFPS(FpsCap ?? 0);
+        }
+    }
 
     /// <inheritdoc />
-    public int Width => IsOpen ? GetScreenWidth() : options.Width;
+    public int Width => IsOpen ? GetScreenWidth() : windowedWidth;
 
     /// <inheritdoc />
-    public int Height => IsOpen ? GetScreenHeight() : options.Height;
+    public int Height => IsOpen ? GetScreenHeight() : windowedHeight;
 
     /// <inheritdoc />
     public bool IsFocused => IsOpen && IsWindowFocused();
@@ -73,19 +137,19 @@ public sealed class RaylibWindow : IWindow, IOverlayRenderer, IDisposable
 
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (options.VSync)
+        if (VSync)
         {
             flags |= ConfigFlags.VSyncHint;
         }
 
         SetConfigFlags(flags);
-        InitWindow(options.Width, options.Height, Title);
+        InitWindow(windowedWidth, windowedHeight, Title);
         IsOpen = true;
         SetWindowMinSize(MinWidth, MinHeight);
 
         // Escape belongs to the game (pause, back); only closing the window quits.
         SetExitKey(KeyboardKey.Null);
-        SetTargetFPS(options.FpsCap ?? 0);
+        SetTargetFPS(FpsCap ?? 0);
         SetMode(options.Mode);
     }
 
@@ -95,6 +159,11 @@ public sealed class RaylibWindow : IWindow, IOverlayRenderer, IDisposable
     /// <summary>Puts the window into <paramref name="mode"/>.</summary>
     public void SetMode(WindowMode mode)
     {
+        if (mode == WindowMode.ExclusiveFullScreen || mode == WindowMode.BorderlessFullScreen)
+        {
+            fullScreenKind = mode;
+        }
+
         if (!IsOpen || mode == Mode)
         {
             return;
@@ -135,7 +204,7 @@ public sealed class RaylibWindow : IWindow, IOverlayRenderer, IDisposable
     /// <summary>What the host draws over every frame (the frame rate when asked); renderers call it just before EndDrawing.</summary>
     public void DrawOverlay()
     {
-        if (options.ShowFps)
+        if (ShowFps)
         {
             DrawFPS(8, 8);
         }

@@ -63,6 +63,7 @@ internal static class BramlotCommandLine
         exportAudio.SetAction(result => ExportAudioCommand.Run(result.GetValue(folder) ?? string.Empty, output, error));
         root.Subcommands.Add(exportAudio);
         root.Subcommands.Add(SimulateCommand.Create(output, error));
+        root.Subcommands.Add(MonkeyCommand.Create(output));
         return root;
     }
 }

@@ -4,6 +4,7 @@ using Bramlot.Desktop.Rendering;
 using Bramlot.Desktop.UI;
 using Bramlot.Engine.Core;
 using Bramlot.Game.Scenes;
+using Bramlot.Game.Settings;
 
 namespace Bramlot;
 
@@ -22,17 +23,8 @@ internal static class GameLauncher
             return BramlotCommandLine.UsageError;
         }
 
-        var desktop = new DesktopOptions
-        {
-            Width = request.Width,
-            Height = request.Height,
-            Mode = request.Mode,
-            FpsCap = request.FpsCap,
-            ShowFps = request.ShowFps,
-            Frames = request.ScreenshotPath is null ? request.Frames : request.Frames ?? 1,
-            ScreenshotPath = request.ScreenshotPath,
-            LogPresses = request.LogPresses,
-        };
+        // The window's settings are read from the store once the engine has opened it.
+        var desktop = WindowDisplay.StartOptions(request, new DesktopSettings());
         using var window = new RaylibWindow(desktop);
         using var input = new RaylibInput();
         var engine = new GameEngine(new EngineOptions
@@ -47,6 +39,10 @@ internal static class GameLauncher
             AdFault = request.AdFault,
         });
         using var logFile = FileLogSink.AttachTo(engine.Log, EnginePaths.LogFilePath());
+        var settings = GameSettings.Of(engine);
+        desktop = WindowDisplay.StartOptions(request, settings.Current);
+        window.Configure(desktop);
+        settings.Display = new WindowDisplay(window);
 
         GameScenes.Register(engine, scriptedPilots: request.Demo, watch: request.Watch);
         if (request.DebugBattleOutcome is { } outcome)
@@ -54,7 +50,8 @@ internal static class GameLauncher
             DebugBattleOutcome.Install(engine, outcome);
         }
 
-        var scene = request.Scene ?? engine.Scenes.RegisteredNames.FirstOrDefault();
+        // Watching means watching a battle: it opens on one unless another scene is asked for.
+        var scene = request.Scene ?? (request.Watch ? SceneNames.BattleScene : engine.Scenes.RegisteredNames.FirstOrDefault());
         if (scene is not null && !engine.Scenes.IsRegistered(scene))
         {
             var known = string.Join(", ", engine.Scenes.RegisteredNames);

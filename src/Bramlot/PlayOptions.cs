@@ -68,7 +68,7 @@ internal sealed class PlayOptions
 
     private readonly Option<int?> fpsCap = new("--fps-cap")
     {
-        Description = "Draw at most N frames per second (vsync stays on).",
+        Description = "Draw at most N frames per second (for this run; the settings screen stores a cap).",
         HelpName = "N",
         CustomParser = r => ParseInt(r, "--fps-cap", 1, 1000, "a number of frames per second from 1 to 1000"),
     };
@@ -85,7 +85,7 @@ internal sealed class PlayOptions
 
     private readonly Option<bool> watch = new("--watch")
     {
-        Description = "The computer opponent flies both Gears, so that two of them fight while you watch (the stored difficulty sets both).",
+        Description = "The computer opponent flies both Gears, so that two of them fight while you watch (the stored difficulty sets both); starts in the battle unless --scene says otherwise.",
     };
 
     private readonly Option<bool> logPresses = new("--log-presses")
@@ -145,16 +145,17 @@ internal sealed class PlayOptions
     /// <summary>Reads what was asked from a parse without errors.</summary>
     public PlayRequest Read(ParseResult result)
     {
-        var mode = result.GetResult(fullScreen) is null
-            ? WindowMode.Windowed
-            : result.GetValue(fullScreen) ?? WindowMode.BorderlessFullScreen;
-        var (width, height) = result.GetValue(size) ?? (DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
+        // What is not on the command line comes from the stored settings.
+        WindowMode? mode = result.GetResult(fullScreen) is not null
+            ? result.GetValue(fullScreen) ?? WindowMode.BorderlessFullScreen
+            : result.GetValue(windowed) ? WindowMode.Windowed : null;
+        var asked = result.GetValue(size);
         return new PlayRequest
         {
             Scene = result.GetValue(scene),
             Mode = mode,
-            Width = width,
-            Height = height,
+            Width = asked?.Width,
+            Height = asked?.Height,
             Seed = result.GetValue(seed),
             SettingsPath = result.GetValue(settings) is { } path ? Path.GetFullPath(path) : null,
             ScreenshotPath = result.GetValue(screenshot),

@@ -9,11 +9,14 @@ internal sealed record PlayRequest
     /// <summary>The scene to start in, or null for the game's first.</summary>
     public string? Scene { get; init; }
 
-    public WindowMode Mode { get; init; } = WindowMode.Windowed;
+    /// <summary>The window mode asked for (--windowed, --fullscreen), or null for the stored setting.</summary>
+    public WindowMode? Mode { get; init; }
 
-    public int Width { get; init; } = DesktopOptions.DefaultWidth;
+    /// <summary>The window width asked for (--size), or null for the stored setting.</summary>
+    public int? Width { get; init; }
 
-    public int Height { get; init; } = DesktopOptions.DefaultHeight;
+    /// <summary>The window height asked for (--size), or null for the stored setting.</summary>
+    public int? Height { get; init; }
 
     /// <summary>The random seed, or null for a fresh one each run.</summary>
     public int? Seed { get; init; }
@@ -25,8 +28,10 @@ internal sealed record PlayRequest
 
     public int? Frames { get; init; }
 
+    /// <summary>The frame-rate cap asked for (--fps-cap), or null for the stored setting.</summary>
     public int? FpsCap { get; init; }
 
+    /// <summary>--show-fps: the counter shows whatever the stored setting says.</summary>
     public bool ShowFps { get; init; }
 
     /// <summary>The Gears of the battle move on a scripted pattern by themselves.</summary>

@@ -240,6 +240,7 @@ internal sealed class SimulateCommand
                 WriteSides(w, "hits", r.Hits);
                 WriteSides(w, "beamsFired", r.BeamsFired);
                 WriteSides(w, "saberStrikes", r.SaberStrikes);
+                WriteSides(w, "livesLeft", r.LivesLeft);
                 w.WriteNumber("errorLines", r.ErrorLines);
                 w.WriteNumber("exceptions", r.Exceptions);
                 if (r.FirstError is not null)

@@ -12,7 +12,7 @@ public sealed class CommandLineTests
         { ["play", "--scene", "Demo", "--seed", "-7"], "Scene=Demo Seed=-7" },
         { ["--fullscreen"], "Mode=BorderlessFullScreen" },
         { ["--fullscreen", "exclusive", "--size", "1920X1080"], "Mode=ExclusiveFullScreen Width=1920 Height=1080" },
-        { ["--windowed", "--size", "320x180"], "Width=320 Height=180" },
+        { ["--windowed", "--size", "320x180"], "Mode=Windowed Width=320 Height=180" },
         { ["--screenshot", "shots/a.png", "--frames", "3"], "ScreenshotPath=shots/a.png Frames=3" },
         { ["--fps-cap", "30", "--show-fps"], "FpsCap=30 ShowFps=True" },
         { ["--settings", "/tmp/s.json"], "SettingsPath=/tmp/s.json" },

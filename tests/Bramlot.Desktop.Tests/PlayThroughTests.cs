@@ -21,9 +21,10 @@ public sealed class PlayThroughTests : IDisposable
 
         // Through the countdown and three lives of six hits of 100 on 600 points, with the beam's
         // 1.5 s cooldown, its recharge, the respawns far away and their invulnerability: J every
-        // 0.5 s, at most three minutes. The battle's end loads the result scene, which the log names.
+        // 0.5 s, at most three minutes. The battle's end loads
+        // the result screen, which reports the outcome it read.
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(180);
-        while (!game.Errors.Contains("ResultScene", StringComparison.Ordinal))
+        while (!game.Errors.Contains("[ResultSceneManager] Battle time display updated", StringComparison.Ordinal))
         {
             Assert.True(DateTime.UtcNow < deadline, "the battle did not end; the game said: " + game.Errors);
             Assert.Equal(0, GameProcess.Run("xdotool", "key", "j").Code);
@@ -31,6 +32,8 @@ public sealed class PlayThroughTests : IDisposable
         }
 
         Assert.Contains("[DesktopHost] Pressed key J", game.Errors, StringComparison.Ordinal);
+        Assert.Contains("[SceneTransitionManager] Scene transition: BattleScene → ResultScene", game.Errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("is not registered", game.Errors, StringComparison.Ordinal);
         Assert.Null(game.WaitForExit(TimeSpan.Zero));
     }
 }

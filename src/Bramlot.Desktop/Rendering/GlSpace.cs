@@ -32,7 +32,10 @@ internal static class GlSpace
     /// for vertices already converted by <see cref="Point"/>: S·M·S with S = diag(1, 1, −1, 1),
     /// transposed into raylib's layout.
     /// </summary>
-    public static Matrix4x4 Model(in Matrix4x4 m)
+    public static Matrix4x4 Model(in Matrix4x4 m) => Matrix4x4.Transpose(ModelRows(m));
+
+    /// <summary>S·M·S of <see cref="Model"/> left in System.Numerics layout, for moving GL-space vertices on the CPU.</summary>
+    public static Matrix4x4 ModelRows(in Matrix4x4 m)
     {
         var g = m;
         g.M13 = -g.M13;
@@ -41,6 +44,6 @@ internal static class GlSpace
         g.M31 = -g.M31;
         g.M32 = -g.M32;
         g.M34 = -g.M34;
-        return Matrix4x4.Transpose(g);
+        return g;
     }
 }

@@ -20,8 +20,9 @@ namespace Bramlot.Desktop.Rendering;
 /// clears, draws opaque meshes front to back by render queue, the sky behind them, then trails,
 /// particles and blended meshes back to front, then the overlays (the UI) in screen space.
 /// Opaque meshes that share a mesh and a material state within a queue go in one instanced
-/// draw. Meshes and textures are uploaded once and again only when they change; particles and
-/// trails go in rlgl batches. Create it after the window is open, on the window's thread.
+/// draw; small meshes alone in theirs that share a state are merged into one mesh and one draw.
+/// Meshes and textures are uploaded once and again only when they change; particles and trails
+/// go in rlgl batches. Create it after the window is open, on the window's thread.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
@@ -41,6 +42,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<DrawItem> transparent = [];
     private readonly Dictionary<BatchKey, int> batchByKey = [];
     private readonly List<Batch> batches = [];
+    private readonly Dictionary<MergeKey, int> mergeByKey = [];
+    private readonly List<Batch> merges = [];
+    private readonly List<MergedMesh> mergedMeshes = [];
     private readonly List<Vector3> ribbon = [];
     private readonly List<EngineMesh> staleMeshes = [];
     private readonly List<EngineTexture> staleTextures = [];
@@ -143,8 +147,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             t.Dispose();
         }
 
+        foreach (var m in mergedMeshes)
+        {
+            m.Dispose();
+        }
+
         meshes.Clear();
         textures.Clear();
+        mergedMeshes.Clear();
         lit.Dispose();
         unlit.Dispose();
         litInstanced.Dispose();
@@ -161,7 +171,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
 
-    private static EngineTexture MakeParticleDot(int size)
+    /// <summary>A soft round white dot of <paramref name="size"/> pixels: the look of particles with no texture.</summary>
+    internal static EngineTexture MakeParticleDot(int size)
     {
         // A soft round dot: what particles look like when their material has no texture.
         var t = new EngineTexture(size, size, "ParticleDot") { WrapMode = WrapMode.Clamp };
@@ -358,14 +369,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>
     /// The opaque pass: items in front-to-back order form batches, one per queue, mesh and
-    /// material state, in the order of their nearest member. A batch of one is a plain draw;
-    /// a larger one is one instanced draw, nearest first no longer holding inside it (the depth
-    /// test keeps the picture right; only some early rejection is lost).
+    /// material state, in the order of their nearest member. A batch of one small mesh joins the
+    /// other small meshes of its queue and state in one merged mesh moved on the CPU; a larger
+    /// batch is one instanced draw; what is left is a plain draw. Nearest first no longer holds
+    /// inside a batch (the depth test keeps the picture right; only some early rejection is lost).
     /// </summary>
     private void DrawOpaque()
     {
         batchByKey.Clear();
         batches.Clear();
+        mergeByKey.Clear();
+        merges.Clear();
         var items = CollectionsMarshal.AsSpan(opaque);
         for (var i = 0; i < items.Length; i++)
         {
@@ -381,15 +395,52 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             else
             {
                 batchByKey.Add(key, batches.Count);
-                batches.Add(new Batch(i, i, 1));
+                batches.Add(new Batch(i, i, 1, -1));
             }
+        }
+
+        // Single small meshes of one queue and state are chained into one merge, through the
+        // items' links, which a batch of one does not use.
+        for (var b = 0; b < batches.Count; b++)
+        {
+            var batch = batches[b];
+            ref var first = ref items[batch.First];
+            if (batch.Count != 1 || GetMesh(((MeshRenderer)first.Source).Mesh!) is not { } gpu || gpu.Mesh.VertexCount > MergedMesh.MaxPieceVertices)
+            {
+                continue;
+            }
+
+            var key = new MergeKey(first.Queue, first.State);
+            if (mergeByKey.TryGetValue(key, out var m))
+            {
+                var merge = merges[m];
+                items[merge.Last].Next = batch.First;
+                merges[m] = merge with { Last = batch.First, Count = merge.Count + 1 };
+            }
+            else
+            {
+                m = merges.Count;
+                mergeByKey.Add(key, m);
+                merges.Add(new Batch(batch.First, batch.First, 1, b));
+            }
+
+            batches[b] = batch with { Merge = m };
         }
 
         for (var b = 0; b < batches.Count; b++)
         {
             var batch = batches[b];
             ref readonly var first = ref items[batch.First];
-            if (batch.Count == 1)
+            if (batch.Merge >= 0)
+            {
+                // A merge is drawn where its nearest member's batch stands.
+                var merge = merges[batch.Merge];
+                if (merge.Merge == b)
+                {
+                    DrawMerged(items, merge, batch.Merge);
+                }
+            }
+            else if (batch.Count == 1)
             {
                 DrawMeshItem((MeshRenderer)first.Source, first.State);
             }
@@ -398,6 +449,42 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 DrawInstanced(items, batch);
             }
         }
+    }
+
+    private void DrawMerged(ReadOnlySpan<DrawItem> items, Batch merge, int index)
+    {
+        ref readonly var first = ref items[merge.First];
+        if (merge.Count == 1)
+        {
+            DrawMeshItem((MeshRenderer)first.Source, first.State);
+            return;
+        }
+
+        while (mergedMeshes.Count <= index)
+        {
+            mergedMeshes.Add(new MergedMesh());
+        }
+
+        var merged = mergedMeshes[index];
+        var program = first.State.Kind == ShaderKind.Lit ? lit : unlit;
+        ApplyState(program, first.State);
+        merged.Clear();
+        for (var i = merge.First; i >= 0; i = items[i].Next)
+        {
+            var renderer = (MeshRenderer)items[i].Source;
+            var gpu = GetMesh(renderer.Mesh!)!;
+            if (!merged.Fits(gpu))
+            {
+                merged.Draw(program.Material);
+                DrawCalls++;
+                merged.Clear();
+            }
+
+            merged.Add(gpu, GlSpace.ModelRows(renderer.Transform.LocalToWorldMatrix));
+        }
+
+        merged.Draw(program.Material);
+        DrawCalls++;
     }
 
     private bool AnyOpaqueWithoutDepthWrites()
@@ -732,6 +819,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>What opaque meshes must share to be drawn as one instanced batch.</summary>
     private readonly record struct BatchKey(EngineMesh Mesh, int Queue, MeshDrawState State);
 
-    /// <summary>An opaque batch: its first and last item (linked through <see cref="DrawItem.Next"/>) and its size.</summary>
-    private readonly record struct Batch(int First, int Last, int Count);
+    /// <summary>What small meshes must share to be merged into one mesh.</summary>
+    private readonly record struct MergeKey(int Queue, MeshDrawState State);
+
+    /// <summary>
+    /// An opaque batch or a merge: its first and last item (linked through <see cref="DrawItem.Next"/>)
+    /// and its size; for a batch, the merge it joined (or −1); for a merge, the batch it is drawn at.
+    /// </summary>
+    private readonly record struct Batch(int First, int Last, int Count, int Merge);
 }

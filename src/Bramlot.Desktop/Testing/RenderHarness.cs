@@ -130,7 +130,7 @@ internal sealed class RenderHarness
     });
 
     /// <summary>Reads the last presented frame back; call it on the window's thread.</summary>
-    public static unsafe Screenshot Capture(string? savePath = null)
+    public static Screenshot Capture(string? savePath = null)
     {
         var image = LoadImageFromScreen();
         try
@@ -146,10 +146,7 @@ internal sealed class RenderHarness
                 ExportImage(image, savePath);
             }
 
-            ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            var bytes = new byte[image.Width * image.Height * 4];
-            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
-            return new Screenshot(image.Width, image.Height, bytes);
+            return Screenshot.FromImage(ref image);
         }
         finally
         {

@@ -1,3 +1,6 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
 namespace Bramlot.Desktop.Testing;
 
 /// <summary>A frame read back from the window: RGBA bytes, top row first.</summary>
@@ -14,5 +17,33 @@ internal sealed record Screenshot(int Width, int Height, byte[] Rgba)
             var i = ((y * Width) + x) * 4;
             return (Rgba[i], Rgba[i + 1], Rgba[i + 2], Rgba[i + 3]);
         }
+    }
+
+    /// <summary>Reads a PNG that the game saved (no window needed).</summary>
+    public static Screenshot Load(string path)
+    {
+        var image = LoadImage(path);
+        if (image.Width == 0)
+        {
+            throw new IOException($"Could not read the picture {path}.");
+        }
+
+        try
+        {
+            return FromImage(ref image);
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    /// <summary>The pixels of a raylib image, converted to RGBA in place; the caller unloads it.</summary>
+    public static unsafe Screenshot FromImage(ref Image image)
+    {
+        ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var bytes = new byte[image.Width * image.Height * 4];
+        new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+        return new Screenshot(image.Width, image.Height, bytes);
     }
 }

@@ -3,10 +3,13 @@ namespace Bramlot.Engine.Audio;
 /// <summary>
 /// A piece of sound: mono or interleaved stereo float samples at <see cref="AudioMixer.SampleRate"/>.
 /// Clips are immutable once made; a clip whose samples are not all finite numbers is refused.
+/// A clip can also be made before its samples exist (long music synthesised in the background
+/// while the game starts): the first use of its samples, its length or its frames waits for them.
 /// </summary>
 public sealed class AudioClip
 {
-    private readonly float[] samples;
+    private readonly Task<float[]>? pending;
+    private float[]? samples;
 
     /// <summary>
     /// Makes a clip that takes ownership of <paramref name="samples"/> (the caller must not change
@@ -17,11 +20,38 @@ public sealed class AudioClip
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(samples);
+        CheckChannels(name, channels);
+        Check(name, samples, channels);
+        Name = name;
+        Channels = channels;
+        this.samples = samples;
+    }
+
+    /// <summary>
+    /// Makes a clip whose samples <paramref name="samples"/> is still making; they are checked as
+    /// <see cref="AudioClip(string, float[], int)"/> checks them when first needed, and a failed
+    /// task or refused samples throw there.
+    /// </summary>
+    public AudioClip(string name, Task<float[]> samples, int channels = 1)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(samples);
+        CheckChannels(name, channels);
+        Name = name;
+        Channels = channels;
+        pending = samples;
+    }
+
+    private static void CheckChannels(string name, int channels)
+    {
         if (channels is not (1 or 2))
         {
             throw new ArgumentOutOfRangeException(nameof(channels), channels, $"Audio clip '{name}': only mono (1) and stereo (2) clips exist.");
         }
+    }
 
+    private static void Check(string name, float[] samples, int channels)
+    {
         if (samples.Length % channels != 0)
         {
             throw new ArgumentException($"Audio clip '{name}': {samples.Length} samples do not make whole stereo frames.", nameof(samples));
@@ -34,10 +64,6 @@ public sealed class AudioClip
                 throw new ArgumentException($"Audio clip '{name}': sample {i} is {samples[i]}; every sample must be a finite number.", nameof(samples));
             }
         }
-
-        Name = name;
-        Channels = channels;
-        this.samples = samples;
     }
 
     /// <summary>The clip's name, as the game refers to it.</summary>
@@ -50,15 +76,27 @@ public sealed class AudioClip
     public int SampleRate => AudioMixer.SampleRate;
 
     /// <summary>Number of frames (one sample per channel each).</summary>
-    public int Frames => samples.Length / Channels;
+    public int Frames => Data.Length / Channels;
 
     /// <summary>Length in seconds.</summary>
     public float Length => (float)Frames / SampleRate;
 
     /// <summary>The samples, interleaved when stereo.</summary>
-    public ReadOnlySpan<float> Samples => samples;
+    public ReadOnlySpan<float> Samples => Data;
 
-    internal float[] Data => samples;
+    /// <summary>False while the samples are still being made.</summary>
+    public bool IsReady => samples is not null || pending!.IsCompleted;
+
+    internal float[] Data => samples ?? Resolve();
+
+    private float[] Resolve()
+    {
+        // Two threads may get here at once: both find the same finished array.
+        var made = pending!.GetAwaiter().GetResult() ?? throw new InvalidOperationException($"Audio clip '{Name}': its samples were never made.");
+        Check(Name, made, Channels);
+        samples = made;
+        return made;
+    }
 
     /// <inheritdoc />
     public override string ToString() => $"{Name} ({(Channels == 1 ? "mono" : "stereo")}, {Length:0.###} s)";

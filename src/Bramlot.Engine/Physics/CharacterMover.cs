@@ -194,6 +194,20 @@ public sealed partial class CharacterMover : Collider
             var owner = SceneObject;
             foreach (var hit in pending)
             {
+                if (owner.IsDestroyed)
+                {
+                    return;
+                }
+
+                // One handler (the usual case) is told directly; several go through a snapshot,
+                // taken afresh for every touch as handlers may add or remove components.
+                var sole = PhysicsWorld.SoleComponent<IMoverHitHandler>(owner, out var count);
+                if (count == 1)
+                {
+                    Tell(sole!, hit);
+                    continue;
+                }
+
                 components.Clear();
                 components.AddRange(owner.ComponentList);
                 foreach (var c in components)
@@ -203,19 +217,7 @@ public sealed partial class CharacterMover : Collider
                         return;
                     }
 
-                    if (c.IsDestroyed || c is not IMoverHitHandler handler)
-                    {
-                        continue;
-                    }
-
-                    try
-                    {
-                        handler.OnMoverHit(hit);
-                    }
-                    catch (Exception e)
-                    {
-                        Engine.Log.Exception(c.TypeInfo.Name, e);
-                    }
+                    Tell(c, hit);
                 }
             }
         }
@@ -224,6 +226,23 @@ public sealed partial class CharacterMover : Collider
             deliveryDepth--;
             world.ReturnComponentList(components);
             world.ReturnHitList(pending);
+        }
+    }
+
+    private void Tell(Component c, in MoverHit hit)
+    {
+        if (c.IsDestroyed || c is not IMoverHitHandler handler)
+        {
+            return;
+        }
+
+        try
+        {
+            handler.OnMoverHit(hit);
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Exception(c.TypeInfo.Name, e);
         }
     }
 }

@@ -176,9 +176,22 @@ public sealed partial class PhysicsWorld
 
     private void Deliver(SceneObject receiver, Collider other, TriggerEventKind kind)
     {
-        // Most objects a trigger touches (walls, floors) have no handler: they need no snapshot.
-        if (receiver.IsDestroyed || !HasComponent<ITriggerHandler>(receiver))
+        // Most objects a trigger touches (walls, floors) have no handler, and most others one:
+        // only an object with several needs a snapshot of its components.
+        if (receiver.IsDestroyed)
         {
+            return;
+        }
+
+        var sole = SoleComponent<ITriggerHandler>(receiver, out var count);
+        if (count == 0)
+        {
+            return;
+        }
+
+        if (count == 1)
+        {
+            Tell(sole!, other, kind);
             return;
         }
 
@@ -187,33 +200,43 @@ public sealed partial class PhysicsWorld
         foreach (var c in components)
         {
             // A handler may destroy its own object or a later component.
-            if (c.IsDestroyed || receiver.IsDestroyed || c is not ITriggerHandler handler)
+            if (receiver.IsDestroyed)
             {
-                continue;
+                break;
             }
 
-            try
-            {
-                switch (kind)
-                {
-                    case TriggerEventKind.Enter:
-                        handler.OnTriggerEnter(other);
-                        break;
-                    case TriggerEventKind.Stay:
-                        handler.OnTriggerStay(other);
-                        break;
-                    default:
-                        handler.OnTriggerExit(other);
-                        break;
-                }
-            }
-            catch (Exception ex)
-            {
-                engine.Log.Exception(c.TypeInfo.Name, ex);
-            }
+            Tell(c, other, kind);
         }
 
         ReturnComponentList(components);
+    }
+
+    private void Tell(Component c, Collider other, TriggerEventKind kind)
+    {
+        if (c.IsDestroyed || c.SceneObject.IsDestroyed || c is not ITriggerHandler handler)
+        {
+            return;
+        }
+
+        try
+        {
+            switch (kind)
+            {
+                case TriggerEventKind.Enter:
+                    handler.OnTriggerEnter(other);
+                    break;
+                case TriggerEventKind.Stay:
+                    handler.OnTriggerStay(other);
+                    break;
+                default:
+                    handler.OnTriggerExit(other);
+                    break;
+            }
+        }
+        catch (Exception ex)
+        {
+            engine.Log.Exception(c.TypeInfo.Name, ex);
+        }
     }
 
     private readonly record struct TriggerPair(Collider Trigger, Collider Other, long Key, int LastSeen);

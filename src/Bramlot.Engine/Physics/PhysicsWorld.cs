@@ -157,6 +157,35 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
+    /// <summary>
+    /// The object's one component that is a <typeparamref name="T"/>, destroyed or not, with the
+    /// count of such components (0, 1, or 2 for two or more). When there is one, it can be told
+    /// directly: there are no later components for a snapshot to protect.
+    /// </summary>
+    internal static Component? SoleComponent<T>(SceneObject o, out int count)
+        where T : class
+    {
+        var list = o.ComponentList;
+        Component? found = null;
+        count = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is T)
+            {
+                if (found is not null)
+                {
+                    count = 2;
+                    return null;
+                }
+
+                found = list[i];
+                count = 1;
+            }
+        }
+
+        return found;
+    }
+
     internal List<Component> RentComponentList() => componentLists.Count > 0 ? componentLists.Pop() : [];
 
     internal void ReturnComponentList(List<Component> list)

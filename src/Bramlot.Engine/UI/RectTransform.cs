@@ -283,11 +283,33 @@ public sealed class RectTransform : Component
         }
 
         var parent = ParentRect;
-        var pr = parent is null ? default : parent.Rect;
+        ComputeUnder(parent is null ? default : parent.Rect, out size, out localPosition);
+    }
+
+    private void ComputeUnder(in Rect pr, out Vector2 size, out Vector2 localPosition)
+    {
         var aMin = pr.Min + (anchorMin * pr.Size);
         var aMax = pr.Min + (anchorMax * pr.Size);
         size = aMax - aMin + sizeDelta;
         localPosition = aMin + ((aMax - aMin) * pivot) + anchoredPosition;
+    }
+
+    /// <summary>
+    /// <see cref="Rect"/> of an element that is not a canvas, from its parent's rectangle
+    /// <paramref name="parent"/> as already computed: what <see cref="Compute"/> finds by
+    /// climbing to the root.
+    /// </summary>
+    internal Rect RectUnder(in Rect parent)
+    {
+        ComputeUnder(parent, out var size, out _);
+        return new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+    }
+
+    /// <summary><see cref="SyncLocal"/> of an element that is not a canvas, from its parent's rectangle.</summary>
+    internal void SyncLocalUnder(in Rect parent)
+    {
+        ComputeUnder(parent, out _, out var position);
+        WriteLocal(position);
     }
 
     /// <summary>Writes the local position computed from the anchors into the transform when it changed.</summary>
@@ -300,6 +322,11 @@ public sealed class RectTransform : Component
         }
 
         Compute(out _, out var position);
+        WriteLocal(position);
+    }
+
+    private void WriteLocal(Vector2 position)
+    {
         var current = Transform.LocalPosition;
         if (current.X != position.X || current.Y != position.Y)
         {

@@ -74,7 +74,7 @@ public sealed partial class UISystem
 
             canvas.UpdateScreen();
             var screen = new Rect(0f, 0f, Math.Max(1, canvas.ScreenWidth), Math.Max(1, canvas.ScreenHeight));
-            Visit(canvas.RectTransform, 1f, true, true, screen, canvas.ScreenHeight);
+            Visit(canvas.RectTransform, null, 1f, true, true, screen, canvas.ScreenHeight);
             canvas.DrawEnd = drawItems.Count;
         }
     }
@@ -135,9 +135,20 @@ public sealed partial class UISystem
 
     internal void RemoveBackAction(BackAction action) => backActions.Remove(action);
 
-    private void Visit(RectTransform rt, float alpha, bool interactable, bool blocks, Rect clip, float screenHeight)
+    // The parent's rectangle of this pass comes down the visit, so that no element works its
+    // way up to the root again for its own (null at the canvas root: the element computes it).
+    private void Visit(RectTransform rt, Rect? parentRect, float alpha, bool interactable, bool blocks, Rect clip, float screenHeight)
     {
-        rt.SyncLocal();
+        var under = parentRect.HasValue && rt.CanvasComponent is not { IsDestroyed: false };
+        if (under)
+        {
+            rt.SyncLocalUnder(parentRect!.Value);
+        }
+        else
+        {
+            rt.SyncLocal();
+        }
+
         if (rt.SizeFitter is { IsActiveAndEnabled: true } fitter)
         {
             fitter.Apply();
@@ -164,7 +175,7 @@ public sealed partial class UISystem
             }
         }
 
-        var r = rt.Rect;
+        var r = under ? rt.RectUnder(parentRect!.Value) : rt.Rect;
         var m = rt.Transform.LocalToWorldMatrix;
         Span<Vector3> c = stackalloc Vector3[4];
         c[0] = Vector3.Transform(new Vector3(r.XMin, r.YMin, 0f), m);
@@ -214,7 +225,7 @@ public sealed partial class UISystem
             var childRect = child.GetComponent<RectTransform>();
             if (childRect is not null)
             {
-                Visit(childRect, alpha, interactable, blocks, clip, screenHeight);
+                Visit(childRect, r, alpha, interactable, blocks, clip, screenHeight);
             }
         }
     }

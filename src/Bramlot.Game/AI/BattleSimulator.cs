@@ -71,6 +71,9 @@ public sealed record BattleReport
     /// <summary>Saber strike sequences each side began.</summary>
     public int[] SaberStrikes { get; init; } = new int[2];
 
+    /// <summary>Lives each side had left at the end (-1 for a Gear without lives).</summary>
+    public int[] LivesLeft { get; init; } = new int[2];
+
     /// <summary>Error-level log lines (exceptions included).</summary>
     public int ErrorLines { get; init; }
 
@@ -80,7 +83,7 @@ public sealed record BattleReport
     /// <summary>The first error line or escaped exception, for the report; null when there was none.</summary>
     public string? FirstError { get; init; }
 
-    /// <summary>A hash of the final state (both Gears' positions, facings, hit points, gauges, states and the battle time): equal runs give equal digests.</summary>
+    /// <summary>A hash of the final state (both Gears' lives, positions, facings, hit points, gauges, states and the battle time): equal runs give equal digests.</summary>
     public ulong Digest { get; init; }
 
     /// <summary>True when the battle ended with a stored result and logged no error.</summary>
@@ -91,8 +94,10 @@ public sealed record BattleReport
 /// <summary>
 /// Runs complete battles with no window and no sound device at full speed, the computer opponent
 /// flying both Gears: the battle scene as the game builds it in watch mode, on a headless engine
-/// seeded per battle. A battle ends when the referee says it has ended (however many lives that
-/// took) and has stored its result; one that runs past the cap on simulated time is stalled.
+/// seeded per battle. A battle ends when the referee says it has ended, or when a Gear's last life
+/// is gone (the player's loss waits on the continue dialog, which nobody answers here), however
+/// many lives that took, and then has stored its result; one that runs past the cap on simulated
+/// time is stalled.
 /// </summary>
 public static class BattleSimulator
 {
@@ -100,8 +105,8 @@ public static class BattleSimulator
     public const float DefaultMaxSeconds = 900f;
 
     // After the referee calls the end, the stored result may follow a little later (the lives'
-    // own ending); this much simulated time is given for it.
-    private const float ResultGraceSeconds = 1f;
+    // own ending); this many frames are given for it.
+    private const int ResultGraceFrames = 120;
 
     /// <summary>Runs one battle and reports it.</summary>
     public static BattleReport Run(BattleSetup setup)
@@ -148,25 +153,24 @@ public static class BattleSimulator
                 return BattleOutcome.Failed;
             }
 
-            // The battle is over once the referee calls it or a Gear's last life stores the result
-            // (the player's continue dialog may still be counting down then); the outcome is the
-            // referee's when it has one, else the stored result's.
-            if (manager.gameEnded || settings.HasKey(SettingKeys.BattleResult))
+            if (manager.gameEnded || watch.LostAllLives >= 0)
             {
-                var endedAt = time.Now;
-                while (!settings.HasKey(SettingKeys.BattleResult) && time.Now - endedAt < ResultGraceSeconds)
+                // Counted in frames: the continue dialog may have stopped the scaled clock.
+                for (var frame = 0; !settings.HasKey(SettingKeys.BattleResult) && frame < ResultGraceFrames; frame++)
                 {
                     host.Step();
                     watch.Sample();
                 }
 
-                return manager.currentState switch
+                // The referee's verdict when it has one; until the continue dialog gives up, the
+                // side whose lives ran out has lost.
+                return manager.gameEnded ? manager.currentState switch
                 {
                     GameManager.GameState.PlayerWin => BattleOutcome.PlayerWin,
                     GameManager.GameState.PlayerLose => BattleOutcome.PlayerLose,
-                    _ when !settings.HasKey(SettingKeys.BattleResult) => BattleOutcome.Draw,
-                    _ => settings.GetInt(SettingKeys.BattleResult) == SettingKeys.PlayerWon ? BattleOutcome.PlayerWin : BattleOutcome.PlayerLose,
-                };
+                    _ => BattleOutcome.Draw,
+                }
+                : watch.LostAllLives == 0 ? BattleOutcome.PlayerLose : BattleOutcome.PlayerWin;
             }
 
             if (time.Now >= setup.MaxSeconds)
@@ -190,6 +194,7 @@ public static class BattleSimulator
             Hits = [watch.HitsTaken[1], watch.HitsTaken[0]],
             BeamsFired = [watch.BeamsFired[0], watch.BeamsFired[1]],
             SaberStrikes = [watch.SaberStrikes[0], watch.SaberStrikes[1]],
+            LivesLeft = [watch.LivesLeft(0), watch.LivesLeft(1)],
             ErrorLines = counter.Errors,
             Exceptions = counter.Exceptions + (escaped is null ? 0 : 1),
             FirstError = counter.First ?? escaped,
@@ -201,6 +206,7 @@ public static class BattleSimulator
     private sealed class BattleWatch
     {
         private readonly GearController?[] gears = new GearController?[2];
+        private readonly LivesController?[] lives = new LivesController?[2];
         private readonly float[] lastHP = new float[2];
         private readonly int[] lastAmmo = new int[2];
         private readonly bool[] wasAttacking = new bool[2];
@@ -210,6 +216,11 @@ public static class BattleSimulator
         public int[] BeamsFired { get; } = new int[2];
 
         public int[] SaberStrikes { get; } = new int[2];
+
+        /// <summary>The side (0 the player's, 1 the enemy's) whose last life went first, or -1.</summary>
+        public int LostAllLives { get; private set; } = -1;
+
+        public int LivesLeft(int side) => lives[side] is { IsAlive: true } l ? l.GetCurrentLives() : -1;
 
         public bool Attach(GameEngine engine, EnemyAI.Difficulty playerDifficulty)
         {
@@ -238,6 +249,18 @@ public static class BattleSimulator
 
                     lastHP[side] = current;
                 };
+                lives[i] = gears[i]!.GetComponent<LivesController>();
+                if (lives[i] is { } l)
+                {
+                    l.OnAllLivesLost += () =>
+                    {
+                        if (LostAllLives < 0)
+                        {
+                            LostAllLives = side;
+                        }
+                    };
+                }
+
                 gears[i]!.OnBeamAmmoChanged += (current, _) =>
                 {
                     if (lastAmmo[side] >= 0 && current < lastAmmo[side])
@@ -273,13 +296,16 @@ public static class BattleSimulator
             var hash = new StateDigest();
             hash.Add(engine.Time.Now);
             hash.Add(engine.Time.FrameCount);
-            foreach (var gear in gears)
+            for (var side = 0; side < 2; side++)
             {
+                var gear = gears[side];
                 if (gear is null || !gear.IsAlive)
                 {
                     hash.Add(-1L);
                     continue;
                 }
+
+                hash.Add(LivesLeft(side));
 
                 var p = gear.Transform.Position;
                 var r = gear.Transform.Rotation;

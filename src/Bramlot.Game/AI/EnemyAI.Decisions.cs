@@ -27,9 +27,10 @@ public sealed partial class EnemyAI
     /// The combat loop: every <see cref="reactionTime"/> (plus a tenth) it makes a movement
     /// decision when one is due and an attack decision when one is due, unless a routine is still
     /// in progress or its own Gear is stunned. A disabled AI (the countdown, the end of the
-    /// battle) makes no new decisions; the loop keeps waking so that it picks up again when it
-    /// is enabled. A player lost at any moment is searched for after the next wait, and combat
-    /// stops when there is none, so the AI never stays "in combat" with a loop that has ended.
+    /// battle, the continue dialog) and one whose Gear waits to respawn make no new decisions;
+    /// the loop keeps waking so that it picks up again. A player lost at any moment is searched
+    /// for after the next wait, and combat stops when there is none, so the AI never stays "in
+    /// combat" with a loop that has ended.
     /// </summary>
     internal IEnumerator CombatBehavior()
     {
@@ -51,7 +52,7 @@ public sealed partial class EnemyAI
                 }
             }
 
-            if (!Enabled || IsBattleHeld())
+            if (!Enabled || IsBattleHeld() || gearController is { IsActiveAndEnabled: false })
             {
                 continue;
             }
@@ -71,7 +72,7 @@ public sealed partial class EnemyAI
                 lastMovementTime = now;
             }
 
-            if (now - lastAttackTime >= attackInterval)
+            if (attacksEnabled && now - lastAttackTime >= attackInterval)
             {
                 DecideAction(distance);
                 lastAttackTime = now;

@@ -55,6 +55,9 @@ public sealed partial class EnemyAI : Component
     /// </summary>
     public Difficulty? difficultyOverride;
 
+    /// <summary>The AI may decide to attack; off in practice, where the opponent only moves about.</summary>
+    public bool attacksEnabled = true;
+
     // Runtime state.
     private float dodgeChance = 0.5f;
     private float vulnerableAttackChance = 0.5f;

@@ -2,6 +2,7 @@ using Bramlot.Engine.Audio;
 using Bramlot.Engine.Core;
 using Bramlot.Game.Assets.Synthesis;
 using Bramlot.Game.Audio;
+using Bramlot.Game.Settings;
 
 namespace Bramlot.Game.Assets;
 
@@ -54,29 +55,31 @@ public sealed class GameAudio
     /// <summary>The clip named <paramref name="name"/>; throws for an unknown name.</summary>
     public AudioClip this[string name] => byName.TryGetValue(name, out var clip) ? clip : throw new KeyNotFoundException($"No clip is named '{name}'.");
 
-    /// <summary>Makes every clip anew, each recipe on its own core; the result does not depend on the order they finish in.</summary>
+    /// <summary>
+    /// Makes every clip anew, each recipe on its own core; the result does not depend on the order
+    /// they finish in. The effects are ready on return, the music is finished in the background.
+    /// </summary>
     public static GameAudio Generate()
     {
         var effectRecipes = SoundEffects.Recipes;
         var musicRecipes = Songs.Recipes;
-        var samples = new float[effectRecipes.Length + musicRecipes.Length][];
 
-        // Music first: the long tracks take longest, so they should start first.
-        Parallel.For(0, samples.Length, i =>
-        {
-            samples[i] = i < musicRecipes.Length ? musicRecipes[i].Make() : effectRecipes[i - musicRecipes.Length].Make();
-        });
-
+        // The music goes on being made in the background while the game starts: a track takes
+        // far longer than every effect together, and none plays in the first frame. A clip
+        // played before its samples are ready waits for them then.
         var music = new AudioClip[musicRecipes.Length];
         for (var i = 0; i < music.Length; i++)
         {
-            music[i] = new AudioClip(musicRecipes[i].Name, samples[i]);
+            var make = musicRecipes[i].Make;
+            music[i] = new AudioClip(musicRecipes[i].Name, Task.Run(make));
         }
 
+        var samples = new float[effectRecipes.Length][];
+        Parallel.For(0, samples.Length, i => samples[i] = effectRecipes[i].Make());
         var effects = new AudioClip[effectRecipes.Length];
         for (var i = 0; i < effects.Length; i++)
         {
-            effects[i] = new AudioClip(effectRecipes[i].Name, samples[musicRecipes.Length + i]);
+            effects[i] = new AudioClip(effectRecipes[i].Name, samples[i]);
         }
 
         return new GameAudio(effects, music);
@@ -128,6 +131,7 @@ public sealed class GameAudio
         var manager = o.AddComponent<SoundManager>();
         Configure(manager);
         o.SetActive(true);
+        GameSettings.Of(engine).ApplyVolumes(manager);
         return manager;
     }
 }

@@ -49,13 +49,13 @@ public sealed partial class SoundManager
     /// <summary>Plays the battle music stored in "SelectedBGM" (Random draws one of the four assigned), else the fallback track.</summary>
     public void PlaySelectedBGM()
     {
-        if (bgmVolume < 0.3f)
+        if (bgmVolume < 0.3f && !playerVolumes)
         {
             Log.Warning(nameof(SoundManager), $"BGM Volume too low ({Format(bgmVolume)}), resetting to 0.6");
             bgmVolume = 0.6f;
         }
 
-        if (masterVolume < 0.8f)
+        if (masterVolume < 0.8f && !playerVolumes)
         {
             Log.Warning(nameof(SoundManager), $"Master Volume too low ({Format(masterVolume)}), resetting to 1.0");
             masterVolume = 1f;

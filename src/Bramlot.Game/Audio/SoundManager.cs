@@ -52,6 +52,12 @@ public sealed partial class SoundManager : Component
     public float bgmVolume = 0.6f;
     public int poolSize = 10;
 
+    /// <summary>
+    /// The three volumes are the player's own choice from the settings: the battle music keeps
+    /// them instead of raising a low music or master volume back to audible.
+    /// </summary>
+    public bool playerVolumes;
+
     private readonly List<AudioSource> audioSourcePool = [];
     private readonly Dictionary<string, AudioSource> loopingSources = [];
     private readonly Dictionary<string, AudioSource> dashSources = [];

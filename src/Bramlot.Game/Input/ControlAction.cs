@@ -26,4 +26,7 @@ public enum ControlAction
 
     /// <summary>Pause the battle.</summary>
     Pause,
+
+    /// <summary>In practice, put both Gears back where they started.</summary>
+    Reset,
 }

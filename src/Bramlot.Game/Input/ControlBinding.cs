@@ -40,10 +40,38 @@ public readonly record struct ControlBinding(ControlAction Action, ControlBindin
     /// <summary>How the README and a settings screen name the control, for example "Space" or "Gamepad A".</summary>
     public string DisplayName => Source switch
     {
-        Device.Keyboard => ((Key)Code).ToString(),
+        Device.Keyboard => KeyName((Key)Code),
         Device.Mouse => ((MouseButton)Code) + " mouse button",
         Device.GamepadButton => "Gamepad " + PadName((GamepadButton)Code),
         _ => "Gamepad right trigger",
+    };
+
+    /// <summary>A key as the player reads it on the keyboard: "1", "Num 1", "Left Shift", "Escape".</summary>
+    public static string KeyName(Key key) => key switch
+    {
+        >= Key.D0 and <= Key.D9 => ((char)('0' + (key - Key.D0))).ToString(),
+        >= Key.Keypad0 and <= Key.Keypad9 => "Num " + (char)('0' + (key - Key.Keypad0)),
+        Key.KeypadEnter => "Num Enter",
+        Key.PageUp => "Page Up",
+        Key.PageDown => "Page Down",
+        Key.LeftShift => "Left Shift",
+        Key.RightShift => "Right Shift",
+        Key.LeftControl => "Left Ctrl",
+        Key.RightControl => "Right Ctrl",
+        Key.LeftAlt => "Left Alt",
+        Key.RightAlt => "Right Alt",
+        Key.LeftBracket => "[",
+        Key.RightBracket => "]",
+        Key.Backslash => "\\",
+        Key.Semicolon => ";",
+        Key.Apostrophe => "'",
+        Key.Comma => ",",
+        Key.Period => ".",
+        Key.Slash => "/",
+        Key.Minus => "-",
+        Key.Equal => "=",
+        Key.Grave => "`",
+        _ => key.ToString(),
     };
 
     private static string PadName(GamepadButton button) => button switch
@@ -54,6 +82,10 @@ public readonly record struct ControlBinding(ControlAction Action, ControlBindin
         GamepadButton.North => "Y",
         GamepadButton.RightShoulder => "right bumper",
         GamepadButton.LeftShoulder => "left bumper",
+        GamepadButton.DPadUp => "d-pad up",
+        GamepadButton.DPadDown => "d-pad down",
+        GamepadButton.DPadLeft => "d-pad left",
+        GamepadButton.DPadRight => "d-pad right",
         _ => button.ToString(),
     };
 }

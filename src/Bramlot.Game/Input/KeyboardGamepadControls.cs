@@ -1,4 +1,5 @@
 using Bramlot.Engine.Core;
+using Bramlot.Game.Settings;
 using Bramlot.Game.UI;
 
 namespace Bramlot.Game.Input;
@@ -30,8 +31,8 @@ public sealed class KeyboardGamepadControls : Component
     /// <summary>The saber button; found in the scene at start when left empty.</summary>
     public SaberButtonController? saberButton;
 
-    /// <summary>The bindings in use.</summary>
-    public ControlBindings bindings = ControlBindings.CreateDefault();
+    /// <summary>The bindings in use; the player's own (from the settings) when left empty.</summary>
+    public ControlBindings? bindings;
 
     private ControlReader? reader;
     private bool jumpHeld;
@@ -46,6 +47,7 @@ public sealed class KeyboardGamepadControls : Component
         jumpDashButton ??= Engine.FindObjectOfType<JumpDashButton>();
         beamButton ??= Engine.FindObjectOfType<BeamButtonController>();
         saberButton ??= Engine.FindObjectOfType<SaberButtonController>();
+        bindings ??= GameSettings.Of(Engine).Bindings;
         reader = new ControlReader(bindings);
     }
 
@@ -89,8 +91,12 @@ public sealed class KeyboardGamepadControls : Component
 
     protected override void OnDisable() => LetGo();
 
+    // Keys pressed on the pause screen, the continue dialog or the settings screen (also to remap
+    // a control) do not play the battle.
     private bool IsOverlayUp() =>
-        GameManager.Instance is { isPaused: true } || Engine.Singletons.Get<ContinueDialog>() is { IsShowing: true };
+        GameManager.Instance is { isPaused: true }
+        || Engine.Singletons.Get<ContinueDialog>() is { IsShowing: true }
+        || SettingsPanel.IsOpen(Engine);
 
     // Let go of what the devices held, as a lifted finger would.
     private void LetGo()

@@ -82,6 +82,12 @@ public static partial class BattleScene
 
         player.virtualPad = pad;
         player.jumpDashButton = jumpDash;
+
+        var visibility = canvas.SceneObject.AddComponent<TouchControlsVisibility>();
+        foreach (var control in new[] { padRect, jump.RectTransform, beam.RectTransform, saber.RectTransform })
+        {
+            visibility.controls.Add(control.SceneObject.AddComponent<CanvasGroup>());
+        }
     }
 
     private static Button RoundButton(RectTransform canvas, string name, string label, Vector2 centre, float size)

@@ -42,10 +42,13 @@ public static partial class BattleScene
         column.ChildForceExpandWidth = false;
         column.ChildForceExpandHeight = false;
         var resume = PauseMenuLook.AddButton(list, "ResumeButton", "RESUME");
+        var settings = PauseMenuLook.AddButton(list, "SettingsButton", "SETTINGS");
         var menu = PauseMenuLook.AddButton(list, "MenuButton", "MENU");
 
-        var hint = OverlayLabel(panel, "PauseHint", "Esc / Start: resume", new Vector2(0f, -400f), 34f, new Color(0.2f, 0.22f, 0.28f, 1f));
+        // The pause manager writes the bound keys into it.
+        var hint = OverlayLabel(panel, "PauseHint", string.Empty, new Vector2(0f, -410f), 30f, new Color(0.2f, 0.22f, 0.28f, 1f));
         hint.FontStyle = FontStyle.Normal;
+        RectTransform.Of(hint.SceneObject).SizeDelta = new Vector2(1500f, 100f);
 
         // The pause button after the panel, so that it stays on top and resumes too.
         var buttonRect = overlay.CreateChild("PauseButton");
@@ -66,6 +69,8 @@ public static partial class BattleScene
         manager.pausePanel = panel.SceneObject;
         manager.resumeButton = resume;
         manager.menuButton = menu;
+        manager.settingsButton = settings;
+        manager.controlsText = hint;
         manager.menuList = list;
         panel.SceneObject.SetActive(false);
         return manager;

@@ -11,6 +11,7 @@ using Bramlot.Game.Effects;
 using Bramlot.Game.Environment;
 using Bramlot.Game.Gear;
 using Bramlot.Game.Input;
+using Bramlot.Game.Settings;
 using Bramlot.Game.UI;
 
 namespace Bramlot.Game.Scenes;
@@ -55,6 +56,9 @@ public static partial class BattleScene
     /// <summary>The seconds counter's font size on the 1920 × 1080 canvas.</summary>
     public const float TimerFontSize = 56f;
 
+    /// <summary>The controls hint's font size on the 1920 × 1080 canvas.</summary>
+    public const float HintFontSize = 30f;
+
     /// <summary>The blade node of the mech model, from the Gear's root.</summary>
     public const string SaberBladePath = "VarkelAnimated/Varkel_Sword(Dromik)/[Hardpoint]Sword/SaberBlade_Complete";
 
@@ -77,8 +81,12 @@ public static partial class BattleScene
     public static void Build(GameEngine engine, bool scriptedPilots, bool watch = false)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        _ = SceneTransitionManager.Instance;
 
         GameAudio.Shared.CreateSoundManager(engine);
+
+        // A practice round asked for by the menu; the demo and the watched fight are never one.
+        var practice = scriptedPilots || watch ? null : GameSettings.Of(engine).NextBattlePractice;
 
         var sun = engine.CreateObject("Directional Light");
         sun.Transform.Rotation = Rotation.Euler(50f, -30f, 0f);
@@ -96,9 +104,10 @@ public static partial class BattleScene
             enemyPilot.phaseOffset = ScriptedPilot.Period / 2f;
             enemyPilot.strafeSide = -1f;
         }
-        else
+        else if (practice is null || practice.Enemy == PracticeOptions.EnemyBehaviour.Walk)
         {
-            enemy.SceneObject.AddComponent<EnemyAI>();
+            // In practice the opponent still moves about but never decides to attack.
+            enemy.SceneObject.AddComponent<EnemyAI>().attacksEnabled = practice is null;
             if (watch)
             {
                 player.SceneObject.AddComponent<EnemyAI>();
@@ -147,6 +156,11 @@ public static partial class BattleScene
         countdownLabel.FontStyle = FontStyle.Bold;
         countdownLabel.RaycastTarget = false;
 
+        if (controlled)
+        {
+            AddControlsHint(canvas);
+        }
+
         BattleCamera.Build(engine, player.Transform, enemy.Transform);
 
         var overlay = RectTransform.Create(engine, "OverlayCanvas");
@@ -165,6 +179,53 @@ public static partial class BattleScene
         manager.countdownSE = GameAudio.Shared["CountdownBeep"];
         manager.startSE = GameAudio.Shared["CountdownStart"];
         manager.battleTimer = battleTimer;
+        if (practice is not null)
+        {
+            AddPractice(engine, canvas, manager, practice);
+        }
+    }
+
+    // Practice: lives that never run out, no result stored, the reset control and its banner.
+    private static void AddPractice(GameEngine engine, RectTransform canvas, GameManager manager, PracticeOptions options)
+    {
+        manager.isPractice = true;
+        foreach (var gear in new[] { manager.playerGear!, manager.enemyGear! })
+        {
+            gear.GetComponent<LivesController>()!.unlimitedLives = true;
+        }
+
+        var banner = canvas.CreateChild("PracticeBanner");
+        banner.AnchorMin = banner.AnchorMax = new Vector2(0.5f, 1f);
+        banner.AnchoredPosition = new Vector2(0f, -150f);
+        banner.SizeDelta = new Vector2(1200f, 44f);
+        var label = banner.SceneObject.AddComponent<RichTextLabel>();
+        label.FontSize = HintFontSize;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.OutlineWidth = 2f;
+        label.Color = new Color(1f, 0.85f, 0.4f, 1f);
+        label.RaycastTarget = false;
+
+        var mode = engine.CreateObject("PracticeMode").AddComponent<PracticeMode>();
+        mode.playerGear = manager.playerGear;
+        mode.enemyGear = manager.enemyGear;
+        mode.bannerText = label;
+        mode.options = options;
+    }
+
+    // The reminder of the bound keys, across the bottom between the pad and the buttons.
+    private static void AddControlsHint(RectTransform canvas)
+    {
+        var hint = canvas.CreateChild("ControlsHint");
+        hint.AnchorMin = hint.AnchorMax = new Vector2(0.5f, 0f);
+        hint.AnchoredPosition = new Vector2(0f, 28f);
+        hint.SizeDelta = new Vector2(1300f, 44f);
+        var label = hint.SceneObject.AddComponent<RichTextLabel>();
+        label.FontSize = HintFontSize;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.OutlineWidth = 2f;
+        label.RaycastTarget = false;
+        // On the canvas, not the label: the hint switches its label's object off and on.
+        canvas.SceneObject.AddComponent<ControlsHint>().hintText = label;
     }
 
     // The shot every Gear clones. It waits under an inactive holder, so it never flies itself
@@ -213,9 +274,9 @@ public static partial class BattleScene
         var saber = o.AddComponent<SaberAttack>();
         saber.saberBlade = o.Transform.Find(SaberBladePath);
         gear.saberAttack = saber;
+        o.AddComponent<LivesController>();
         o.AddComponent<ExplosionEffect>();
         o.AddComponent<SimpleMovementEffects>();
-        o.AddComponent<LivesController>();
         Arena.AddFallback(o);
         return gear;
     }

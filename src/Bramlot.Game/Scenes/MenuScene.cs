@@ -3,7 +3,7 @@ using Bramlot.Engine.Core;
 using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.UI;
 using Bramlot.Game.Assets;
-using Bramlot.Game.Input;
+using Bramlot.Game.Settings;
 using Bramlot.Game.UI;
 
 namespace Bramlot.Game.Scenes;
@@ -14,7 +14,7 @@ namespace Bramlot.Game.Scenes;
 /// quit) that <see cref="AddMenuButton"/> extends; the credits and manual overlays; the bottom
 /// kept clear for the banner.
 /// </summary>
-public static class MenuScene
+public static partial class MenuScene
 {
     /// <summary>The scene's name.</summary>
     public const string SceneName = SceneNames.MenuScene;
@@ -85,6 +85,7 @@ public static class MenuScene
         var credits = AddMenuButton(column, "CreditButton", "Credits");
         var manual = AddMenuButton(column, "ManualButton", "Manual");
         var quit = AddMenuButton(column, "QuitButton", "Quit");
+        AddPracticeAndSettings(canvas, column, click);
 
         var gearPanel = GearPanel(canvas, click);
         var creditDialog = Credits(canvas, click);
@@ -184,7 +185,7 @@ public static class MenuScene
         var (root, window, close, background, group) = Overlay(canvas, "CreditDialog", new Vector2(1400f, 860f), click);
         var title = ScreenKit.Label(window, "TitleText", string.Empty, 72f, new Vector2(0f, 350f), new Vector2(1200f, 100f), Color.White, FontStyle.Bold);
 
-        var view = ScreenKit.Place(window, "ScrollView", new Vector2(0f, -10f), new Vector2(1260f, 560f));
+        var view = ScreenKit.Place(window, "ScrollView", new Vector2(0f, 10f), new Vector2(1260f, 540f));
         view.SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.25f);
         view.SceneObject.AddComponent<RectMask2D>();
         var content = view.CreateChild("Content");
@@ -199,7 +200,7 @@ public static class MenuScene
         scroll.Content = content;
         scroll.Viewport = view;
         scroll.ScrollSensitivity = 60f;
-        ScreenKit.Label(window, "Hint", "Scroll with the wheel, a drag, the arrow keys or the stick", 26f, new Vector2(0f, -305f), new Vector2(1200f, 40f), captionColor);
+        ScreenKit.Label(window, "Hint", "Scroll with the wheel, a drag, the arrow keys or the stick", 26f, new Vector2(0f, -290f), new Vector2(1200f, 34f), captionColor);
 
         var dialog = root.SceneObject.AddComponent<CreditDialog>();
         dialog.dialogPanel = group.SceneObject;
@@ -217,10 +218,15 @@ public static class MenuScene
         var (root, window, close, background, group) = Overlay(canvas, "ManualDialog", new Vector2(1760f, 860f), click);
         ScreenKit.Label(window, "TitleText", "HOW TO PLAY", 72f, new Vector2(0f, 350f), new Vector2(1200f, 100f), Color.White, FontStyle.Bold);
         ScreenKit.Label(window, "Goal", "Bring the enemy Gear's hit points to zero three times before it does the same to you.", 32f, new Vector2(0f, 265f), new Vector2(1660f, 50f), captionColor);
-        var bindings = ControlBindings.CreateDefault();
+        var bindings = GameSettings.Of(canvas.Engine).Bindings;
         Column(window, "TouchAndMouse", "Touch and mouse", MenuTexts.TouchAndMouse, -570f);
-        Column(window, "Keyboard", "Keyboard", MenuTexts.Keyboard(bindings), 0f);
-        Column(window, "Gamepad", "Gamepad", MenuTexts.Gamepad(bindings), 570f);
+        var keyboard = Column(window, "Keyboard", "Keyboard", MenuTexts.Keyboard(bindings), 0f);
+        var gamepad = Column(window, "Gamepad", "Gamepad", MenuTexts.Gamepad(bindings), 570f);
+
+        // The manual names the controls actually bound, also after a remap on the settings screen.
+        var follow = root.SceneObject.AddComponent<ManualControls>();
+        follow.keyboardText = keyboard;
+        follow.gamepadText = gamepad;
 
         var dialog = root.SceneObject.AddComponent<ManualDialog>();
         dialog.manualPanel = group.SceneObject;
@@ -230,7 +236,7 @@ public static class MenuScene
         return dialog;
     }
 
-    private static void Column(RectTransform window, string name, string heading, string body, float x)
+    private static RichTextLabel Column(RectTransform window, string name, string heading, string body, float x)
     {
         var box = ScreenKit.Place(window, name, new Vector2(x, -20f), new Vector2(540f, 480f));
         box.SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.25f);
@@ -238,5 +244,6 @@ public static class MenuScene
         var text = ScreenKit.Place(box, "Text", new Vector2(0f, -30f), new Vector2(500f, 400f));
         var label = ScreenKit.AddLabel(text, body, 28f, new Color(0.92f, 0.94f, 0.97f, 1f), FontStyle.Normal, TextAnchor.UpperLeft);
         label.LineSpacing = 1.1f;
+        return label;
     }
 }

@@ -38,4 +38,70 @@ public static class SettingKeys
 
     /// <summary>The <see cref="BattleResult"/> value of a win.</summary>
     public const int PlayerWon = 1;
+
+    // The desktop's own settings, kept beside the keys above. Volumes are whole percentages
+    // because the store keeps ints and strings; a flag is 1 for on and 0 for off.
+
+    /// <summary>int 0 to 100: the sound manager's master volume, in percent.</summary>
+    public const string MasterVolume = "MasterVolume";
+
+    /// <summary>int 0 to 100: the music volume, in percent.</summary>
+    public const string MusicVolume = "MusicVolume";
+
+    /// <summary>int 0 to 100: the effects volume, in percent.</summary>
+    public const string EffectsVolume = "EffectsVolume";
+
+    /// <summary>int: the window, Windowed 0, Borderless 1, FullScreen 2.</summary>
+    public const string WindowMode = "WindowMode";
+
+    /// <summary>int: the window's width in pixels in windowed mode.</summary>
+    public const string WindowWidth = "WindowWidth";
+
+    /// <summary>int: the window's height in pixels in windowed mode.</summary>
+    public const string WindowHeight = "WindowHeight";
+
+    /// <summary>int flag: wait for the monitor's refresh.</summary>
+    public const string VSync = "VSync";
+
+    /// <summary>int: most frames per second, one of 30, 60, 120, 144, or 0 for no cap.</summary>
+    public const string FrameRateCap = "FrameRateCap";
+
+    /// <summary>int flag: show the frame-rate counter.</summary>
+    public const string ShowFrameRate = "ShowFrameRate";
+
+    /// <summary>int flag: hide the on-screen touch controls while a keyboard or a gamepad plays.</summary>
+    public const string HideTouchControls = "HideTouchControls";
+
+    /// <summary>string: the remapped keys and gamepad buttons, as the controls table writes them; empty or missing for the defaults.</summary>
+    public const string ControlBindings = "ControlBindings";
+
+    /// <summary>Read when <see cref="MasterVolume"/> is missing: the sound manager's own 1.0.</summary>
+    public const int DefaultMasterVolume = 100;
+
+    /// <summary>Read when <see cref="MusicVolume"/> is missing: the sound manager's own 0.6.</summary>
+    public const int DefaultMusicVolume = 60;
+
+    /// <summary>Read when <see cref="EffectsVolume"/> is missing: the sound manager's own 0.8.</summary>
+    public const int DefaultEffectsVolume = 80;
+
+    /// <summary>Read when <see cref="WindowMode"/> is missing: a window.</summary>
+    public const int DefaultWindowMode = 0;
+
+    /// <summary>Read when <see cref="WindowWidth"/> is missing.</summary>
+    public const int DefaultWindowWidth = 1280;
+
+    /// <summary>Read when <see cref="WindowHeight"/> is missing.</summary>
+    public const int DefaultWindowHeight = 720;
+
+    /// <summary>Read when <see cref="VSync"/> is missing: on.</summary>
+    public const int DefaultVSync = 1;
+
+    /// <summary>Read when <see cref="FrameRateCap"/> is missing: no cap beyond vsync.</summary>
+    public const int DefaultFrameRateCap = 0;
+
+    /// <summary>Read when <see cref="ShowFrameRate"/> is missing: hidden.</summary>
+    public const int DefaultShowFrameRate = 0;
+
+    /// <summary>Read when <see cref="HideTouchControls"/> is missing: the touch controls stay on screen.</summary>
+    public const int DefaultHideTouchControls = 0;
 }

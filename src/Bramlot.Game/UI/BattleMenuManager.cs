@@ -5,6 +5,7 @@ using Bramlot.Engine.UI;
 using Bramlot.Game.Ads;
 using Bramlot.Game.Audio;
 using Bramlot.Game.Scenes;
+using Bramlot.Game.Settings;
 
 namespace Bramlot.Game.UI;
 
@@ -92,21 +93,10 @@ public sealed class BattleMenuManager : Component
             return;
         }
 
-        isTransitioning = true;
-        var sound = Engine.Singletons.Get<SoundManager>();
-        if (startButtonSE is not null)
-        {
-            OwnSource().PlayOneShot(startButtonSE);
-        }
-        else if (sound is not null)
-        {
-            sound.PlaySound("Jump", 1f);
-        }
-        else
-        {
-            Log.Warning(Source, "No startButtonSE set and no SoundManager found!");
-        }
+        GameSettings.Of(Engine).NextBattlePractice = null;
 
+        isTransitioning = true;
+        ScreenAudio.PlayStartSound(this, ref ownSource, startButtonSE, Source);
         var settings = Engine.Settings;
         settings.SetString(SettingKeys.SelectedGear, selectedGearName);
         settings.SetInt(SettingKeys.EnemyDifficulty, (int)selectedDifficulty);
@@ -149,6 +139,25 @@ public sealed class BattleMenuManager : Component
             Log.Info(Source, "Coming from unknown scene (" + transitions.GetPreviousSceneName() + ") - skipping interstitial ad as fallback");
             BeginTransition();
         }
+    }
+
+    /// <summary>
+    /// Starts a practice round against an enemy that never attacks: no interstitial before it and
+    /// nothing stored, since it counts as no battle.
+    /// </summary>
+    public void StartPractice(PracticeOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (isTransitioning)
+        {
+            return;
+        }
+
+        isTransitioning = true;
+        GameSettings.Of(Engine).NextBattlePractice = options;
+        Log.Info(Source, $"Starting practice: the enemy {(options.Enemy == PracticeOptions.EnemyBehaviour.Walk ? "walks" : "stands still")}");
+        ScreenAudio.PlayStartSound(this, ref ownSource, startButtonSE, Source);
+        BeginTransition();
     }
 
     /// <summary>The menu's own banner calls; the ad manager runs the banners.</summary>
@@ -199,7 +208,7 @@ public sealed class BattleMenuManager : Component
             Log.Info(Source, "Debug Banner Button enabled");
         }
 
-        PlayMenuMusic();
+        ScreenAudio.PlayMusic(this, ref ownSource, menuBGM, bgmVolume);
         _ = AdMobManager.Instance;
     }
 
@@ -286,24 +295,6 @@ public sealed class BattleMenuManager : Component
 
     private void ShowDebugBanner() => AdMobManager.Instance.ShowBanner();
 
-    private void PlayMenuMusic()
-    {
-        if (Engine.Singletons.Get<SoundManager>() is { } sound && menuBGM is not null)
-        {
-            sound.PlayBGM(menuBGM);
-            return;
-        }
-
-        if (menuBGM is not null)
-        {
-            var source = OwnSource();
-            source.Clip = menuBGM;
-            source.Loop = true;
-            source.Volume = bgmVolume;
-            source.Play();
-        }
-    }
-
     private void BeginTransition() => StartRoutine(LoadBattle());
 
     private IEnumerator LoadBattle()
@@ -318,21 +309,10 @@ public sealed class BattleMenuManager : Component
             }
             else if (ownSource is { IsPlaying: true } source)
             {
-                var start = source.Volume;
-                var elapsed = 0f;
-                while (elapsed < fadeOutDuration)
-                {
-                    source.Volume = float.Lerp(start, 0f, Math.Clamp(elapsed / fadeOutDuration, 0f, 1f));
-                    elapsed += Time.DeltaTime;
-                    yield return null;
-                }
-
-                source.Stop();
+                yield return StartRoutine(ScreenAudio.FadeOut(source, fadeOutDuration, Time));
             }
         }
 
         Engine.Scenes.LoadScene(battleSceneName);
     }
-
-    private AudioSource OwnSource() => ownSource ??= GetComponent<AudioSource>() ?? SceneObject.AddComponent<AudioSource>();
 }

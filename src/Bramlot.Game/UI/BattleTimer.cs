@@ -27,6 +27,12 @@ public sealed class BattleTimer : Component
     public bool isTimerRunning;
     public GameManager? gameManager;
 
+    // The texts of the first ten minutes, made once for the format in use: the label changes
+    // every second, and a new string each time would be the battle's only garbage.
+    private const int CachedSeconds = 600;
+    private string[]? cachedTexts;
+    private string? cachedFormat;
+
     private int shownSeconds = -1;
 
     public float GetElapsedTime() => elapsedTime;
@@ -83,7 +89,7 @@ public sealed class BattleTimer : Component
         }
 
         shownSeconds = seconds;
-        var text = timerFormat.Replace("{0}", seconds.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        var text = Format(seconds);
         var color = seconds >= dangerTime ? dangerColor : seconds >= warningTime ? warningColor : normalColor;
         if (timerText is not null)
         {
@@ -95,5 +101,25 @@ public sealed class BattleTimer : Component
             timerTextLegacy.Text = text;
             timerTextLegacy.Color = color;
         }
+    }
+
+    private string Format(int seconds)
+    {
+        if (seconds < 0 || seconds >= CachedSeconds)
+        {
+            return timerFormat.Replace("{0}", seconds.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        }
+
+        if (cachedTexts is null || !ReferenceEquals(cachedFormat, timerFormat))
+        {
+            cachedFormat = timerFormat;
+            cachedTexts = new string[CachedSeconds];
+            for (var s = 0; s < CachedSeconds; s++)
+            {
+                cachedTexts[s] = timerFormat.Replace("{0}", s.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+            }
+        }
+
+        return cachedTexts[seconds];
     }
 }

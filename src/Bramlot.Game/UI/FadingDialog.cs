@@ -124,32 +124,14 @@ public abstract class FadingDialog : UIBehaviour
     private IEnumerator FadeIn(CanvasGroup group)
     {
         isAnimating = true;
-        group.Alpha = 0f;
-        var elapsed = 0f;
-        while (elapsed < fadeInDuration)
-        {
-            group.Alpha = Math.Clamp(elapsed / fadeInDuration, 0f, 1f);
-            elapsed += Time.RealDeltaTime;
-            yield return null;
-        }
-
-        group.Alpha = 1f;
+        yield return StartRoutine(ScreenKit.Fade(group, 0f, 1f, fadeInDuration, Time));
         isAnimating = false;
     }
 
     private IEnumerator FadeOut(CanvasGroup group)
     {
         isAnimating = true;
-        var start = group.Alpha;
-        var elapsed = 0f;
-        while (elapsed < fadeInDuration)
-        {
-            group.Alpha = float.Lerp(start, 0f, Math.Clamp(elapsed / fadeInDuration, 0f, 1f));
-            elapsed += Time.RealDeltaTime;
-            yield return null;
-        }
-
-        group.Alpha = 0f;
+        yield return StartRoutine(ScreenKit.Fade(group, group.Alpha, 0f, fadeInDuration, Time));
         isAnimating = false;
         Hide();
     }

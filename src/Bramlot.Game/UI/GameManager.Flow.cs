@@ -289,7 +289,8 @@ public sealed partial class GameManager
 
     private void EndGame()
     {
-        if (gameEnded)
+        // Practice has no end and stores no result.
+        if (gameEnded || isPractice)
         {
             return;
         }

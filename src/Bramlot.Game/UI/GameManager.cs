@@ -51,6 +51,9 @@ public sealed partial class GameManager : Component
     public bool gameEnded;
     public bool isCountdown = true;
     public bool isPaused;
+
+    /// <summary>A practice round: the battle never ends by itself and no result or time is stored.</summary>
+    public bool isPractice;
     public GameState currentState = GameState.Playing;
 
     private bool registered;

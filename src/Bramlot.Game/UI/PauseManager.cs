@@ -5,12 +5,13 @@ using Bramlot.Engine.UI;
 using Bramlot.Game.Audio;
 using Bramlot.Game.Input;
 using Bramlot.Game.Scenes;
+using Bramlot.Game.Settings;
 
 namespace Bramlot.Game.UI;
 
 /// <summary>
-/// The pause screen: a translucent panel over the whole battle with its menu (resume, back to
-/// the menu). The pause control (Escape, the gamepad's Start) pauses and resumes, and the
+/// The pause screen: a translucent panel over the whole battle with its menu (resume, settings,
+/// back to the menu) and a reminder of the keys bound. The pause control (Escape, the gamepad's Start) pauses and resumes, and the
 /// battle pauses by itself when the window loses the focus; it then waits for the player to
 /// resume. Pausing is refused during the countdown, after the battle's end and while the
 /// continue dialog is up.
@@ -21,6 +22,13 @@ public sealed class PauseManager : Component
     public Button? pauseButton;
     public Button? resumeButton;
     public Button? menuButton;
+
+    /// <summary>Opens the settings screen over the pause screen.</summary>
+    public Button? settingsButton;
+
+    /// <summary>The line under the menu that names the bound pause control and the battle's keys.</summary>
+    public RichTextLabel? controlsText;
+
     public Color overlayColor = new(1f, 1f, 1f, 0.7f);
     public string menuSceneName = SceneNames.MenuScene;
 
@@ -36,6 +44,7 @@ public sealed class PauseManager : Component
     // A window without the focus from the start counts as a focus lost at the first frame.
     private bool wasFocused = true;
     private bool focusPausePending;
+    private long settingsClosedFrame = -1;
 
     /// <summary>True while the pause panel is up.</summary>
     public bool IsPanelShown => pausePanel is { IsAlive: true, ActiveSelf: true };
@@ -80,6 +89,25 @@ public sealed class PauseManager : Component
         {
             Engine.UI.SetSelected(null);
         }
+    }
+
+    /// <summary>Opens the settings screen over the paused battle; closing it comes back to this menu.</summary>
+    public void OnSettingsButtonClicked()
+    {
+        if (gameManager is not { } manager || !manager.IsPaused())
+        {
+            return;
+        }
+
+        SettingsPanel.Open(Engine, () =>
+        {
+            // The Escape that closed the settings is not also the pause control's resume.
+            settingsClosedFrame = Time.FrameCount;
+            if (settingsButton is { IsAlive: true } && IsPanelShown)
+            {
+                Engine.UI.SetSelected(settingsButton);
+            }
+        });
     }
 
     /// <summary>Leaves the battle for the menu: normal speed, no music, no stored result.</summary>
@@ -132,9 +160,12 @@ public sealed class PauseManager : Component
         Bind(pauseButton, OnPauseButtonClicked);
         Bind(resumeButton, OnResumeButtonClicked);
         Bind(menuButton, OnMenuButtonClicked);
+        Bind(settingsButton, OnSettingsButtonClicked);
 
-        // The pause control follows the battle's bindings, so a remapped key pauses too.
-        bindings = Engine.FindObjectOfType<KeyboardGamepadControls>()?.bindings;
+        // The pause control follows the player's bindings, so a remapped key pauses too.
+        bindings = Engine.FindObjectOfType<KeyboardGamepadControls>()?.bindings ?? GameSettings.Of(Engine).Bindings;
+        bindings.Changed += RefreshControlsText;
+        RefreshControlsText();
     }
 
     protected override void Tick()
@@ -146,7 +177,12 @@ public sealed class PauseManager : Component
         }
 
         var input = Engine.Input;
-        bindings ??= ControlBindings.CreateDefault();
+        bindings ??= GameSettings.Of(Engine).Bindings;
+        if (SettingsPanel.IsOpen(Engine) || settingsClosedFrame == Time.FrameCount)
+        {
+            return;
+        }
+
         if (bindings.WasPressed(input, ControlReader.FirstConnectedPad(input), ControlAction.Pause, false))
         {
             if (gameManager.IsPaused())
@@ -167,6 +203,20 @@ public sealed class PauseManager : Component
         pauseButton?.OnClick.RemoveListener(OnPauseButtonClicked);
         resumeButton?.OnClick.RemoveListener(OnResumeButtonClicked);
         menuButton?.OnClick.RemoveListener(OnMenuButtonClicked);
+        settingsButton?.OnClick.RemoveListener(OnSettingsButtonClicked);
+        if (bindings is not null)
+        {
+            bindings.Changed -= RefreshControlsText;
+        }
+    }
+
+    private void RefreshControlsText()
+    {
+        if (controlsText is { IsDestroyed: false } && bindings is not null)
+        {
+            var pad = bindings.Get(ControlAction.Pause, ControlBindings.KeySlots) is { } b ? " / " + b.DisplayName : string.Empty;
+            controlsText.Text = $"{ControlPrompts.FirstKey(bindings, ControlAction.Pause)}{pad}: resume\n{ControlPrompts.BattleHint(bindings)}";
+        }
     }
 
     private static void Bind(Button? button, Action handler)

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Bramlot.Engine.Audio;
@@ -7,7 +6,6 @@ using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.Rendering;
 using Bramlot.Engine.UI;
 using Bramlot.Game.Ads;
-using Bramlot.Game.Audio;
 using Bramlot.Game.Scenes;
 
 namespace Bramlot.Game.UI;
@@ -66,6 +64,7 @@ public sealed partial class ResultSceneManager : Component
     private static readonly Color loseColor = new(1f, 0.3f, 0.3f, 1f);
 
     private bool leaving;
+    private AudioSource? ownSource;
 
     /// <summary>The time as the screen shows it: "Time: 59s", or "Time: 1:00" from a minute on.</summary>
     public static string FormatBattleTime(int seconds) => seconds >= 60
@@ -151,7 +150,7 @@ public sealed partial class ResultSceneManager : Component
 
         ShowOutcome();
         Bind(true);
-        PlayMusic();
+        ScreenAudio.PlayMusic(this, ref ownSource, isPlayerWin ? victoryBGM : defeatBGM, bgmVolume);
         if (enableSparkleEffect)
         {
             CreateSparkles();
@@ -159,7 +158,7 @@ public sealed partial class ResultSceneManager : Component
 
         if (canvasGroup is not null)
         {
-            StartRoutine(FadeIn(canvasGroup));
+            StartRoutine(ScreenKit.Fade(canvasGroup, 0f, 1f, fadeInDuration, Time));
         }
     }
 
@@ -231,28 +230,6 @@ public sealed partial class ResultSceneManager : Component
         }
     }
 
-    private void PlayMusic()
-    {
-        var clip = isPlayerWin ? victoryBGM : defeatBGM;
-        if (Engine.Singletons.Get<SoundManager>() is { } sound)
-        {
-            if (clip is not null)
-            {
-                sound.PlayBGM(clip);
-            }
-
-            return;
-        }
-
-        if (clip is not null)
-        {
-            var source = GetComponent<AudioSource>() ?? SceneObject.AddComponent<AudioSource>();
-            source.Clip = clip;
-            source.Loop = true;
-            source.Volume = bgmVolume;
-            source.Play();
-        }
-    }
 
     private void CreateSparkles()
     {
@@ -288,20 +265,6 @@ public sealed partial class ResultSceneManager : Component
         sparkles.Transform.SiblingIndex = backgroundPanel is { } panel && panel.Transform.Parent == canvas.Transform
             ? panel.Transform.SiblingIndex + 1
             : 0;
-    }
-
-    private IEnumerator FadeIn(CanvasGroup group)
-    {
-        group.Alpha = 0f;
-        var elapsed = 0f;
-        while (elapsed < fadeInDuration)
-        {
-            group.Alpha = Math.Clamp(elapsed / fadeInDuration, 0f, 1f);
-            elapsed += Time.RealDeltaTime;
-            yield return null;
-        }
-
-        group.Alpha = 1f;
     }
 
     private void LoadBattle()

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Bramlot.Engine.Audio;
 using Bramlot.Engine.Core;
@@ -128,6 +129,21 @@ public static class ScreenKit
         {
             sound.PlaySound(clip, 1f);
         }
+    }
+
+    /// <summary>Takes a group's alpha from <paramref name="from"/> to <paramref name="to"/> over <paramref name="duration"/> seconds of real time.</summary>
+    public static IEnumerator Fade(CanvasGroup group, float from, float to, float duration, Time time)
+    {
+        group.Alpha = from;
+        var elapsed = 0f;
+        while (elapsed < duration)
+        {
+            group.Alpha = float.Lerp(from, to, Math.Clamp(elapsed / duration, 0f, 1f));
+            elapsed += time.RealDeltaTime;
+            yield return null;
+        }
+
+        group.Alpha = to;
     }
 
     /// <summary>Lighter when pointed at or selected, darker when pressed, faded when disabled.</summary>

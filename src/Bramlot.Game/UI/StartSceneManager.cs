@@ -67,20 +67,8 @@ public sealed class StartSceneManager : Component
         StopRoutine(blinkRoutine);
         blinkRoutine = null;
 
+        ScreenAudio.PlayStartSound(this, ref ownSource, startButtonSE, Source);
         var sound = Engine.Singletons.Get<SoundManager>();
-        if (startButtonSE is not null)
-        {
-            OwnSource().PlayOneShot(startButtonSE);
-        }
-        else if (sound is not null)
-        {
-            sound.PlaySound("Jump", 1f);
-        }
-        else
-        {
-            Log.Warning(Source, "No startButtonSE set and no SoundManager found!");
-        }
-
         if (fadeOutBGMOnTransition)
         {
             if (sound is not null)
@@ -90,7 +78,7 @@ public sealed class StartSceneManager : Component
             }
             else if (ownSource is { IsPlaying: true })
             {
-                StartRoutine(FadeOwnSource(fadeOutDuration));
+                StartRoutine(ScreenAudio.FadeOut(ownSource, fadeOutDuration, Time));
             }
         }
 
@@ -103,22 +91,10 @@ public sealed class StartSceneManager : Component
     /// </summary>
     public void PlayTitleMusic()
     {
-        if (titleBGM is null || isTransitioning || !started)
+        if (!isTransitioning && started)
         {
-            return;
+            ScreenAudio.PlayMusic(this, ref ownSource, titleBGM, bgmVolume);
         }
-
-        if (Engine.Singletons.Get<SoundManager>() is { } sound)
-        {
-            sound.PlayBGM(titleBGM);
-            return;
-        }
-
-        var source = OwnSource();
-        source.Clip = titleBGM;
-        source.Loop = true;
-        source.Volume = bgmVolume;
-        source.Play();
     }
 
     /// <summary>The glow's picture: white, opaque at the centre, fading quadratically to nothing at the inscribed circle.</summary>
@@ -284,21 +260,4 @@ public sealed class StartSceneManager : Component
         yield return new WaitForSeconds(0.3f);
         Engine.Scenes.LoadScene(menuSceneName);
     }
-
-    private IEnumerator FadeOwnSource(float duration)
-    {
-        var source = ownSource!;
-        var start = source.Volume;
-        var elapsed = 0f;
-        while (elapsed < duration)
-        {
-            source.Volume = float.Lerp(start, 0f, Math.Clamp(elapsed / duration, 0f, 1f));
-            elapsed += Time.DeltaTime;
-            yield return null;
-        }
-
-        source.Stop();
-    }
-
-    private AudioSource OwnSource() => ownSource ??= GetComponent<AudioSource>() ?? SceneObject.AddComponent<AudioSource>();
 }

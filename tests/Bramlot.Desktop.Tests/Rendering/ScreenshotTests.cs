@@ -115,6 +115,39 @@ public sealed class ScreenshotTests
         }
     }
 
+    [Fact]
+    public void Small_meshes_of_different_shapes_sharing_material_values_merge_into_one_draw_each_where_its_object_is()
+    {
+        var harness = Harness();
+        if (harness is null)
+        {
+            return;
+        }
+
+        // The instancing scene's three objects, each with a mesh of its own (as a mech's plates
+        // are): the two red ones merge into one draw, the green one is a plain draw.
+        var shot = harness.Run(e => BuildInstancingScene(e, Shader.StandardName, ownMeshes: true), frames: 2, savePath: Path.Combine(shotFolder, "merging.png"));
+        Assert.Equal(2, shot.DrawCalls);
+
+        foreach (var (position, what, red) in instancingCubes)
+        {
+            var (x, y) = Project(Vector3.Zero, Vector3.UnitZ, position, shot);
+            AssertMostly(shot[x, y], what, r: red, g: !red);
+        }
+
+        // Turned and scaled as their objects are: the background shows beside each, at the
+        // edges of the scaled cubes' reach.
+        foreach (var gap in (ReadOnlySpan<Vector3>)[new Vector3(-2.5f, 0f, 10f), new Vector3(2.5f, 0f, 10f), new Vector3(-4f, 2.5f, 10f)])
+        {
+            var (x, y) = Project(Vector3.Zero, Vector3.UnitZ, gap, shot);
+            var p = shot[x, y];
+            Assert.True(p.R < 30 && p.G < 30 && p.B < 30, $"expected the background at {gap}, found {p}");
+        }
+
+        var (tx, ty) = Project(Vector3.Zero, Vector3.UnitZ, new Vector3(4f, 1.85f, 12f), shot);
+        AssertMostly(shot[tx, ty], "the tall red cube's upper part (scaled 2 high)", r: true);
+    }
+
     private static readonly (Vector3 Position, string What, bool Red)[] instancingCubes =
     [
         (new Vector3(-4f, 0f, 10f), "first red cube at -X", true),
@@ -122,7 +155,7 @@ public sealed class ScreenshotTests
         (new Vector3(0f, 0f, 10f), "green cube in the middle", false),
     ];
 
-    private static void BuildInstancingScene(GameEngine engine, string shaderName)
+    private static void BuildInstancingScene(GameEngine engine, string shaderName, bool ownMeshes = false)
     {
         var camera = engine.CreateObject("Camera").AddComponent<Camera>();
         camera.ClearFlags = CameraClearFlags.SolidColor;
@@ -142,7 +175,13 @@ public sealed class ScreenshotTests
             o.Transform.LocalScale = new Vector3(1.5f, 1f + i, 1.2f);
             var material = new Material(shader) { Color = red ? Color.Red : Color.Green };
             material.SetFloat("_Glossiness", 0f);
-            o.GetComponent<MeshRenderer>()!.Material = material;
+            var renderer = o.GetComponent<MeshRenderer>()!;
+            renderer.Material = material;
+            if (ownMeshes)
+            {
+                var cube = Primitives.Get(PrimitiveType.Cube);
+                renderer.Mesh = new Mesh($"Cube {i}") { Vertices = cube.Vertices, Normals = cube.Normals, UV = cube.UV, Triangles = cube.Triangles };
+            }
         }
     }
 

@@ -205,7 +205,7 @@ public sealed class BattleScreenshotTests
         return best;
     }
 
-    private static Screenshot RunWithUI(RenderHarness harness, int frames, string path, Action<GameEngine>? then = null)
+    internal static Screenshot RunWithUI(RenderHarness harness, int frames, string path, Action<GameEngine>? then = null)
     {
         // As the game draws: the scene, then the canvas over it.
         var engine = new GameEngine(new EngineOptions { RandomSeed = 1, Window = harness.Window, Renderer = harness.Renderer });

@@ -233,6 +233,30 @@ public sealed class AudioMixerTests : IDisposable
     }
 
     [Fact]
+    public void A_clip_made_before_its_samples_plays_them_once_they_exist_and_refuses_bad_ones_at_first_use()
+    {
+        var samples = new TaskCompletionSource<float[]>();
+        var clip = new AudioClip("later", samples.Task);
+        Assert.False(clip.IsReady);
+        Assert.Equal("later", clip.Name);
+
+        samples.SetResult(Enumerable.Repeat(0.25f, 4000).ToArray());
+        Assert.True(clip.IsReady);
+        Assert.Equal(4000, clip.Frames);
+        var source = Source(clip);
+        source.Play();
+        var mixed = new float[200];
+        Engine.Mixer.Mix(mixed);
+        Assert.All(mixed, s => Assert.True(s > 0f));
+
+        var broken = new AudioClip("broken later", Task.FromResult(new[] { 0f, float.NaN }));
+        var e = Assert.Throws<ArgumentException>(() => broken.Frames);
+        Assert.Contains("'broken later'", e.Message);
+        var failed = new AudioClip("failed", Task.FromException<float[]>(new InvalidOperationException("synthesis failed")));
+        Assert.Throws<InvalidOperationException>(() => failed.Samples.Length);
+    }
+
+    [Fact]
     public void Disabled_or_destroyed_sources_fall_silent_and_a_disabled_one_refuses_to_play()
     {
         var stopped = Source(Constant(0.5f, 1000));

@@ -39,6 +39,12 @@ public sealed class BattleSimulatorTests
             Assert.Equal(r.Outcome == BattleOutcome.PlayerWin ? 1 : 0, r.StoredResult);
             Assert.InRange(r.StoredBattleTime!.Value, 1, (int)r.BattleSeconds);
             Assert.True(r.Hits[0] + r.Hits[1] > 0 && r.BeamsFired[0] + r.BeamsFired[1] > 0);
+
+            // Every life of the loser went, one after another: the battle outlasts a single life.
+            var loser = r.Outcome == BattleOutcome.PlayerWin ? 1 : 0;
+            Assert.Equal(0, r.LivesLeft[loser]);
+            Assert.InRange(r.LivesLeft[1 - loser], 1, 3);
+            Assert.True(r.Hits[1 - loser] >= 18, $"seed {r.Seed}: {r.Hits[1 - loser]} hits took three lives of 600 hit points");
         }
 
         // Both sides win some: the battle is not decided by which side a Gear starts on.

@@ -540,6 +540,24 @@ public sealed class EnemyAITests : IDisposable
     }
 
     [Fact]
+    public void An_AI_whose_own_Gear_is_switched_off_to_respawn_decides_nothing_until_it_is_back()
+    {
+        var ai = Duel(playerAt: 9f, enabled: true);
+        scene.Host.StepSeconds(2f);
+
+        ai.OwnGear!.Enabled = false;
+        scene.Host.StepSeconds(1f);
+        decisions.Clear();
+        scene.Host.StepSeconds(2f);
+        Assert.Empty(decisions);
+        Assert.True(ai.IsInCombat);
+
+        ai.OwnGear.Enabled = true;
+        scene.Host.StepSeconds(2f);
+        Assert.NotEmpty(decisions);
+    }
+
+    [Fact]
     public void In_the_battle_the_referee_keeps_the_AI_off_through_the_countdown_and_after_the_end()
     {
         using var host = new Engine.Hosting.HeadlessHost(1f / 60f, registerScenes: e => GameScenes.Register(e));
@@ -557,6 +575,23 @@ public sealed class EnemyAITests : IDisposable
         host.RunUntil(() => Vec.HorizontalDistance(enemy.Transform.Position, start) > 1f, 5f, "the enemy to move");
         manager.OnEnemyDestroyed();
         Assert.False(ai.Enabled);
+    }
+
+    [Fact]
+    public void Steering_and_the_combat_loop_allocate_nothing_from_frame_to_frame()
+    {
+        var ai = Duel(playerAt: 30f);
+        var steering = Start(ai, ai.MoveWhileDashing(Vector3.UnitZ, 5f));
+        scene.Host.StepSeconds(1f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Host.Step(120);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Two seconds of walk inputs and of the loop waking (disabled, it decides nothing).
+        Assert.True(steering.IsRunning);
+        Assert.Equal(MovementState.Walking, ai.OwnGear!.CurrentMovementState);
+        Assert.Equal(0, bytes);
     }
 
     private EnemyAI Duel(float playerAt, bool playerFacesEnemy = false, bool enabled = false, bool armed = false, Action<EnemyAI>? configure = null)

@@ -2,10 +2,10 @@ using System.Numerics;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.UI;
-using Bramlot.Game.Effects;
 using Bramlot.Game.Gear;
 using Bramlot.Game.Scenes;
 using Bramlot.Game.UI;
+using Bramlot.Game.Effects;
 
 namespace Bramlot.Game.Tests.Gear;
 
@@ -244,26 +244,30 @@ public sealed class LivesControllerTests : IDisposable
         Assert.Equal((3, 3), changes[^1]);
     }
 
-    [Fact]
-    public void With_a_referee_the_last_enemy_life_records_a_win_and_the_lives_end_the_battle_once()
+    [Theory]
+    [InlineData(false, GameManager.GameState.PlayerWin)]
+    [InlineData(true, GameManager.GameState.PlayerLose)]
+    public void With_a_referee_the_last_life_records_the_outcome_and_the_lives_end_the_battle_once(bool playerLoses, GameManager.GameState outcome)
     {
-        var (player, _) = Gear("Player Gear", new Vector3(0f, 0f, -10f));
+        var (player, playerLives) = Gear("Player Gear", new Vector3(0f, 0f, -10f));
         var (enemy, enemyLives) = Gear("Enemy Gear", new Vector3(0f, 0f, 10f));
+        var (loser, lives, survivor) = playerLoses ? (player, playerLives, enemy) : (enemy, enemyLives, player);
         var timer = Engine.CreateObject("BattleTimer").AddComponent<BattleTimer>();
         var manager = Engine.CreateObject("GameManager").AddComponent<GameManager>();
         scene.Host.RunUntil(() => !manager.isCountdown, 5f, "the end of the countdown");
         scene.Host.StepSeconds(7.5f);
-        enemyLives.maxLives = 1;
-        enemyLives.ResetLives();
+        lives.maxLives = 1;
+        lives.ResetLives();
 
-        Kill(enemy);
-        Assert.Equal((true, GameManager.GameState.PlayerWin), (manager.gameEnded, manager.GetGameState()));
+        // Without a continue dialog the referee records the end itself.
+        Kill(loser);
+        Assert.Equal((true, outcome), (manager.gameEnded, manager.GetGameState()));
         Assert.Equal(1, Logged("[LivesController] Saving battle time from BattleTimer: 7 seconds"));
         Assert.Equal(7, Engine.Settings.GetInt(SettingKeys.BattleTime, -1));
 
         // The ended battle takes no more hits and refuses the pause.
-        Kill(player);
-        Assert.Equal(player.maxHP, player.GetCurrentHP());
+        Kill(survivor);
+        Assert.Equal(survivor.maxHP, survivor.GetCurrentHP());
         manager.PauseGame();
         Assert.False(manager.IsPaused());
         scene.Host.RunUntil(() => Engine.Scenes.ActiveSceneName == SceneNames.ResultScene, 4f, "the result scene");

@@ -1,6 +1,8 @@
 using Bramlot.Engine.Advertising;
 using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.UI;
+using Bramlot.Game.Assets;
+using Bramlot.Game.Audio;
 using Bramlot.Game.Scenes;
 using Bramlot.Game.UI;
 
@@ -106,5 +108,23 @@ public sealed class ResultAndTitleTests : IDisposable
         Assert.Equal(0f, texture.GetPixel(0, 128).A, 0.01f);
         Assert.Equal(0f, texture.GetPixel(0, 0).A);
         Assert.Equal(1f, texture.GetPixel(0, 0).R);
+    }
+
+    [Theory]
+    [InlineData(SceneNames.StartScene, 0, "Title Theme")]
+    [InlineData(SceneNames.MenuScene, 0, "Menu Theme")]
+    [InlineData(SceneNames.ResultScene, 1, "Victory Theme")]
+    [InlineData(SceneNames.ResultScene, 0, "Defeat Theme")]
+    public void Each_screen_plays_its_own_music_through_the_sound_manager(string scene, int result, string music)
+    {
+        loop.Settings.SetInt(SettingKeys.BattleResult, result);
+        loop.Load(scene);
+        loop.Host.RunUntil(() => GameAudio.IsLoaded && loop.Engine.Singletons.Get<SoundManager>() is not null, 10f, "the game's sounds");
+        loop.Host.Step(2);
+
+        var source = loop.Engine.Singletons.Get<SoundManager>()!.GetBGMSource()!;
+        Assert.Equal(music, source.Clip!.Name);
+        Assert.True(source.IsPlaying);
+        Assert.True(source.Loop);
     }
 }

@@ -155,17 +155,20 @@ public sealed class PauseTests : IDisposable
         battle.PlayUntilCountdownEnds();
         Engine.Settings.SetInt(SettingKeys.BattleResult, 1);
         var extra = 0;
-        var settings = battle.Pause.AddMenuButton("SettingsButton", "SETTINGS", () => extra++);
-        Assert.NotNull(settings);
+        var added = battle.Pause.AddMenuButton("ExtraButton", "EXTRA", () => extra++);
+        Assert.NotNull(added);
         PauseBy(Way.Escape);
 
-        // Down from "RESUME" is "MENU", then the added button; Enter presses it.
+        // Down from "RESUME" is "SETTINGS", then "MENU", then the added button; Enter presses it.
+        battle.Host.Input.TapKey(Key.Down);
+        battle.Host.Step();
+        Assert.Equal("SettingsButton", Engine.UI.Selected?.Name);
         battle.Host.Input.TapKey(Key.Down);
         battle.Host.Step();
         Assert.Equal("MenuButton", Engine.UI.Selected?.Name);
         battle.Host.Input.TapKey(Key.Down);
         battle.Host.Step();
-        Assert.Same(settings, Engine.UI.Selected);
+        Assert.Same(added, Engine.UI.Selected);
         battle.Host.Input.TapKey(Key.Enter);
         battle.Host.Step();
         Assert.Equal(1, extra);

@@ -123,13 +123,14 @@ public sealed class HPBarController : Component
             damageSlider.Value = MathF.Max(targetHPRatio, damageSlider.Value - (damageDrainSpeed * Time.DeltaTime));
         }
 
-        // A bar over the enemy's Gear turns with the camera so that it always reads face on.
+        // A bar over the enemy's Gear in the world turns with the camera so that it always reads
+        // face on; a bar on the screen's canvas already does (turned, it would draw squashed).
         if (mainCamera is not { IsAlive: true })
         {
             mainCamera = Engine.RenderWorld.MainCamera;
         }
 
-        if (Transform.Parent is not null && mainCamera is not null && Name.Contains("Enemy", StringComparison.Ordinal))
+        if (Transform.Parent is not null && mainCamera is not null && Name.Contains("Enemy", StringComparison.Ordinal) && !IsOnScreenCanvas())
         {
             var view = mainCamera.Transform;
             Transform.LookAt(Transform.Position + view.Forward, view.Up);
@@ -137,6 +138,9 @@ public sealed class HPBarController : Component
     }
 
     protected override void OnDestroy() => Unsubscribe();
+
+    private bool IsOnScreenCanvas() =>
+        GetComponent<RectTransform>()?.RootCanvas is { Mode: Canvas.RenderMode.ScreenSpaceOverlay };
 
     private void Subscribe()
     {

@@ -1,0 +1,83 @@
+using Bramlot.Engine.Hosting;
+using Bramlot.Game.AI;
+using Bramlot.Game.Gear;
+using Bramlot.Game.Scenes;
+
+namespace Bramlot.Bench;
+
+/// <summary>
+/// The battle in watch mode headless as fast as it goes: the computer opponent flies both Gears at
+/// normal difficulty. Both Gears get hit points enough never to fall, so the battle stays in its
+/// steady state: simulated battle seconds per real second, and bytes allocated per frame and per
+/// AI decision once warm. A battle frame is 1/60 s of game time.
+/// </summary>
+internal static class AIBattleBenchmark
+{
+    public static int Run(float warmupSeconds = 30f, float measuredSeconds = 600f)
+    {
+        Measure(aiOn: true, warmupSeconds, measuredSeconds);
+        Measure(aiOn: false, warmupSeconds, measuredSeconds);
+        MeasureRoutineStarts();
+        return 0;
+    }
+
+    private static void Measure(bool aiOn, float warmupSeconds, float measuredSeconds)
+    {
+        const float frame = 1f / 60f;
+        using var host = new HeadlessHost(frame, seed: 1, registerScenes: e => GameScenes.Register(e, watch: true));
+        host.LoadScene(SceneNames.BattleScene);
+        var decisions = 0L;
+        var commands = 0L;
+        var ais = host.Engine.FindObjectsOfType<EnemyAI>();
+        foreach (var ai in ais)
+        {
+            ai.GetComponent<GearController>()!.maxHP = 1e9f;
+            ai.DecisionProbe = _ => decisions++;
+            ai.CommandProbe = (_, _) => commands++;
+        }
+
+        host.StepSeconds(warmupSeconds);
+        if (!aiOn)
+        {
+            // The same scene with the opponents deciding nothing: what the rest of the frame costs.
+            foreach (var ai in ais)
+            {
+                ai.isAggressive = false;
+                ai.Enabled = false;
+            }
+
+            host.StepSeconds(5f);
+        }
+
+        decisions = 0;
+        commands = 0;
+        var run = FrameRun.Measure(host.Engine, (int)(measuredSeconds / frame), frame);
+        Console.WriteLine(aiOn
+            ? $"Battle in watch mode, two computer opponents at normal difficulty, {run.Frames} frames of 1/60 s after {warmupSeconds} s of warm-up:"
+            : $"The same battle with both opponents switched off (the Gears stand), {run.Frames} frames:");
+        run.Print();
+        if (aiOn)
+        {
+            Console.WriteLine($"  {decisions,10} decisions, {commands} commands sent: {(decisions == 0 ? 0 : (double)run.Bytes / decisions),8:F0} bytes per decision (all of the frame's allocations counted)");
+        }
+    }
+
+    // What one routine start costs the AI: the routine's iterator and the engine's record of it.
+    private static void MeasureRoutineStarts()
+    {
+        using var host = new HeadlessHost(1f / 60f, seed: 1, registerScenes: e => GameScenes.Register(e, watch: true));
+        host.LoadScene(SceneNames.BattleScene);
+        host.Step();
+        var ai = host.Engine.FindObjectsOfType<EnemyAI>()[0];
+        ai.Enabled = false;
+        const int count = 1000;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < count; i++)
+        {
+            ai.StartRoutine(ai.PerformIdleMovement());
+        }
+
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"  {(double)bytes / count,10:F0} bytes per routine started (the iterator and the scheduler's record; a decision starts one, an approach up to eight)");
+    }
+}

@@ -1,0 +1,50 @@
+using Bramlot.Desktop.Testing;
+using Bramlot.Game.Scenes;
+
+namespace Bramlot.Bench;
+
+/// <summary>
+/// The windowed frame-time modes (they need a display: run them under
+/// <c>xvfb-run -a -s "-screen 0 1280x720x24"</c>): a scene through the engine, its renderer and
+/// UI renderer, against a bare raylib loop drawing a copy of the same frame, taking turns.
+/// </summary>
+internal static class RenderModes
+{
+    /// <summary>"--render": the demo scene with 200 lit meshes and 2,000 particles, no UI.</summary>
+    public static int Demo()
+    {
+        const int meshes = 200, particles = 2000;
+        return Compare($"Demo scene + {meshes} lit meshes + {particles} particles", e => DemoScene.BuildCrowded(e, meshes, particles), warmup: 240, frames: 1200, withUI: false);
+    }
+
+    /// <summary>
+    /// "--battle-render": the battle with both Gears fighting by themselves from a fixed seed, the
+    /// HUD and the on-screen controls drawn, 1,200 frames timed after 10 s of play.
+    /// </summary>
+    public static int Battle()
+    {
+        return Compare("Battle scene, both Gears on their pilots, seed 7, HUD and controls", e => BattleScene.Build(e, scriptedPilots: true), warmup: 600, frames: 1200, withUI: true, seed: 7);
+    }
+
+    private static int Compare(string title, Action<Bramlot.Engine.Core.GameEngine> build, int warmup, int frames, bool withUI, int seed = 1)
+    {
+        if (RenderBenchmark.Run(build, warmup, frames, withUI, out var reason, seed) is not { } r)
+        {
+            Console.Error.WriteLine($"render benchmark: {reason}");
+            return 2;
+        }
+
+        Console.WriteLine($"{title}, 1280 x 720, vsync off, {frames} frames after {warmup} warm-up ({r.EngineDrawCalls} mesh draw calls):");
+        foreach (var x in new[] { r.Engine, r.Bare })
+        {
+            Console.WriteLine($"  {x.Name,-60} median {x.MedianMs,6:F2} ms   p99 {x.P99Ms,6:F2} ms   {x.BytesPerFrame,8:F1} B/frame");
+        }
+
+        Console.WriteLine($"  engine / bare: median {r.Engine.MedianMs / r.Bare.MedianMs:F2}x, p99 {r.Engine.P99Ms / r.Bare.P99Ms:F2}x; {r.Collections} gen-0 collections while timing");
+        Console.WriteLine($"  load average: {LoadAverage()}");
+        return 0;
+    }
+
+    /// <summary>The machine's load average, to read the figures against (the machine is shared).</summary>
+    public static string LoadAverage() => File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ')[..3]) : "unknown";
+}

@@ -1,0 +1,112 @@
+using Bramlot.Engine.Core;
+using Bramlot.Game.Scenes;
+
+namespace Bramlot.Game.Settings;
+
+/// <summary>
+/// The player's desktop settings: the three volumes, the window, vsync, the frame-rate cap
+/// and counter, and whether the touch controls hide while a keyboard or gamepad plays. They
+/// live in the stored settings under their own keys (<see cref="SettingKeys"/>); a value that
+/// is missing, of the wrong type or out of range reads as its default, so a damaged or
+/// hand-edited file never stops the game.
+/// </summary>
+public sealed record DesktopSettings
+{
+    /// <summary>The frame-rate caps the settings screen offers; 0 is no cap.</summary>
+    public static readonly IReadOnlyList<int> FrameRateCaps = [30, 60, 120, 144, 0];
+
+    /// <summary>The window sizes offered in windowed mode.</summary>
+    public static readonly IReadOnlyList<(int Width, int Height)> Resolutions =
+        [(1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160)];
+
+    /// <summary>The smallest window the game opens.</summary>
+    public const int MinWidth = 320;
+
+    /// <summary>The smallest window the game opens.</summary>
+    public const int MinHeight = 180;
+
+    /// <summary>The largest window side the game accepts.</summary>
+    public const int MaxSide = 16384;
+
+    /// <summary>Master volume, 0 to 100 percent.</summary>
+    public int MasterVolume { get; init; } = SettingKeys.DefaultMasterVolume;
+
+    /// <summary>Music volume, 0 to 100 percent.</summary>
+    public int MusicVolume { get; init; } = SettingKeys.DefaultMusicVolume;
+
+    /// <summary>Effects volume, 0 to 100 percent.</summary>
+    public int EffectsVolume { get; init; } = SettingKeys.DefaultEffectsVolume;
+
+    /// <summary>Windowed, borderless or full screen.</summary>
+    public DisplayMode WindowMode { get; init; } = (DisplayMode)SettingKeys.DefaultWindowMode;
+
+    /// <summary>The window's width in windowed mode.</summary>
+    public int WindowWidth { get; init; } = SettingKeys.DefaultWindowWidth;
+
+    /// <summary>The window's height in windowed mode.</summary>
+    public int WindowHeight { get; init; } = SettingKeys.DefaultWindowHeight;
+
+    /// <summary>Wait for the monitor's refresh.</summary>
+    public bool VSync { get; init; } = SettingKeys.DefaultVSync != 0;
+
+    /// <summary>Most frames per second, one of <see cref="FrameRateCaps"/>; 0 for none.</summary>
+    public int FrameRateCap { get; init; } = SettingKeys.DefaultFrameRateCap;
+
+    /// <summary>Show the frame-rate counter.</summary>
+    public bool ShowFrameRate { get; init; } = SettingKeys.DefaultShowFrameRate != 0;
+
+    /// <summary>Hide the on-screen touch controls while a keyboard or gamepad plays.</summary>
+    public bool HideTouchControls { get; init; } = SettingKeys.DefaultHideTouchControls != 0;
+
+    /// <summary>Reads the settings from <paramref name="store"/>, each bad value as its default.</summary>
+    public static DesktopSettings Load(StoredSettings store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        var defaults = new DesktopSettings();
+        var width = store.GetInt(SettingKeys.WindowWidth, defaults.WindowWidth);
+        var height = store.GetInt(SettingKeys.WindowHeight, defaults.WindowHeight);
+        var sizeOk = width is >= MinWidth and <= MaxSide && height is >= MinHeight and <= MaxSide;
+        var cap = store.GetInt(SettingKeys.FrameRateCap, defaults.FrameRateCap);
+        return new DesktopSettings
+        {
+            MasterVolume = Percent(store, SettingKeys.MasterVolume, defaults.MasterVolume),
+            MusicVolume = Percent(store, SettingKeys.MusicVolume, defaults.MusicVolume),
+            EffectsVolume = Percent(store, SettingKeys.EffectsVolume, defaults.EffectsVolume),
+            WindowMode = store.GetInt(SettingKeys.WindowMode, (int)defaults.WindowMode) is var mode && Enum.IsDefined((DisplayMode)mode)
+                ? (DisplayMode)mode
+                : defaults.WindowMode,
+            WindowWidth = sizeOk ? width : defaults.WindowWidth,
+            WindowHeight = sizeOk ? height : defaults.WindowHeight,
+            VSync = Flag(store, SettingKeys.VSync, defaults.VSync),
+            FrameRateCap = FrameRateCaps.Contains(cap) ? cap : defaults.FrameRateCap,
+            ShowFrameRate = Flag(store, SettingKeys.ShowFrameRate, defaults.ShowFrameRate),
+            HideTouchControls = Flag(store, SettingKeys.HideTouchControls, defaults.HideTouchControls),
+        };
+    }
+
+    /// <summary>Writes every setting into <paramref name="store"/> (the caller saves the store).</summary>
+    public void WriteTo(StoredSettings store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        store.SetInt(SettingKeys.MasterVolume, Math.Clamp(MasterVolume, 0, 100));
+        store.SetInt(SettingKeys.MusicVolume, Math.Clamp(MusicVolume, 0, 100));
+        store.SetInt(SettingKeys.EffectsVolume, Math.Clamp(EffectsVolume, 0, 100));
+        store.SetInt(SettingKeys.WindowMode, (int)WindowMode);
+        store.SetInt(SettingKeys.WindowWidth, WindowWidth);
+        store.SetInt(SettingKeys.WindowHeight, WindowHeight);
+        store.SetInt(SettingKeys.VSync, VSync ? 1 : 0);
+        store.SetInt(SettingKeys.FrameRateCap, FrameRateCap);
+        store.SetInt(SettingKeys.ShowFrameRate, ShowFrameRate ? 1 : 0);
+        store.SetInt(SettingKeys.HideTouchControls, HideTouchControls ? 1 : 0);
+    }
+
+    private static int Percent(StoredSettings store, string key, int fallback) =>
+        store.GetInt(key, fallback) is var value && value is >= 0 and <= 100 ? value : fallback;
+
+    private static bool Flag(StoredSettings store, string key, bool fallback) => store.GetInt(key, fallback ? 1 : 0) switch
+    {
+        0 => false,
+        1 => true,
+        _ => fallback,
+    };
+}

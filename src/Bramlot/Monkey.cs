@@ -1,0 +1,329 @@
+using System.Globalization;
+using System.Numerics;
+using Bramlot.Engine.Core;
+using Bramlot.Engine.Hosting;
+using Bramlot.Engine.Input;
+using Bramlot.Engine.UI;
+using Bramlot.Game.Scenes;
+
+namespace Bramlot;
+
+/// <summary>
+/// Plays the whole game headless with random pointer, key and gamepad input at a person's pace,
+/// from the first scene on, for a number of minutes of game time, and reports the first fault:
+/// an exception, a line logged as an error, or a scene that input cannot leave. The same seed
+/// plays the same session. When a scene has run longer than <see cref="SceneLimit"/>, the
+/// monkey stops playing at random and tries, for <see cref="LeaveBudget"/>, what a player
+/// would do to get out (the pause control, then every button on the screen in turn); a scene
+/// that still does not change is stuck.
+/// </summary>
+internal sealed class Monkey
+{
+    /// <summary>Seconds a frame advances, as at 60 frames per second.</summary>
+    public const float FrameDelta = 1f / 60f;
+
+    private static readonly Key[] keys =
+    [
+        Key.W, Key.A, Key.S, Key.D, Key.Up, Key.Down, Key.Left, Key.Right, Key.Space, Key.J, Key.K,
+        Key.Escape, Key.Enter, Key.R, Key.Tab, Key.F, Key.Q, Key.E, Key.D1, Key.LeftShift, Key.Backspace,
+    ];
+
+    private static readonly GamepadButton[] padButtons = Enum.GetValues<GamepadButton>();
+
+    private readonly int seed;
+    private readonly Action<GameEngine> registerScenes;
+    private readonly Random random;
+    private readonly TextWriter output;
+    private readonly Watch watch = new();
+    private readonly List<(float At, Action Do)> pending = [];
+    private readonly Dictionary<string, int> visits = [];
+
+    private HeadlessHost? host;
+    private float gameTime;
+    private float nextInput;
+    private float sceneSince;
+    private string scene = string.Empty;
+    private float leavingSince = -1f;
+    private int leaveStep;
+    private int leaveButton;
+    private long frames;
+    private int inputs;
+    private int sessions;
+
+    /// <summary>
+    /// Prepares a session with <paramref name="seed"/> over the game's scenes (or those that
+    /// <paramref name="registerScenes"/> registers); progress goes to <paramref name="output"/>.
+    /// </summary>
+    public Monkey(int seed, TextWriter output, Action<GameEngine>? registerScenes = null)
+    {
+        this.seed = seed;
+        this.output = output;
+        this.registerScenes = registerScenes ?? (e => GameScenes.Register(e));
+        random = new Random(seed);
+    }
+
+    /// <summary>Game seconds one scene may run before the monkey tries to leave it.</summary>
+    public float SceneLimit { get; init; } = 300f;
+
+    /// <summary>Game seconds the monkey tries to leave a scene before it counts as stuck.</summary>
+    public float LeaveBudget { get; init; } = 90f;
+
+    /// <summary>The fault found, or null when the session ran clean.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>Runs <paramref name="minutes"/> of game time; returns true when nothing went wrong.</summary>
+    public bool Run(double minutes)
+    {
+        var total = (float)(minutes * 60.0);
+        try
+        {
+            StartSession();
+            while (gameTime < total && Failure is null)
+            {
+                Frame();
+            }
+        }
+        finally
+        {
+            host?.Dispose();
+        }
+
+        output.WriteLine(Summary(total));
+        return Failure is null;
+    }
+
+    private void StartSession()
+    {
+        host?.Dispose();
+        sessions++;
+        host = new HeadlessHost(FrameDelta, seed + sessions, registerScenes);
+        host.Engine.Log.AddSink(watch);
+        host.Input.ConnectGamepad(0);
+        pending.Clear();
+        var first = host.Engine.Scenes.RegisteredNames.First();
+        host.LoadScene(first);
+        EnterScene(first);
+    }
+
+    private void Frame()
+    {
+        var h = host!;
+        RunPending();
+        if (leavingSince < 0f)
+        {
+            if (gameTime >= nextInput)
+            {
+                RandomInput(h);
+                nextInput = gameTime + Between(0.12f, 0.7f);
+            }
+        }
+        else if (gameTime >= nextInput)
+        {
+            TryToLeave(h);
+            nextInput = gameTime + 1f;
+        }
+
+        try
+        {
+            h.Step();
+        }
+        catch (Exception e)
+        {
+            Failure = $"an exception escaped the frame in {scene} at {Clock(gameTime)}: {e}";
+            return;
+        }
+
+        frames++;
+        gameTime += FrameDelta;
+        if ((frames & 1023) == 0)
+        {
+            h.LogSink.Clear();
+        }
+
+        if (watch.FirstError is { } error)
+        {
+            Failure = $"an error was logged in {scene} at {Clock(gameTime)}: {error}";
+            return;
+        }
+
+        if (h.Engine.Application.IsQuitRequested)
+        {
+            output.WriteLine($"monkey: the game quit from {scene} at {Clock(gameTime)}; starting it again");
+            StartSession();
+            return;
+        }
+
+        var now = h.Engine.Scenes.ActiveSceneName;
+        if (now != scene)
+        {
+            EnterScene(now);
+        }
+        else if (leavingSince < 0f && gameTime - sceneSince > SceneLimit)
+        {
+            leavingSince = gameTime;
+            leaveStep = 0;
+            LetGoOfEverything(h);
+        }
+        else if (leavingSince >= 0f && gameTime - leavingSince > LeaveBudget)
+        {
+            Failure = $"stuck in {scene}: {Clock(gameTime - sceneSince)} in the scene and {Clock(LeaveBudget)} of trying the pause control and every button did not leave it";
+        }
+    }
+
+    private void EnterScene(string name)
+    {
+        scene = name;
+        sceneSince = gameTime;
+        leavingSince = -1f;
+        visits[name] = visits.GetValueOrDefault(name) + 1;
+    }
+
+    // One thing a person might do: a tap or a hold of a key, a click (often on a button, as
+    // people aim), a drag, a finger on the screen, a gamepad button or a push of the stick.
+    private void RandomInput(HeadlessHost h)
+    {
+        inputs++;
+        var input = h.Input;
+        var roll = random.NextDouble();
+        if (roll < 0.25)
+        {
+            var key = keys[random.Next(keys.Length)];
+            input.PressKey(key);
+            Later(Between(0.04f, roll < 0.1 ? 1.5f : 0.3f), () => input.ReleaseKey(key));
+        }
+        else if (roll < 0.5)
+        {
+            var at = random.NextDouble() < 0.6 && RandomButton(h) is { } target ? Jitter(target) : RandomPoint(h);
+            input.PointerDown(at);
+            Later(Between(0.05f, 0.25f), () => input.PointerUp(at));
+        }
+        else if (roll < 0.6)
+        {
+            var from = RandomPoint(h);
+            var to = from + new Vector2(Between(-300f, 300f), Between(-300f, 300f));
+            input.PointerDown(from);
+            var steps = random.Next(3, 20);
+            for (var i = 1; i <= steps; i++)
+            {
+                var p = Vector2.Lerp(from, to, i / (float)steps);
+                Later(i * FrameDelta * 2f, () => input.MovePointer(p));
+            }
+
+            Later((steps + 1) * FrameDelta * 2f, () => input.PointerUp(to));
+        }
+        else if (roll < 0.7)
+        {
+            var at = RandomPoint(h);
+            input.TouchDown(1, at);
+            Later(Between(0.05f, 1.2f), () => input.TouchUp(1));
+        }
+        else if (roll < 0.85)
+        {
+            var button = padButtons[random.Next(padButtons.Length)];
+            input.PressGamepadButton(0, button);
+            Later(Between(0.05f, 0.6f), () => input.ReleaseGamepadButton(0, button));
+        }
+        else if (roll < 0.95)
+        {
+            var angle = Between(0f, MathF.Tau);
+            input.SetSticks(0, new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * Between(0.3f, 1f), Vector2.Zero);
+            Later(Between(0.1f, 1.5f), () => input.SetSticks(0, Vector2.Zero, Vector2.Zero));
+        }
+        else
+        {
+            input.SetTriggers(0, 0f, 1f);
+            Later(Between(0.05f, 0.4f), () => input.SetTriggers(0, 0f, 0f));
+        }
+    }
+
+    // What a player does to get out of a screen: the pause control, then each button in turn.
+    private void TryToLeave(HeadlessHost h)
+    {
+        if (leaveStep++ % 4 == 0)
+        {
+            h.Input.TapKey(Key.Escape);
+            h.Input.TapGamepadButton(0, GamepadButton.Start);
+            return;
+        }
+
+        var buttons = Reachable(h);
+        if (buttons.Count > 0)
+        {
+            h.Input.Click(buttons[leaveButton++ % buttons.Count].RectTransform.GetScreenRect().Center);
+        }
+    }
+
+    private static List<Selectable> Reachable(HeadlessHost h)
+    {
+        var list = h.Engine.FindObjectsOfType<Selectable>();
+        list.RemoveAll(s => !h.Engine.UI.IsReachable(s));
+        return list;
+    }
+
+    private Selectable? RandomButton(HeadlessHost h)
+    {
+        var list = Reachable(h);
+        return list.Count == 0 ? null : list[random.Next(list.Count)];
+    }
+
+    private Vector2 Jitter(Selectable target)
+    {
+        var r = target.RectTransform.GetScreenRect();
+        return new Vector2(r.X + (r.Width * Between(0.2f, 0.8f)), r.Y + (r.Height * Between(0.2f, 0.8f)));
+    }
+
+    private Vector2 RandomPoint(HeadlessHost h) => new(Between(0f, h.Window.Width - 1), Between(0f, h.Window.Height - 1));
+
+    private void LetGoOfEverything(HeadlessHost h)
+    {
+        foreach (var (_, action) in pending)
+        {
+            action();
+        }
+
+        pending.Clear();
+        h.Input.SetSticks(0, Vector2.Zero, Vector2.Zero);
+        h.Input.SetTriggers(0, 0f, 0f);
+    }
+
+    private void Later(float delay, Action action) => pending.Add((gameTime + delay, action));
+
+    private void RunPending()
+    {
+        for (var i = 0; i < pending.Count; i++)
+        {
+            if (pending[i].At <= gameTime)
+            {
+                var action = pending[i].Do;
+                pending.RemoveAt(i--);
+                action();
+            }
+        }
+    }
+
+    private float Between(float low, float high) => low + ((float)random.NextDouble() * (high - low));
+
+    private string Summary(float total)
+    {
+        var seen = string.Join(", ", visits.OrderBy(v => v.Key, StringComparer.Ordinal).Select(v => $"{v.Key} ×{v.Value}"));
+        var verdict = Failure is null ? "passed" : "FAILED: " + Failure;
+        return string.Create(CultureInfo.InvariantCulture, $"monkey: seed {seed}, {Clock(Math.Min(gameTime, total))} of game time in {frames} frames, {inputs} random inputs, {sessions} session(s); scenes: {seen}; {verdict}");
+    }
+
+    private static string Clock(float seconds) =>
+        string.Create(CultureInfo.InvariantCulture, $"{(int)(seconds / 60f)}:{(int)(seconds % 60f):00}");
+
+    // Keeps the first line logged as an error; the rest of the log is of no interest here.
+    private sealed class Watch : ILogSink
+    {
+        public string? FirstError { get; private set; }
+
+        public void Write(in LogEntry entry)
+        {
+            if (entry.Level == LogLevel.Error && FirstError is null)
+            {
+                FirstError = entry.Message;
+            }
+        }
+    }
+}

@@ -1,0 +1,44 @@
+using Bramlot.Desktop;
+using Bramlot.Game.Settings;
+
+namespace Bramlot;
+
+/// <summary>The settings screen's window changes, carried out on the desktop window.</summary>
+internal sealed class WindowDisplay(RaylibWindow window) : IDisplayTarget
+{
+    /// <summary>The desktop mode of a settings mode.</summary>
+    public static WindowMode ModeOf(DisplayMode mode) => mode switch
+    {
+        DisplayMode.Borderless => WindowMode.BorderlessFullScreen,
+        DisplayMode.FullScreen => WindowMode.ExclusiveFullScreen,
+        _ => WindowMode.Windowed,
+    };
+
+    /// <summary>
+    /// The window the game opens with: what the command line asked for, and the stored
+    /// settings for everything it left out. The command line holds for this run only.
+    /// </summary>
+    public static DesktopOptions StartOptions(PlayRequest request, DesktopSettings stored) => new()
+    {
+        Width = request.Width ?? stored.WindowWidth,
+        Height = request.Height ?? stored.WindowHeight,
+        Mode = request.Mode ?? ModeOf(stored.WindowMode),
+        VSync = stored.VSync,
+        FpsCap = request.FpsCap ?? (stored.FrameRateCap > 0 ? stored.FrameRateCap : null),
+        ShowFps = request.ShowFps || stored.ShowFrameRate,
+        Frames = request.ScreenshotPath is null ? request.Frames : request.Frames ?? 1,
+        ScreenshotPath = request.ScreenshotPath,
+        LogPresses = request.LogPresses,
+    };
+
+    /// <inheritdoc />
+    public void ApplyDisplay(DesktopSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        window.SetMode(ModeOf(settings.WindowMode));
+        window.SetWindowedSize(settings.WindowWidth, settings.WindowHeight);
+        window.SetVSync(settings.VSync);
+        window.SetFpsCap(settings.FrameRateCap > 0 ? settings.FrameRateCap : null);
+        window.ShowFps = settings.ShowFrameRate;
+    }
+}

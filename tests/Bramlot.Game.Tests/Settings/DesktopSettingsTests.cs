@@ -1,0 +1,174 @@
+using Bramlot.Engine.Core;
+using Bramlot.Engine.Hosting;
+using Bramlot.Game.Audio;
+using Bramlot.Game.Input;
+using Bramlot.Game.Scenes;
+using Bramlot.Game.Settings;
+
+namespace Bramlot.Game.Tests.Settings;
+
+public sealed class DesktopSettingsTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "bramlot-settings-" + Guid.NewGuid().ToString("N"));
+
+    private string FilePath => Path.Combine(folder, "settings.json");
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_first_start_reads_the_sound_managers_volumes_a_window_of_1280_by_720_vsync_no_cap_and_the_default_controls()
+    {
+        using var host = new HeadlessHost();
+        var settings = GameSettings.Of(host.Engine);
+        var manager = new SoundManager();
+
+        Assert.Equal(new DesktopSettings(), settings.Current);
+        Assert.Equal((100, 60, 80), (settings.Current.MasterVolume, settings.Current.MusicVolume, settings.Current.EffectsVolume));
+        Assert.Equal((manager.masterVolume, manager.bgmVolume, manager.sfxVolume), (1f, 0.6f, 0.8f));
+        Assert.Equal((DisplayMode.Windowed, 1280, 720, true, 0, false, false), (settings.Current.WindowMode, settings.Current.WindowWidth, settings.Current.WindowHeight, settings.Current.VSync, settings.Current.FrameRateCap, settings.Current.ShowFrameRate, settings.Current.HideTouchControls));
+        Assert.Equal(ControlBindings.CreateDefault().Serialize(), settings.Bindings.Serialize());
+        Assert.False(host.Engine.Settings.HasKey(SettingKeys.MasterVolume), "nothing is written before the player changes something");
+    }
+
+    [Fact]
+    public void Every_setting_and_a_remap_survive_a_restart_beside_the_menus_keys()
+    {
+        var chosen = new DesktopSettings
+        {
+            MasterVolume = 35,
+            MusicVolume = 0,
+            EffectsVolume = 100,
+            WindowMode = DisplayMode.Borderless,
+            WindowWidth = 1600,
+            WindowHeight = 900,
+            VSync = false,
+            FrameRateCap = 144,
+            ShowFrameRate = true,
+            HideTouchControls = true,
+        };
+        {
+            var engine = new GameEngine(new EngineOptions { SettingsPath = FilePath });
+            engine.Settings.SetInt(SettingKeys.EnemyDifficulty, 2);
+            var settings = GameSettings.Of(engine);
+            settings.Apply(chosen);
+            settings.Bindings.Rebind(ControlAction.Beam, 0, ControlBinding.OfKey(ControlAction.Beam, Engine.Input.Key.L));
+        }
+
+        var again = new GameEngine(new EngineOptions { SettingsPath = FilePath });
+        var loaded = GameSettings.Of(again);
+        Assert.Equal(chosen, loaded.Current);
+        Assert.Equal("L / Right mouse button", ControlPrompts.Keys(loaded.Bindings, ControlAction.Beam));
+        Assert.Equal(2, again.Settings.GetInt(SettingKeys.EnemyDifficulty));
+    }
+
+    public static TheoryData<string, string> BadValues => new()
+    {
+        // key, the stored JSON value that cannot be used
+        { SettingKeys.MasterVolume, "101" },
+        { SettingKeys.MusicVolume, "-1" },
+        { SettingKeys.EffectsVolume, "\"loud\"" },
+        { SettingKeys.MasterVolume, "0.5" },
+        { SettingKeys.WindowMode, "3" },
+        { SettingKeys.WindowWidth, "100" },
+        { SettingKeys.WindowHeight, "99999" },
+        { SettingKeys.VSync, "2" },
+        { SettingKeys.FrameRateCap, "75" },
+        { SettingKeys.ShowFrameRate, "true" },
+        { SettingKeys.HideTouchControls, "{}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadValues))]
+    public void A_value_the_game_cannot_use_reads_as_its_default_and_stays_in_the_file_until_changed(string key, string json)
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(FilePath, $"{{\"{key}\": {json}, \"EnemyDifficulty\": 0}}");
+
+        var engine = new GameEngine(new EngineOptions { SettingsPath = FilePath });
+        var settings = GameSettings.Of(engine);
+
+        Assert.Equal(new DesktopSettings(), settings.Current);
+        Assert.True(engine.Settings.HasKey(key));
+        Assert.Equal(0, engine.Settings.GetInt(SettingKeys.EnemyDifficulty, 1));
+    }
+
+    [Theory]
+    [InlineData("{\"MasterVolume\": 40,")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("\u0000\u0001garbage")]
+    public void A_corrupt_file_is_moved_aside_and_every_setting_and_control_starts_on_its_default(string content)
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(FilePath, content);
+        var sink = new MemoryLogSink();
+
+        var engine = new GameEngine(new EngineOptions { SettingsPath = FilePath, LogSinks = [sink] });
+        var settings = GameSettings.Of(engine);
+
+        Assert.Equal(new DesktopSettings(), settings.Current);
+        Assert.Equal(ControlBindings.CreateDefault().Serialize(), settings.Bindings.Serialize());
+        Assert.Single(Directory.GetFiles(folder, "settings.json.corrupt-*"));
+        settings.Apply(settings.Current with { MasterVolume = 20 });
+        Assert.Contains("\"MasterVolume\": 20", File.ReadAllText(FilePath), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Unreadable_stored_controls_play_on_the_defaults_with_a_warning_and_the_line_is_kept_until_a_remap()
+    {
+        using var host = new HeadlessHost();
+        host.Engine.Settings.SetString(SettingKeys.ControlBindings, "JumpDash:0:Keyboard:Nonsense");
+
+        var settings = GameSettings.Of(host.Engine);
+
+        Assert.Equal("Space", ControlPrompts.Keys(settings.Bindings, ControlAction.JumpDash));
+        Assert.Contains(host.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("[GameSettings] The stored control bindings cannot be read", StringComparison.Ordinal));
+        Assert.Equal("JumpDash:0:Keyboard:Nonsense", host.Engine.Settings.GetString(SettingKeys.ControlBindings));
+
+        settings.Bindings.Rebind(ControlAction.JumpDash, 1, ControlBinding.OfKey(ControlAction.JumpDash, Engine.Input.Key.F));
+        Assert.Equal(settings.Bindings.Serialize(), host.Engine.Settings.GetString(SettingKeys.ControlBindings));
+    }
+
+    [Fact]
+    public void The_players_volumes_reach_the_sound_manager_at_start_and_at_once_and_the_battle_music_keeps_a_low_one()
+    {
+        using var host = new HeadlessHost();
+        host.Engine.Settings.SetInt(SettingKeys.MusicVolume, 10);
+        var sound = Game.Assets.GameAudio.Shared.CreateSoundManager(host.Engine);
+        Assert.Equal(0.1f, sound.bgmVolume, 1e-5f);
+
+        GameSettings.Of(host.Engine).Apply(GameSettings.Of(host.Engine).Current with { MasterVolume = 50, EffectsVolume = 25 });
+        Assert.Equal((0.5f, 0.25f), (sound.masterVolume, sound.sfxVolume));
+
+        sound.PlaySelectedBGM();
+        Assert.Equal((0.5f, 0.1f), (sound.masterVolume, sound.bgmVolume));
+        Assert.DoesNotContain(host.LogSink.Entries, e => e.Message.Contains("too low", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_window_change_reaches_the_window_at_once_and_a_volume_change_leaves_it_alone()
+    {
+        using var host = new HeadlessHost();
+        var settings = GameSettings.Of(host.Engine);
+        var window = new RecordingDisplay();
+        settings.Display = window;
+
+        settings.Apply(settings.Current with { MasterVolume = 10 });
+        settings.Apply(settings.Current with { WindowMode = DisplayMode.FullScreen, FrameRateCap = 60 });
+
+        var applied = Assert.Single(window.Applied);
+        Assert.Equal((DisplayMode.FullScreen, 60), (applied.WindowMode, applied.FrameRateCap));
+    }
+
+    internal sealed class RecordingDisplay : IDisplayTarget
+    {
+        public List<DesktopSettings> Applied { get; } = [];
+
+        public void ApplyDisplay(DesktopSettings settings) => Applied.Add(settings);
+    }
+}
