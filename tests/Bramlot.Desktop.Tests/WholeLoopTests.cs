@@ -97,7 +97,8 @@ public sealed class WholeLoopTests : IDisposable
     {
         const float scale = 720f / 1080f;
         var top = MenuScene.ButtonColumnCentre.Y + (MenuScene.ButtonColumnSize.Y / 2f);
-        var y = top - MenuScene.StartButtonHeight - (3 * MenuScene.ButtonSpacing) - (2.5f * MenuScene.MenuButtonHeight);
+        // Under the start button: the Practice and Settings row, Credits, Manual, then Quit.
+        var y = top - MenuScene.StartButtonHeight - (4 * MenuScene.ButtonSpacing) - (3.5f * MenuScene.MenuButtonHeight);
         return ((int)(640 + (MenuScene.ButtonColumnCentre.X * scale)), (int)(360 - (y * scale)));
     }
 
