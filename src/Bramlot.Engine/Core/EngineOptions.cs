@@ -38,6 +38,15 @@ public sealed class EngineOptions
     /// <summary>How the built-in simulated advertising SDK misbehaves (none by default).</summary>
     public SimulatedAdFault AdFault { get; init; }
 
+    /// <summary>
+    /// True when nothing will ever draw this engine nor look at its UI (the battle simulator):
+    /// the frame then skips work only drawing reads. The UI is not laid out each frame (an
+    /// explicit <see cref="UI.UISystem.ForceUpdateCanvases"/> still lays it out), particles only
+    /// age, die and are born (with the same random draws, so every rule sees the same random
+    /// sequence) without moving, sizing or colouring, and trails keep no points. False by default.
+    /// </summary>
+    public bool NeverDrawn { get; init; }
+
     /// <summary>Makes the advertising service instead of the built-in simulation (a real SDK, or a test's stand-in); used when ads are on.</summary>
     public Func<GameEngine, IAdvertisingService>? AdService { get; init; }
 }

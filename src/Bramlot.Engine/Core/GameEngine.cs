@@ -38,6 +38,7 @@ public sealed partial class GameEngine
         Routines = new RoutineScheduler(this);
         Singletons = new SingletonRegistry();
         Physics = new PhysicsWorld(this);
+        NeverDrawn = options.NeverDrawn;
         Window = options.Window;
         InputSource = options.InputSource;
         Input = new InputState();
@@ -88,6 +89,9 @@ public sealed partial class GameEngine
 
     /// <summary>The window, or null headless.</summary>
     public IWindow? Window { get; }
+
+    /// <summary>True when nothing will ever draw this engine: see <see cref="EngineOptions.NeverDrawn"/>.</summary>
+    public bool NeverDrawn { get; }
 
     /// <summary>Where input comes from: the desktop's devices, a scripted source in tests, or null (no input).</summary>
     public IInputSource? InputSource { get; }

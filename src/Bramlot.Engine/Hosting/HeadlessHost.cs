@@ -16,9 +16,11 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>
     /// Creates a headless engine ticking <paramref name="frameDelta"/> seconds per frame, with the
-    /// simulated advertising SDK unless <paramref name="adService"/> makes another.
+    /// simulated advertising SDK unless <paramref name="adService"/> makes another. With
+    /// <paramref name="neverDrawn"/> the engine skips the work only drawing reads (see
+    /// <see cref="EngineOptions.NeverDrawn"/>): for the battle simulator, not for tests that look at the UI or effects.
     /// </summary>
-    public HeadlessHost(float frameDelta = 1f / 60f, int seed = 1, Action<GameEngine>? registerScenes = null, Func<GameEngine, IAdvertisingService>? adService = null)
+    public HeadlessHost(float frameDelta = 1f / 60f, int seed = 1, Action<GameEngine>? registerScenes = null, Func<GameEngine, IAdvertisingService>? adService = null, bool neverDrawn = false)
     {
         if (!(frameDelta > 0f) || frameDelta > Time.MaxDelta)
         {
@@ -43,6 +45,7 @@ public sealed class HeadlessHost : IDisposable
             InputSource = Input,
             Audio = Audio,
             AdService = adService,
+            NeverDrawn = neverDrawn,
         });
         registerScenes?.Invoke(Engine);
     }

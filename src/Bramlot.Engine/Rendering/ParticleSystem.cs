@@ -115,7 +115,15 @@ public sealed partial class ParticleSystem : Component
             return;
         }
 
-        UpdateParticles(deltaTime);
+        if (Engine.NeverDrawn)
+        {
+            AgeParticles(deltaTime);
+        }
+        else
+        {
+            UpdateParticles(deltaTime);
+        }
+
         if (playing)
         {
             AdvanceEmission(deltaTime);
@@ -217,6 +225,26 @@ public sealed partial class ParticleSystem : Component
         }
 
         playbackTime = Main.Looping ? to % duration : to;
+    }
+
+    // What is left of the update when nothing will draw the particles: they live and die as
+    // they would, so counts, the running state and the births (and their random draws) match.
+    private void AgeParticles(float dt)
+    {
+        var i = 0;
+        while (i < count)
+        {
+            ref var p = ref particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                particles[i] = particles[count - 1];
+                count--;
+                continue;
+            }
+
+            i++;
+        }
     }
 
     private void UpdateParticles(float dt)

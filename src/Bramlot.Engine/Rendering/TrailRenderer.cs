@@ -80,6 +80,13 @@ public sealed class TrailRenderer : Renderer
     internal void Simulate(float deltaTime)
     {
         clock += deltaTime;
+        if (Engine.NeverDrawn)
+        {
+            // Nobody will draw the trail: keep no points at all.
+            Clear();
+            return;
+        }
+
         while (first < points.Count && clock - points[first].BirthTime > PointLifetime)
         {
             first++;

@@ -84,11 +84,16 @@ public sealed partial class UISystem
 
     /// <summary>
     /// Frame step 1: lays the UI out, then routes the pointers, the wheel and the navigation
-    /// keys of the frame that is starting.
+    /// keys of the frame that is starting. An engine that is never drawn skips the layout: its
+    /// pointers, if any, meet the rectangles of the last pass.
     /// </summary>
     public void ProcessInput()
     {
-        Update();
+        if (!engine.NeverDrawn)
+        {
+            Update();
+        }
+
         RouteInputSource();
         UpdateSelectionAfterInput();
     }

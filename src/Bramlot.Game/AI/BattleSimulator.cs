@@ -42,6 +42,13 @@ public sealed record BattleSetup
 
     /// <summary>Seconds of game time per frame.</summary>
     public float FrameDelta { get; init; } = 1f / 60f;
+
+    /// <summary>
+    /// True (the default) runs the engine as one nothing will ever draw: no UI layout, particles
+    /// that only live and die, no trail points. False runs every frame as a drawn game would; the
+    /// battle comes out the same either way.
+    /// </summary>
+    public bool NeverDrawn { get; init; } = true;
 }
 
 /// <summary>One simulated battle's result and counts. Index 0 of the per-side arrays is the player's Gear, 1 the enemy's.</summary>
@@ -113,7 +120,7 @@ public static class BattleSimulator
     {
         ArgumentNullException.ThrowIfNull(setup);
         var counter = new ErrorCounter();
-        using var host = new HeadlessHost(setup.FrameDelta, setup.Seed, e => GameScenes.Register(e, watch: true));
+        using var host = new HeadlessHost(setup.FrameDelta, setup.Seed, e => GameScenes.Register(e, watch: true), neverDrawn: setup.NeverDrawn);
         var engine = host.Engine;
         engine.Log.AddSink(counter);
         engine.Settings.SetInt(SettingKeys.EnemyDifficulty, (int)setup.EnemyDifficulty);

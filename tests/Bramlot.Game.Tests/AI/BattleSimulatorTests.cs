@@ -52,6 +52,26 @@ public sealed class BattleSimulatorTests
         Assert.Contains(reports, r => r.Outcome == BattleOutcome.PlayerLose);
     }
 
+    public static TheoryData<int, Difficulty, Difficulty> SkipCases => new()
+    {
+        { 11, Difficulty.Normal, Difficulty.Normal },
+        { 12, Difficulty.Hard, Difficulty.Easy },
+        { 13, Difficulty.Easy, Difficulty.Hard },
+    };
+
+    [Theory]
+    [MemberData(nameof(SkipCases))]
+    public void Skipping_the_work_only_drawing_reads_leaves_the_battle_as_it_was(int seed, Difficulty enemy, Difficulty player)
+    {
+        var setup = new BattleSetup { Seed = seed, EnemyDifficulty = enemy, PlayerDifficulty = player };
+        var drawn = BattleSimulator.Run(setup with { NeverDrawn = false });
+        var skipped = BattleSimulator.Run(setup with { NeverDrawn = true });
+
+        Assert.True(drawn.IsClean, $"{drawn.Outcome}: {drawn.FirstError}");
+        Assert.Equal((drawn.Digest, drawn.Frames, drawn.Outcome, drawn.StoredBattleTime, drawn.StoredResult), (skipped.Digest, skipped.Frames, skipped.Outcome, skipped.StoredBattleTime, skipped.StoredResult));
+        Assert.Equal([.. drawn.Hits, .. drawn.BeamsFired, .. drawn.SaberStrikes, .. drawn.LivesLeft], [.. skipped.Hits, .. skipped.BeamsFired, .. skipped.SaberStrikes, .. skipped.LivesLeft]);
+    }
+
     [Fact]
     public void A_battle_that_outlasts_the_cap_is_reported_as_stalled()
     {
