@@ -24,6 +24,12 @@ public sealed class Transform
 
     internal Transform(SceneObject sceneObject) => SceneObject = sceneObject;
 
+    /// <summary>Counts the recomputations of the world cache: while it stays the same and the cache is clean, the world matrix has not changed.</summary>
+    internal long WorldVersion { get; private set; }
+
+    /// <summary>True while the world cache is up to date.</summary>
+    internal bool IsWorldCurrent => !worldDirty;
+
     /// <summary>The object this transform belongs to.</summary>
     public SceneObject SceneObject { get; }
 
@@ -405,6 +411,7 @@ public sealed class Transform
         }
 
         worldDirty = false;
+        WorldVersion++;
     }
 
     private static Quaternion NormalizeOrIdentity(Quaternion q)

@@ -15,6 +15,7 @@ public abstract class Collider : Component
     private Vector3 center;
     private bool isTrigger;
     private Matrix4x4 cachedMatrix;
+    private long cachedVersion = -1;
     private bool shapeDirty = true;
 
     private protected Collider()
@@ -174,7 +175,16 @@ public abstract class Collider : Component
     /// </summary>
     internal bool Refresh()
     {
-        var matrix = Transform.LocalToWorldMatrix;
+        // A clean world cache that has not been recomputed since the last look still holds the
+        // matrix seen then: no need to build and compare it (most colliders stand still).
+        var transform = Transform;
+        if (!shapeDirty && transform.IsWorldCurrent && transform.WorldVersion == cachedVersion)
+        {
+            return false;
+        }
+
+        var matrix = transform.LocalToWorldMatrix;
+        cachedVersion = transform.WorldVersion;
         if (!shapeDirty && matrix == cachedMatrix)
         {
             return false;
