@@ -208,7 +208,7 @@ public sealed partial class CharacterMover
         }
 
         var shape = moving.Translated(offset);
-        if (!Gjk.Cast(shape, motion, c.Shape, out var r))
+        if (!BoxTopCast.Cast(shape, motion, c.Shape, out var r))
         {
             return false;
         }
