@@ -43,7 +43,8 @@ public sealed class EngineOptions
     /// the frame then skips work only drawing reads. The UI is not laid out each frame (an
     /// explicit <see cref="UI.UISystem.ForceUpdateCanvases"/> still lays it out), particles only
     /// age, die and are born (with the same random draws, so every rule sees the same random
-    /// sequence) without moving, sizing or colouring, and trails keep no points. False by default.
+    /// sequence) without moving, sizing or colouring, trails keep no points and the render world lists
+    /// no mesh renderers. False by default.
     /// </summary>
     public bool NeverDrawn { get; init; }
 

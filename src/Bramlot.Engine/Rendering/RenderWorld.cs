@@ -19,7 +19,7 @@ public sealed class RenderWorld
 
     internal RenderWorld(GameEngine engine) => this.engine = engine;
 
-    /// <summary>Enabled mesh renderers and trails, in the order they were enabled.</summary>
+    /// <summary>Enabled mesh renderers and trails, in the order they were enabled (always empty in an engine that is never drawn).</summary>
     public IReadOnlyList<Renderer> Renderers => renderers;
 
     /// <summary>Enabled cameras, in the order they were enabled.</summary>
@@ -109,9 +109,15 @@ public sealed class RenderWorld
         }
     }
 
+    // An engine nothing draws keeps no list of mesh renderers (only the backend walks it), which
+    // spares the search of a long list each time a blinking Gear switches its renderers.
     internal void Add(Renderer r)
     {
-        renderers.Add(r);
+        if (!engine.NeverDrawn)
+        {
+            renderers.Add(r);
+        }
+
         if (r is TrailRenderer t)
         {
             trails.Add(t);
@@ -120,7 +126,11 @@ public sealed class RenderWorld
 
     internal void Remove(Renderer r)
     {
-        renderers.Remove(r);
+        if (!engine.NeverDrawn)
+        {
+            renderers.Remove(r);
+        }
+
         if (r is TrailRenderer t)
         {
             trails.Remove(t);

@@ -29,7 +29,7 @@ public sealed class NeverDrawnTests
     }
 
     [Fact]
-    public void A_never_drawn_engine_keeps_no_trail_points_and_lays_the_UI_out_only_when_asked()
+    public void A_never_drawn_engine_keeps_no_trail_points_nor_renderer_list_and_lays_the_UI_out_only_when_asked()
     {
         using var host = new HeadlessHost(frameDelta: 0.1f, neverDrawn: true);
         var trail = host.Engine.CreateObject("Beam").AddComponent<TrailRenderer>();
@@ -41,6 +41,8 @@ public sealed class NeverDrawnTests
         }
 
         Assert.Equal(0, trail.PositionCount);
+        Assert.Empty(host.Engine.RenderWorld.Renderers);
+        Assert.Single(host.Engine.RenderWorld.Trails);
         Assert.Equal(0, host.Engine.UI.PassCount);
         host.Engine.UI.ForceUpdateCanvases();
         Assert.Equal(1, host.Engine.UI.PassCount);
@@ -56,6 +58,7 @@ public sealed class NeverDrawnTests
         }
 
         Assert.Equal(5, drawnTrail.PositionCount);
+        Assert.Single(drawnHost.Engine.RenderWorld.Renderers);
         Assert.Equal(5, drawnHost.Engine.UI.PassCount);
     }
 
