@@ -9,22 +9,24 @@ namespace Bramlot.Bench;
 /// The battle in watch mode headless as fast as it goes: the computer opponent flies both Gears at
 /// normal difficulty. Both Gears get hit points enough never to fall, so the battle stays in its
 /// steady state: simulated battle seconds per real second, and bytes allocated per frame and per
-/// AI decision once warm. A battle frame is 1/60 s of game time.
+/// AI decision once warm; then the same battle on an engine that is never drawn, as the battle
+/// simulator runs it. A battle frame is 1/60 s of game time.
 /// </summary>
 internal static class AIBattleBenchmark
 {
     public static int Run(float warmupSeconds = 30f, float measuredSeconds = 600f)
     {
-        Measure(aiOn: true, warmupSeconds, measuredSeconds);
-        Measure(aiOn: false, warmupSeconds, measuredSeconds);
+        Measure(aiOn: true, neverDrawn: false, warmupSeconds, measuredSeconds);
+        Measure(aiOn: true, neverDrawn: true, warmupSeconds, measuredSeconds);
+        Measure(aiOn: false, neverDrawn: false, warmupSeconds, measuredSeconds);
         MeasureManoeuvreStarts();
         return 0;
     }
 
-    private static void Measure(bool aiOn, float warmupSeconds, float measuredSeconds)
+    private static void Measure(bool aiOn, bool neverDrawn, float warmupSeconds, float measuredSeconds)
     {
         const float frame = 1f / 60f;
-        using var host = new HeadlessHost(frame, seed: 1, registerScenes: e => GameScenes.Register(e, watch: true));
+        using var host = new HeadlessHost(frame, seed: 1, registerScenes: e => GameScenes.Register(e, watch: true), neverDrawn: neverDrawn);
         host.LoadScene(SceneNames.BattleScene);
         var decisions = 0L;
         var commands = 0L;
@@ -52,9 +54,9 @@ internal static class AIBattleBenchmark
         decisions = 0;
         commands = 0;
         var run = FrameRun.Measure(host.Engine, (int)(measuredSeconds / frame), frame);
-        Console.WriteLine(aiOn
-            ? $"Battle in watch mode, two computer opponents at normal difficulty, {run.Frames} frames of 1/60 s after {warmupSeconds} s of warm-up:"
-            : $"The same battle with both opponents switched off (the Gears stand), {run.Frames} frames:");
+        Console.WriteLine(!aiOn ? $"The same battle with both opponents switched off (the Gears stand), {run.Frames} frames:"
+            : neverDrawn ? $"The same battle on an engine that is never drawn (no UI layout, particle motion or trails), as the simulator runs it, {run.Frames} frames:"
+            : $"Battle in watch mode, two computer opponents at normal difficulty, {run.Frames} frames of 1/60 s after {warmupSeconds} s of warm-up:");
         run.Print();
         if (aiOn)
         {
