@@ -115,15 +115,7 @@ public sealed partial class ParticleSystem : Component
             return;
         }
 
-        if (Engine.NeverDrawn)
-        {
-            AgeParticles(deltaTime);
-        }
-        else
-        {
-            UpdateParticles(deltaTime);
-        }
-
+        UpdateParticles(deltaTime);
         if (playing)
         {
             AdvanceEmission(deltaTime);
@@ -227,26 +219,6 @@ public sealed partial class ParticleSystem : Component
         playbackTime = Main.Looping ? to % duration : to;
     }
 
-    // What is left of the update when nothing will draw the particles: they live and die as
-    // they would, so counts, the running state and the births (and their random draws) match.
-    private void AgeParticles(float dt)
-    {
-        var i = 0;
-        while (i < count)
-        {
-            ref var p = ref particles[i];
-            p.Age += dt;
-            if (p.Age >= p.Lifetime)
-            {
-                particles[i] = particles[count - 1];
-                count--;
-                continue;
-            }
-
-            i++;
-        }
-    }
-
     private void UpdateParticles(float dt)
     {
         var velocity = VelocityOverLifetime;
@@ -268,6 +240,9 @@ public sealed partial class ParticleSystem : Component
             turn = Quaternion.Inverse(rotation);
         }
 
+        // When nothing will draw the particles they only live and die, so that counts, the
+        // running state and the births (with their random draws) stay as they would be.
+        var ageOnly = Engine.NeverDrawn;
         var i = 0;
         while (i < count)
         {
@@ -278,6 +253,12 @@ public sealed partial class ParticleSystem : Component
                 // Swap the last live particle into this slot and look at it next.
                 particles[i] = particles[count - 1];
                 count--;
+                continue;
+            }
+
+            if (ageOnly)
+            {
+                i++;
                 continue;
             }
 

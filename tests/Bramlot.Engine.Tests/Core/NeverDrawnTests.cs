@@ -28,10 +28,12 @@ public sealed class NeverDrawnTests
         Assert.Contains(drawn.Counts, c => c > 0);
     }
 
-    [Fact]
-    public void A_never_drawn_engine_keeps_no_trail_points_nor_renderer_list_and_lays_the_UI_out_only_when_asked()
+    [Theory]
+    [InlineData(false, 5, 1, 5)]
+    [InlineData(true, 0, 0, 0)]
+    public void A_never_drawn_engine_keeps_no_trail_points_nor_renderer_list_and_lays_the_UI_out_only_when_asked(bool neverDrawn, int points, int renderers, long passes)
     {
-        using var host = new HeadlessHost(frameDelta: 0.1f, neverDrawn: true);
+        using var host = new HeadlessHost(frameDelta: 0.1f, neverDrawn: neverDrawn);
         var trail = host.Engine.CreateObject("Beam").AddComponent<TrailRenderer>();
         trail.MinVertexDistance = 0.1f;
         for (var i = 1; i <= 5; i++)
@@ -40,26 +42,12 @@ public sealed class NeverDrawnTests
             host.Step();
         }
 
-        Assert.Equal(0, trail.PositionCount);
-        Assert.Empty(host.Engine.RenderWorld.Renderers);
+        Assert.Equal(points, trail.PositionCount);
+        Assert.Equal(renderers, host.Engine.RenderWorld.Renderers.Count);
         Assert.Single(host.Engine.RenderWorld.Trails);
-        Assert.Equal(0, host.Engine.UI.PassCount);
+        Assert.Equal(passes, host.Engine.UI.PassCount);
         host.Engine.UI.ForceUpdateCanvases();
-        Assert.Equal(1, host.Engine.UI.PassCount);
-
-        // The default engine does both, every frame.
-        using var drawnHost = new HeadlessHost(frameDelta: 0.1f);
-        var drawnTrail = drawnHost.Engine.CreateObject("Beam").AddComponent<TrailRenderer>();
-        drawnTrail.MinVertexDistance = 0.1f;
-        for (var i = 1; i <= 5; i++)
-        {
-            drawnTrail.Transform.Position = new Vector3(0f, 0f, i);
-            drawnHost.Step();
-        }
-
-        Assert.Equal(5, drawnTrail.PositionCount);
-        Assert.Single(drawnHost.Engine.RenderWorld.Renderers);
-        Assert.Equal(5, drawnHost.Engine.UI.PassCount);
+        Assert.Equal(passes + 1, host.Engine.UI.PassCount);
     }
 
     private static (List<int> Counts, List<bool> Running, float NextRandom) Run(bool neverDrawn, ParticleSystem.ShapeType shape, bool looping)
