@@ -19,8 +19,9 @@ public sealed class HeadlessHost : IDisposable
     /// simulated advertising SDK unless <paramref name="adService"/> makes another. With
     /// <paramref name="neverDrawn"/> the engine skips the work only drawing reads (see
     /// <see cref="EngineOptions.NeverDrawn"/>): for the battle simulator, not for tests that look at the UI or effects.
+    /// With <paramref name="settingsInMemory"/> the stored settings are kept in memory and never written.
     /// </summary>
-    public HeadlessHost(float frameDelta = 1f / 60f, int seed = 1, Action<GameEngine>? registerScenes = null, Func<GameEngine, IAdvertisingService>? adService = null, bool neverDrawn = false)
+    public HeadlessHost(float frameDelta = 1f / 60f, int seed = 1, Action<GameEngine>? registerScenes = null, Func<GameEngine, IAdvertisingService>? adService = null, bool neverDrawn = false, bool settingsInMemory = false)
     {
         if (!(frameDelta > 0f) || frameDelta > Time.MaxDelta)
         {
@@ -37,7 +38,7 @@ public sealed class HeadlessHost : IDisposable
         Audio = new SilentAudioOutput();
         Engine = new GameEngine(new EngineOptions
         {
-            SettingsPath = SettingsPath,
+            SettingsPath = settingsInMemory ? null : SettingsPath,
             RandomSeed = seed,
             UrlOpener = UrlOpener,
             LogSinks = [LogSink],
@@ -68,7 +69,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Addresses the game asked to open.</summary>
     public RecordingUrlOpener UrlOpener { get; }
 
-    /// <summary>Where the stored settings of this host are written.</summary>
+    /// <summary>Where the stored settings of this host are written (nothing is when they are kept in memory).</summary>
     public string SettingsPath { get; }
 
     /// <summary>Real seconds each frame advances.</summary>

@@ -120,7 +120,7 @@ public static class BattleSimulator
     {
         ArgumentNullException.ThrowIfNull(setup);
         var counter = new ErrorCounter();
-        using var host = new HeadlessHost(setup.FrameDelta, setup.Seed, e => GameScenes.Register(e, watch: true), neverDrawn: setup.NeverDrawn);
+        using var host = new HeadlessHost(setup.FrameDelta, setup.Seed, e => GameScenes.Register(e, watch: true), neverDrawn: setup.NeverDrawn, settingsInMemory: true);
         var engine = host.Engine;
         engine.Log.AddSink(counter);
         engine.Settings.SetInt(SettingKeys.EnemyDifficulty, (int)setup.EnemyDifficulty);

@@ -4,7 +4,7 @@ using Bramlot.Engine.Rendering;
 
 namespace Bramlot.Engine.Tests.Core;
 
-public sealed class NeverDrawnTests
+public sealed class HeadlessHostOptionsTests
 {
     public static TheoryData<ParticleSystem.ShapeType, bool> Emitters => new()
     {
@@ -48,6 +48,19 @@ public sealed class NeverDrawnTests
         Assert.Equal(passes, host.Engine.UI.PassCount);
         host.Engine.UI.ForceUpdateCanvases();
         Assert.Equal(passes + 1, host.Engine.UI.PassCount);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_host_that_keeps_its_settings_in_memory_reads_them_back_and_writes_no_file(bool inMemory, bool written)
+    {
+        using var host = new HeadlessHost(settingsInMemory: inMemory);
+        host.Engine.Settings.SetInt("BattleResult", 1);
+        host.Engine.Shutdown();
+
+        Assert.Equal(1, host.Engine.Settings.GetInt("BattleResult"));
+        Assert.Equal(written, File.Exists(host.SettingsPath));
     }
 
     private static (List<int> Counts, List<bool> Running, float NextRandom) Run(bool neverDrawn, ParticleSystem.ShapeType shape, bool looping)
