@@ -234,6 +234,9 @@ public sealed class LivesController : Component
         isRespawning = true;
         if (gearController is not null)
         {
+            // The wreck neither flies on nor keeps its boost roaring while it waits.
+            gearController.HandleDash(false);
+            gearController.StopJump();
             gearController.Enabled = false;
         }
 
