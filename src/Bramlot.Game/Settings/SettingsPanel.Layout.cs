@@ -116,8 +116,7 @@ public sealed partial class SettingsPanel
             caps.Select(cap => cap == 0 ? "Unlimited" : cap.ToString(CultureInfo.InvariantCulture)),
             caps.IndexOf(s.FrameRateCap),
             i => Change(c => c with { FrameRateCap = caps[i] }));
-        FrameRateCounterButton = ToggleRow(page, row, "Frame-rate counter", () => settings.InForce.ShowFrameRate, () => Change(c => c with { ShowFrameRate = !c.ShowFrameRate }));
-        row++;
+        FrameRateCounterButton = ToggleRow(page, row++, "Frame-rate counter", () => settings.InForce.ShowFrameRate, () => Change(c => c with { ShowFrameRate = !c.ShowFrameRate }));
         TouchControlsButton = ToggleRow(page, row, "Touch controls with keys or pad", () => !settings.InForce.HideTouchControls, () => Change(c => c with { HideTouchControls = !c.HideTouchControls }));
 
         // In the strip between the last row and Back.
