@@ -17,7 +17,7 @@ internal static class AIBattleBenchmark
     {
         Measure(aiOn: true, warmupSeconds, measuredSeconds);
         Measure(aiOn: false, warmupSeconds, measuredSeconds);
-        MeasureRoutineStarts();
+        MeasureManoeuvreStarts();
         return 0;
     }
 
@@ -62,8 +62,8 @@ internal static class AIBattleBenchmark
         }
     }
 
-    // What one routine start costs the AI: the routine's iterator and the engine's record of it.
-    private static void MeasureRoutineStarts()
+    // What starting a manoeuvre costs the AI once its pool of jobs is warm.
+    private static void MeasureManoeuvreStarts()
     {
         using var host = new HeadlessHost(1f / 60f, seed: 1, registerScenes: e => GameScenes.Register(e, watch: true));
         host.LoadScene(SceneNames.BattleScene);
@@ -71,13 +71,20 @@ internal static class AIBattleBenchmark
         var ai = host.Engine.FindObjectsOfType<EnemyAI>()[0];
         ai.Enabled = false;
         const int count = 1000;
+        for (var i = 0; i < count; i++)
+        {
+            ai.StartManoeuvre(EnemyAI.Manoeuvre.IdleMovement);
+        }
+
+        host.StepSeconds(1f);
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < count; i++)
         {
-            ai.StartRoutine(ai.PerformIdleMovement());
+            ai.StartManoeuvre(EnemyAI.Manoeuvre.IdleMovement);
         }
 
+        host.StepSeconds(1f);
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"  {(double)bytes / count,10:F0} bytes per routine started (the iterator and the scheduler's record; a decision starts one, an approach up to eight)");
+        Console.WriteLine($"  {(double)bytes / count,10:F2} bytes per manoeuvre started and run to its end, the AI's pool of jobs warm");
     }
 }

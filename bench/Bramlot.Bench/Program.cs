@@ -54,6 +54,12 @@ internal static class Program
             return BeamBenchmark.Run();
         }
 
+        // Both Gears boost-dashing while one explodes, with and without the effects.
+        if (args.Length > 0 && args[0] == "--effects")
+        {
+            return EffectsBenchmark.Run();
+        }
+
         return RunBenchmarkDotNet(args);
     }
 

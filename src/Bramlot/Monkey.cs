@@ -5,6 +5,7 @@ using Bramlot.Engine.Hosting;
 using Bramlot.Engine.Input;
 using Bramlot.Engine.UI;
 using Bramlot.Game.Scenes;
+using Bramlot.Game.Settings;
 
 namespace Bramlot;
 
@@ -49,6 +50,9 @@ internal sealed class Monkey
     private long frames;
     private int inputs;
     private int sessions;
+    private int settingsOpened;
+    private int practiceRounds;
+    private bool settingsWereOpen;
 
     /// <summary>
     /// Prepares a session with <paramref name="seed"/> over the game's scenes (or those that
@@ -153,6 +157,13 @@ internal sealed class Monkey
             return;
         }
 
+        var settingsOpen = SettingsPanel.IsOpen(h.Engine);
+        if (settingsOpen && !settingsWereOpen)
+        {
+            settingsOpened++;
+        }
+
+        settingsWereOpen = settingsOpen;
         var now = h.Engine.Scenes.ActiveSceneName;
         if (now != scene)
         {
@@ -176,6 +187,10 @@ internal sealed class Monkey
         sceneSince = gameTime;
         leavingSince = -1f;
         visits[name] = visits.GetValueOrDefault(name) + 1;
+        if (name == SceneNames.BattleScene && host is { } h && GameSettings.Of(h.Engine).NextBattlePractice is not null)
+        {
+            practiceRounds++;
+        }
     }
 
     // One thing a person might do: a tap or a hold of a key, a click (often on a button, as
@@ -307,7 +322,7 @@ internal sealed class Monkey
     {
         var seen = string.Join(", ", visits.OrderBy(v => v.Key, StringComparer.Ordinal).Select(v => $"{v.Key} ×{v.Value}"));
         var verdict = Failure is null ? "passed" : "FAILED: " + Failure;
-        return string.Create(CultureInfo.InvariantCulture, $"monkey: seed {seed}, {Clock(Math.Min(gameTime, total))} of game time in {frames} frames, {inputs} random inputs, {sessions} session(s); scenes: {seen}; {verdict}");
+        return string.Create(CultureInfo.InvariantCulture, $"monkey: seed {seed}, {Clock(Math.Min(gameTime, total))} of game time in {frames} frames, {inputs} random inputs, {sessions} session(s); scenes: {seen}; settings screen opened {settingsOpened} times, {practiceRounds} practice round(s); {verdict}");
     }
 
     private static string Clock(float seconds) =>

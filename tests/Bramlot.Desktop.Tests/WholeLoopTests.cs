@@ -1,4 +1,7 @@
 using Bramlot.Desktop.Testing;
+using Bramlot.Engine.Advertising;
+using Bramlot.Engine.Hosting;
+using Bramlot.Engine.UI;
 using Bramlot.Game.Scenes;
 
 namespace Bramlot.Desktop.Tests;
@@ -92,13 +95,14 @@ public sealed class WholeLoopTests : IDisposable
         Assert.DoesNotContain("error:", game.Errors, StringComparison.Ordinal);
     }
 
-    // Where the Quit button's centre falls in the 1280 × 720 window (the canvas is laid out for 1920 × 1080).
+    // Where the menu lays its Quit button out in a 1280 × 720 window, from the same scene built headless.
     private static (int X, int Y) QuitButtonCentre()
     {
-        const float scale = 720f / 1080f;
-        var top = MenuScene.ButtonColumnCentre.Y + (MenuScene.ButtonColumnSize.Y / 2f);
-        var y = top - MenuScene.StartButtonHeight - (3 * MenuScene.ButtonSpacing) - (2.5f * MenuScene.MenuButtonHeight);
-        return ((int)(640 + (MenuScene.ButtonColumnCentre.X * scale)), (int)(360 - (y * scale)));
+        using var host = new HeadlessHost(registerScenes: e => GameScenes.Register(e), adService: _ => new DisabledAdService());
+        host.LoadScene(SceneNames.MenuScene);
+        host.Step();
+        var centre = host.Engine.FindObjectsOfType<Button>().Single(b => b.Name == "QuitButton").RectTransform.GetScreenRect().Center;
+        return ((int)centre.X, (int)centre.Y);
     }
 
     private static void Key(string window, params string[] keys)

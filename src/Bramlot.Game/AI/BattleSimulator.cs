@@ -153,6 +153,8 @@ public static class BattleSimulator
                 return BattleOutcome.Failed;
             }
 
+            // The battle is over once the referee calls it or a Gear's last life is gone (the
+            // player's continue dialog may still be counting down then).
             if (manager.gameEnded || watch.LostAllLives >= 0)
             {
                 // Counted in frames: the continue dialog may have stopped the scaled clock.

@@ -92,31 +92,12 @@ public sealed partial class EnemyAI
         var towardsMe = Vec.Normalize(Transform.Position - p);
         var isPlayerApproaching = Vector3.Dot(displacement, towardsMe) < 0f;
 
-        IEnumerator routine;
-        string name;
-        if (ShouldEvadePlayer(distanceToPlayer, isPlayerApproaching))
-        {
-            (routine, name) = (PerformEvasiveMovement(), nameof(PerformEvasiveMovement));
-        }
-        else if (distanceToPlayer > 140f)
-        {
-            (routine, name) = (PerformAggressiveApproach(), nameof(PerformAggressiveApproach));
-        }
-        else if (distanceToPlayer > optimalRange * 1.5f)
-        {
-            (routine, name) = (PerformApproachMovement(), nameof(PerformApproachMovement));
-        }
-        else if (distanceToPlayer < optimalRange * 0.7f)
-        {
-            (routine, name) = (PerformStep(), nameof(PerformStep));
-        }
-        else
-        {
-            (routine, name) = (PerformTacticalPositioning(), nameof(PerformTacticalPositioning));
-        }
-
-        DecisionProbe?.Invoke(name);
-        StartRoutine(routine);
+        var manoeuvre = ShouldEvadePlayer(distanceToPlayer, isPlayerApproaching) ? Manoeuvre.EvasiveMovement
+            : distanceToPlayer > 140f ? Manoeuvre.AggressiveApproach
+            : distanceToPlayer > optimalRange * 1.5f ? Manoeuvre.ApproachMovement
+            : distanceToPlayer < optimalRange * 0.7f ? Manoeuvre.Step
+            : Manoeuvre.TacticalPositioning;
+        StartDecided(manoeuvre);
         lastPlayerPosition = p;
     }
 
@@ -130,21 +111,9 @@ public sealed partial class EnemyAI
             attack = ShouldAttackPlayer(distanceToPlayer);
         }
 
-        if (!attack)
-        {
-            DecisionProbe?.Invoke(nameof(PerformIdleMovement));
-            StartRoutine(PerformIdleMovement());
-        }
-        else if (distanceToPlayer <= saberRange)
-        {
-            DecisionProbe?.Invoke(nameof(PerformSaberAttack));
-            StartRoutine(PerformSaberAttack());
-        }
-        else
-        {
-            DecisionProbe?.Invoke(nameof(PerformPredictiveBeamAttack));
-            StartRoutine(PerformPredictiveBeamAttack());
-        }
+        StartDecided(!attack ? Manoeuvre.IdleMovement
+            : distanceToPlayer <= saberRange ? Manoeuvre.SaberAttack
+            : Manoeuvre.PredictiveBeamAttack);
     }
 
     /// <summary>True when the player closes in within 80 % of the preferred range, or, within beam range, when this Gear stands well ahead of the player's facing.</summary>

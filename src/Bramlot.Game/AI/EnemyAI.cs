@@ -125,8 +125,7 @@ public sealed partial class EnemyAI : Component
             var now = Time.Now;
             if (distance < optimalRange * 0.8f)
             {
-                DecisionProbe?.Invoke(nameof(PerformEvasiveMovement));
-                StartRoutine(PerformEvasiveMovement());
+                StartDecided(Manoeuvre.EvasiveMovement);
             }
             else if (distance <= beamRange)
             {
@@ -163,6 +162,20 @@ public sealed partial class EnemyAI : Component
         if (DistanceToPlayer() <= detectionRange)
         {
             StartCombat();
+        }
+    }
+
+    // Deactivating the object stopped every routine of the AI: its manoeuvres and its combat loop go on again.
+    protected override void OnEnable()
+    {
+        if (jobs.Count > 0)
+        {
+            EnsureJobDriver();
+        }
+
+        if (isInCombat && (combatRoutine is null || combatRoutine.IsDone))
+        {
+            combatRoutine = StartRoutine(CombatBehavior());
         }
     }
 

@@ -28,6 +28,7 @@ public sealed class ExplosionEffect : Component, IGearExplosion
     public bool enableSecondaryExplosion = true;
 
     private GearController? gearController;
+    private LivesController? livesController;
     private readonly List<Renderer> gearRenderers = [];
     private bool isExploding;
     private bool hasExploded;
@@ -47,6 +48,9 @@ public sealed class ExplosionEffect : Component, IGearExplosion
 
     /// <summary>True between the blast and the end of <see cref="explosionDuration"/>.</summary>
     public bool IsExploding() => isExploding;
+
+    /// <summary>The lives of the Gear, which hide and show it through this effect; null without lives.</summary>
+    public LivesController? Lives => livesController;
 
     /// <summary>True from the blast until the respawn.</summary>
     public bool HasExploded => hasExploded;
@@ -123,6 +127,7 @@ public sealed class ExplosionEffect : Component, IGearExplosion
     protected override void Start()
     {
         gearController = GetComponent<GearController>();
+        livesController = GetComponent<LivesController>();
         SceneObject.GetComponentsInChildren(gearRenderers, includeInactive: true);
         explosionParticles ??= BuildMain();
         if (enableSecondaryExplosion)

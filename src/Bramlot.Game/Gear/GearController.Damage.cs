@@ -63,10 +63,10 @@ public sealed partial class GearController
             }
         }
 
+        TriggerHitFlash();
+
         // The computer opponent reacts to the blow once the Gear has taken it.
         GetComponent<EnemyAI>()?.OnTakeDamage();
-
-        TriggerHitFlash();
 
         // A Gear with lives is taken over by them (they listened to the hit points above).
         if (currentHP <= 0f && GetComponent<LivesController>() is null)

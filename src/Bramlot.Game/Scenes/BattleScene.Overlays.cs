@@ -46,9 +46,9 @@ public static partial class BattleScene
         var menu = PauseMenuLook.AddButton(list, "MenuButton", "MENU");
 
         // The pause manager writes the bound keys into it.
-        var hint = OverlayLabel(panel, "PauseHint", string.Empty, new Vector2(0f, -410f), 30f, new Color(0.2f, 0.22f, 0.28f, 1f));
+        var hint = OverlayLabel(panel, "PauseHint", string.Empty, new Vector2(0f, -300f), 26f, new Color(0.2f, 0.22f, 0.28f, 1f));
         hint.FontStyle = FontStyle.Normal;
-        RectTransform.Of(hint.SceneObject).SizeDelta = new Vector2(1500f, 100f);
+        RectTransform.Of(hint.SceneObject).SizeDelta = new Vector2(1300f, 80f);
 
         // The pause button after the panel, so that it stays on top and resumes too.
         var buttonRect = overlay.CreateChild("PauseButton");

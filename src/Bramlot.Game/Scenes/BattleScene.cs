@@ -196,7 +196,7 @@ public static partial class BattleScene
 
         var banner = canvas.CreateChild("PracticeBanner");
         banner.AnchorMin = banner.AnchorMax = new Vector2(0.5f, 1f);
-        banner.AnchoredPosition = new Vector2(0f, -150f);
+        banner.AnchoredPosition = new Vector2(0f, -240f);
         banner.SizeDelta = new Vector2(1200f, 44f);
         var label = banner.SceneObject.AddComponent<RichTextLabel>();
         label.FontSize = HintFontSize;

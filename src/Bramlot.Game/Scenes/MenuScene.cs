@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Mathematics;
+using Bramlot.Engine.Rendering;
 using Bramlot.Engine.UI;
 using Bramlot.Game.Assets;
 using Bramlot.Game.Settings;
@@ -19,14 +20,15 @@ public static partial class MenuScene
     /// <summary>The scene's name.</summary>
     public const string SceneName = SceneNames.MenuScene;
 
-    /// <summary>The card of choices and the column of buttons, centred at these points of the 1920 × 1080 canvas.</summary>
+    /// <summary>The card of choices, centred at this point of the 1920 × 1080 canvas.</summary>
     public static readonly Vector2 ChoicesCentre = new(-420f, 10f);
-
-    public static readonly Vector2 ButtonColumnCentre = new(420f, 10f);
 
     public static readonly Vector2 ChoicesSize = new(760f, 540f);
 
-    public static readonly Vector2 ButtonColumnSize = new(640f, 600f);
+    /// <summary>The column of buttons hangs from this point and grows down as buttons are added.</summary>
+    public static readonly Vector2 ButtonColumnTop = new(420f, 310f);
+
+    public const float ButtonColumnWidth = 640f;
 
     public const float StartButtonHeight = 150f;
 
@@ -40,6 +42,11 @@ public static partial class MenuScene
     public static readonly Color BackdropTop = new(0.04f, 0.08f, 0.14f, 1f);
 
     public static readonly Color BackdropBottom = new(0.08f, 0.2f, 0.28f, 1f);
+
+    /// <summary>The address the credits' link button opens.</summary>
+    public const string RaylibAddress = "https://www.raylib.com/";
+
+    private static readonly Lazy<Sprite> linkIcon = new(() => Sprite.Create(CreateLinkIconTexture(32), new System.Drawing.RectangleF(0f, 0f, 32f, 32f), new Vector2(0.5f, 0.5f), 100f, "LinkIcon"));
 
     private static readonly Color cardColor = new(0.05f, 0.07f, 0.12f, 0.85f);
     private static readonly Color captionColor = new(0.6f, 0.75f, 0.9f, 1f);
@@ -73,7 +80,9 @@ public static partial class MenuScene
         Caption(card, "MusicCaption", "BATTLE MUSIC", -115f);
         var music = DropdownField(card, "BGMDropdown", new Vector2(0f, -180f), audio["MenuSelect"]);
 
-        var column = ScreenKit.Place(canvas, ButtonColumnName, ButtonColumnCentre, ButtonColumnSize);
+        var column = ScreenKit.Place(canvas, ButtonColumnName, ButtonColumnTop, new Vector2(ButtonColumnWidth, 0f));
+        column.Pivot = new Vector2(0.5f, 1f);
+        column.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
         var layout = column.SceneObject.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = ButtonSpacing;
         layout.ChildAlignment = TextAnchor.UpperCenter;
@@ -87,7 +96,7 @@ public static partial class MenuScene
         var quit = AddMenuButton(column, "QuitButton", "Quit");
         AddPracticeAndSettings(canvas, column, click);
 
-        var gearPanel = GearPanel(canvas, click);
+        var (gearPanel, dromik) = GearPanel(canvas, click);
         var creditDialog = Credits(canvas, click);
         var manualDialog = Manual(canvas, click);
 
@@ -106,7 +115,30 @@ public static partial class MenuScene
         manager.manualDialog = manualDialog;
         manager.menuBGM = audio["Menu Theme"];
         manager.startButtonSE = audio["StartButton"];
+        dromik.OnClick.AddListener(() => manager.SelectGear(SettingKeys.DefaultSelectedGear));
         engine.UI.FirstSelected = start;
+    }
+
+    /// <summary>The link icon: an arrow leaving a box, white on transparent.</summary>
+    public static Texture2D CreateLinkIconTexture(int size)
+    {
+        var texture = new Texture2D(size, size, "LinkIcon") { WrapMode = WrapMode.Clamp };
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                // u, v in [0, 1], v up.
+                var u = (x + 0.5f) / size;
+                var v = (y + 0.5f) / size;
+                var box = (u < 0.7f && v < 0.7f && u > 0.1f && v > 0.1f) && (u < 0.2f || v < 0.2f || u > 0.6f || v > 0.6f) && !(u > 0.45f && v > 0.45f);
+                var shaft = MathF.Abs(u - v) < 0.08f && u > 0.4f && u < 0.9f;
+                var head = (u > 0.62f && v > 0.8f && u < 0.92f) || (v > 0.62f && u > 0.8f && v < 0.92f);
+                texture.SetPixel(x, y, box || shaft || head ? Color.White : Color.Clear);
+            }
+        }
+
+        texture.Apply();
+        return texture;
     }
 
     /// <summary>
@@ -151,13 +183,13 @@ public static partial class MenuScene
         return dropdown;
     }
 
-    private static SceneObject GearPanel(RectTransform canvas, Engine.Audio.AudioClip click)
+    private static (SceneObject Panel, Button Dromik) GearPanel(RectTransform canvas, Engine.Audio.AudioClip click)
     {
         var panel = ScreenKit.Place(canvas, "GearSelectionPanel", new Vector2(-420f, 10f), new Vector2(760f, 300f));
         panel.SceneObject.AddComponent<Image>().Color = new Color(0.05f, 0.07f, 0.12f, 0.97f);
         ScreenKit.Label(panel, "Note", "More Gears are on their way.", 36f, new Vector2(0f, 70f), new Vector2(700f, 60f), Color.White);
-        ScreenKit.Button(panel, "DromikGearButton", SettingKeys.DefaultSelectedGear, new Vector2(0f, -50f), new Vector2(500f, 90f), ScreenKit.ButtonFace, click);
-        return panel.SceneObject;
+        var dromik = ScreenKit.Button(panel, "DromikGearButton", SettingKeys.DefaultSelectedGear, new Vector2(0f, -50f), new Vector2(500f, 90f), ScreenKit.ButtonFace, click);
+        return (panel.SceneObject, dromik);
     }
 
     private static (RectTransform Root, RectTransform Window, Button Close, Button Background, CanvasGroup Group) Overlay(RectTransform canvas, string name, Vector2 windowSize, Engine.Audio.AudioClip click)
@@ -201,6 +233,14 @@ public static partial class MenuScene
         scroll.Viewport = view;
         scroll.ScrollSensitivity = 60f;
         ScreenKit.Label(window, "Hint", "Scroll with the wheel, a drag, the arrow keys or the stick", 26f, new Vector2(0f, -290f), new Vector2(1200f, 34f), captionColor);
+
+        // raylib's home page, opened in the player's browser.
+        var link = ScreenKit.Button(window, "RaylibLinkButton", "raylib.com", new Vector2(-470f, -360f), new Vector2(340f, 80f), fieldColor, click, 34f);
+        var url = link.SceneObject.AddComponent<ButtonWithIconAndURL>();
+        url.targetURL = RaylibAddress;
+        url.iconSprite = linkIcon.Value;
+        url.iconSize = 30f;
+        url.spacing = 14f;
 
         var dialog = root.SceneObject.AddComponent<CreditDialog>();
         dialog.dialogPanel = group.SceneObject;

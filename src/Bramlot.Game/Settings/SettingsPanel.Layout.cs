@@ -3,6 +3,7 @@ using System.Numerics;
 using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.UI;
 using Bramlot.Game.Input;
+using Bramlot.Game.UI;
 
 namespace Bramlot.Game.Settings;
 
@@ -166,22 +167,14 @@ public sealed partial class SettingsPanel
 
     private static float RowY(int row) => 280f - (row * (RowHeight + RowGap));
 
-    private static RectTransform Place(RectTransform parent, string name, Vector2 position, Vector2 size)
-    {
-        var rt = parent.CreateChild(name);
-        rt.AnchoredPosition = position;
-        rt.SizeDelta = size;
-        return rt;
-    }
+    private static RectTransform Place(RectTransform parent, string name, Vector2 position, Vector2 size) =>
+        ScreenKit.Place(parent, name, position, size);
 
+    // Plain text: an action or key name like "[" must never read as a tag.
     private static RichTextLabel Label(RectTransform rt, string text, float size, TextAnchor alignment)
     {
-        var label = rt.SceneObject.AddComponent<RichTextLabel>();
+        var label = ScreenKit.AddLabel(rt, text, size, Color.White, FontStyle.Normal, alignment);
         label.RichText = false;
-        label.Text = text;
-        label.FontSize = size;
-        label.Alignment = alignment;
-        label.RaycastTarget = false;
         return label;
     }
 

@@ -175,6 +175,11 @@ public sealed partial class SettingsPanel : Component
         }
 
         SetStatus(Prompt(action, slot, captureTimeout));
+        if (entry.Button is not null)
+        {
+            entry.Label.Text = "...";
+            Paint(entry.Button, activeTabColor);
+        }
     }
 
     /// <summary>Stops waiting for a key without changing anything.</summary>
@@ -309,6 +314,8 @@ public sealed partial class SettingsPanel : Component
     private void EndCapture()
     {
         Capturing = null;
+        Paint(captureOrigin as Button, rowColor);
+        RefreshSlots();
         if (group is not null)
         {
             group.Interactable = true;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Mathematics;
@@ -207,7 +206,7 @@ public sealed class EnemyAITests : IDisposable
         Queue(s, m, 0f);
         var side = Vec.Normalize(Vector3.Cross(Vector3.UnitZ, Vector3.UnitY));
 
-        Start(ai, ai.PerformEvasiveMovement());
+        Start(ai, Manoeuvre.EvasiveMovement);
 
         if (expected == "jump")
         {
@@ -231,7 +230,7 @@ public sealed class EnemyAITests : IDisposable
         var gear = ai.OwnGear!;
         var start = gear.Transform.Position;
 
-        Start(ai, ai.PerformStepInDirection(Vector3.UnitX));
+        Start(ai, Manoeuvre.StepInDirection, Vector3.UnitX);
         scene.Host.StepSeconds(0.3f);
 
         Assert.InRange(gear.Transform.Position.X - start.X, 4f, 6f);
@@ -245,7 +244,7 @@ public sealed class EnemyAITests : IDisposable
         var gear = ai.OwnGear!;
         Queue(0.5f, 0f);
 
-        Start(ai, ai.PerformStep());
+        Start(ai, Manoeuvre.Step);
         scene.Host.Step();
 
         // Away from the player is -z; the offsets (0, -0.5) leave it there, and the step snaps to the nearer axis.
@@ -263,7 +262,7 @@ public sealed class EnemyAITests : IDisposable
         var gear = ai.OwnGear!;
         Queue(draw);
 
-        Start(ai, ai.PerformJump());
+        Start(ai, Manoeuvre.Jump);
         scene.Host.StepSeconds(held - 0.05f);
         Assert.True(gear.IsJumping);
         Assert.True(gear.Transform.Position.Y > 1f);
@@ -279,7 +278,7 @@ public sealed class EnemyAITests : IDisposable
         var gear = ai.OwnGear!;
         Queue(0.5f);
 
-        Start(ai, ai.PerformDash());
+        Start(ai, Manoeuvre.Dash);
         Assert.True(gear.IsDashing);
         scene.Host.StepSeconds(0.5f);
         Assert.True(gear.IsDashing);
@@ -306,7 +305,7 @@ public sealed class EnemyAITests : IDisposable
             }
         };
 
-        var routine = Start(ai, ai.PerformJumpingZigzagApproach());
+        var routine = Start(ai, Manoeuvre.JumpingZigzagApproach);
         scene.Host.RunUntil(() => !routine.IsRunning, 10f, "the zigzag's end");
 
         Assert.Equal(3, commands.Count(c => c == "StartJump"));
@@ -348,21 +347,21 @@ public sealed class EnemyAITests : IDisposable
             }
         };
         Queue(0f);
-        var body = routine switch
+        var (manoeuvre, direction) = routine switch
         {
-            "PerformIdleMovement" => ai.PerformIdleMovement(),
-            "PerformJump" => ai.PerformJump(),
-            "PerformDash" => ai.PerformDash(),
-            "PerformStepInDirection" => ai.PerformStepInDirection(Vector3.UnitX),
-            "PerformTacticalPositioning" => ai.PerformTacticalPositioning(),
-            "PerformApproachMovement" => ai.PerformApproachMovement(),
-            "PerformJumpDashZigzag" => ai.PerformJumpDashZigzag(),
-            "PerformMultipleAirDash" => ai.PerformMultipleAirDash(),
-            "PerformSaberAttack" => ai.PerformSaberAttack(),
-            _ => ai.PerformPredictiveBeamAttack(),
+            "PerformIdleMovement" => (Manoeuvre.IdleMovement, Vector3.Zero),
+            "PerformJump" => (Manoeuvre.Jump, Vector3.Zero),
+            "PerformDash" => (Manoeuvre.Dash, Vector3.Zero),
+            "PerformStepInDirection" => (Manoeuvre.StepInDirection, Vector3.UnitX),
+            "PerformTacticalPositioning" => (Manoeuvre.TacticalPositioning, Vector3.Zero),
+            "PerformApproachMovement" => (Manoeuvre.ApproachMovement, Vector3.Zero),
+            "PerformJumpDashZigzag" => (Manoeuvre.JumpDashZigzag, Vector3.Zero),
+            "PerformMultipleAirDash" => (Manoeuvre.MultipleAirDash, Vector3.Zero),
+            "PerformSaberAttack" => (Manoeuvre.SaberAttack, Vector3.Zero),
+            _ => (Manoeuvre.PredictiveBeamAttack, Vector3.Zero),
         };
 
-        var running = Start(ai, body);
+        var running = Start(ai, manoeuvre, direction);
         scene.Host.RunUntil(() => !running.IsRunning, 10f, routine + "'s end");
 
         Assert.Equal(expected, string.Join(' ', commands));
@@ -377,7 +376,7 @@ public sealed class EnemyAITests : IDisposable
         player.Transform.Position = new Vector3(3, GearScene.StandingHeight, 4);
         Queue(0f);
 
-        Start(ai, ai.PerformSaberAttack());
+        Start(ai, Manoeuvre.SaberAttack);
         scene.Host.StepSeconds(0.3f);
 
         Assert.True(gear.saberAttack!.IsAttacking());
@@ -394,7 +393,7 @@ public sealed class EnemyAITests : IDisposable
         var manager = Engine.CreateObject("GameManager").AddComponent<GameManager>();
         manager.gameEnded = true;
 
-        Start(ai, ai.PerformSaberAttack());
+        Start(ai, Manoeuvre.SaberAttack);
 
         AssertBackToCombatAfter(ai, 0.3f);
         Assert.False(ai.OwnGear!.saberAttack!.IsAttacking());
@@ -407,7 +406,7 @@ public sealed class EnemyAITests : IDisposable
         var gear = ai.OwnGear!;
         gear.Transform.Rotation = Rotation.Euler(0f, 90f, 0f);
 
-        Start(ai, ai.PerformPredictiveBeamAttack());
+        Start(ai, Manoeuvre.PredictiveBeamAttack);
 
         Assert.True(Vector3.Dot(gear.Transform.Forward, Vector3.UnitZ) > 0.999f);
         Assert.Equal(8, gear.CurrentBeamAmmo);
@@ -558,6 +557,24 @@ public sealed class EnemyAITests : IDisposable
     }
 
     [Fact]
+    public void An_AI_whose_object_was_switched_off_and_on_fights_on_and_finishes_its_manoeuvre()
+    {
+        var ai = Duel(playerAt: 9f, enabled: true);
+        scene.Host.StepSeconds(2f);
+        var jump = Start(ai, Manoeuvre.Jump);
+
+        ai.SceneObject.SetActive(false);
+        scene.Host.StepSeconds(0.5f);
+        ai.SceneObject.SetActive(true);
+        decisions.Clear();
+        scene.Host.StepSeconds(3f);
+
+        Assert.False(jump.IsRunning);
+        Assert.True(ai.IsInCombat);
+        Assert.NotEmpty(decisions);
+    }
+
+    [Fact]
     public void In_the_battle_the_referee_keeps_the_AI_off_through_the_countdown_and_after_the_end()
     {
         using var host = new Engine.Hosting.HeadlessHost(1f / 60f, registerScenes: e => GameScenes.Register(e));
@@ -581,7 +598,7 @@ public sealed class EnemyAITests : IDisposable
     public void Steering_and_the_combat_loop_allocate_nothing_from_frame_to_frame()
     {
         var ai = Duel(playerAt: 30f);
-        var steering = Start(ai, ai.MoveWhileDashing(Vector3.UnitZ, 5f));
+        var steering = Start(ai, Manoeuvre.MoveWhileDashing, Vector3.UnitZ, 5f);
         scene.Host.StepSeconds(1f);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -591,6 +608,33 @@ public sealed class EnemyAITests : IDisposable
         // Two seconds of walk inputs and of the loop waking (disabled, it decides nothing).
         Assert.True(steering.IsRunning);
         Assert.Equal(MovementState.Walking, ai.OwnGear!.CurrentMovementState);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void Manoeuvres_and_decisions_allocate_nothing_once_the_pool_of_jobs_is_warm()
+    {
+        // Unarmed and without steps or dashes: the Gear's own shot, strike, step timer and dash
+        // sound make objects of their own, which are not the AI's to count.
+        var ai = Duel(playerAt: 20f);
+        void Round()
+        {
+            ai.StartManoeuvre(Manoeuvre.Jump);
+            ai.StartManoeuvre(Manoeuvre.PredictiveBeamAttack);
+            ai.StartManoeuvre(Manoeuvre.Steer, Vector3.UnitX, 1f);
+            ai.StartManoeuvre(Manoeuvre.MoveWhileDashing, Vector3.UnitX, 0.5f);
+            ai.aggressionLevel = 0.2f;
+            ai.DecideAction(20f);
+            ai.aggressionLevel = 0.8f;
+            scene.Host.StepSeconds(4f);
+        }
+
+        Round();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Round();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Contains("PerformIdleMovement", decisions);
         Assert.Equal(0, bytes);
     }
 
@@ -639,11 +683,11 @@ public sealed class EnemyAITests : IDisposable
         }
     }
 
-    // The routine runs as a decision would have started it: the AI is busy until it hands back.
-    private static Routine Start(EnemyAI ai, IEnumerator routine)
+    // The manoeuvre runs as a decision would have started it: the AI is busy until it hands back.
+    private static JobHandle Start(EnemyAI ai, Manoeuvre manoeuvre, Vector3 direction = default, float duration = 0f)
     {
         ai.CurrentState = AIState.Moving;
-        return ai.StartRoutine(routine);
+        return ai.StartManoeuvre(manoeuvre, direction, duration);
     }
 
     private void AssertBackToCombatAfter(EnemyAI ai, float seconds)

@@ -39,6 +39,24 @@ public sealed class MovementEffectsTests : IDisposable
     }
 
     [Fact]
+    public void Dashing_with_the_plume_and_exploding_allocate_nothing_frame_by_frame()
+    {
+        var (gear, effects) = SimpleGear();
+        var explosion = gear.SceneObject.AddComponent<ExplosionEffect>();
+        gear.HandleDash(true);
+        scene.Host.StepSeconds(1f);
+        explosion.TriggerExplosionTest();
+        scene.Host.Step();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Host.Step(60);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(effects.BoostEffect!.ParticleCount > 30);
+        Assert.True(explosion.explosionParticles!.ParticleCount > 100);
+    }
+
+    [Fact]
     public void In_the_air_the_jump_plume_runs_and_the_landing_kicks_one_ring_of_dust()
     {
         var (gear, effects) = SimpleGear();

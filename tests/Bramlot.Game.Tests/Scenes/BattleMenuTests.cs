@@ -29,6 +29,13 @@ public sealed class BattleMenuTests : IDisposable
         Assert.Equal("Dromik Gear", menu.selectedGearText!.Text);
         Assert.False(menu.selectedGearButton!.Interactable);
         Assert.False(menu.gearSelectionPanel!.ActiveSelf);
+
+        // The gear panel, once it can be opened, chooses the Gear and closes.
+        menu.gearSelectionPanel.SetActive(true);
+        loop.Host.Step();
+        loop.Click("DromikGearButton");
+        Assert.False(menu.gearSelectionPanel.ActiveSelf);
+        Assert.Equal("Dromik Gear", menu.selectedGearName);
     }
 
     [Fact]
@@ -114,6 +121,11 @@ public sealed class BattleMenuTests : IDisposable
         loop.Host.Input.ReleaseKey(Key.Down);
         loop.Host.Step();
         Assert.InRange(credits.scrollView.VerticalNormalizedPosition, 0f, 0.9f);
+
+        // The link button carries its icon after the caption and opens raylib's page.
+        Assert.NotNull(loop.Engine.FindObjectsOfType<Image>().SingleOrDefault(i => i.Name == ButtonWithIconAndURL.IconName));
+        loop.Click("RaylibLinkButton");
+        Assert.Equal(new Uri(MenuScene.RaylibAddress), Assert.Single(loop.Host.UrlOpener.Opened));
     }
 
     [Fact]
