@@ -241,6 +241,28 @@ public sealed class LivesControllerTests : IDisposable
     }
 
     [Fact]
+    public void The_last_wreck_stops_its_boost_dash_through_the_slow_motion_ending()
+    {
+        Gear("Enemy Gear", new Vector3(0f, 0f, 10f));
+        var (gear, lives) = Gear("Player Gear", new Vector3(0f, 0f, -10f));
+        lives.maxLives = 1;
+        lives.ResetLives();
+        gear.HandleMovementInput(Vector2.UnitX, Bramlot.Game.Input.VirtualPad.MovementType.Walk);
+        gear.HandleDash(true);
+        scene.Host.StepSeconds(0.3f);
+        Assert.True(gear.IsDashing);
+
+        var loud = Assert.Single(scene.Playing("DashLoop"));
+        Kill(gear);
+        scene.Host.StepSeconds(0.5f);
+        Assert.Equal((false, false), (gear.IsDashing, gear.IsAirDashing));
+
+        // Its boost fades out, slowly in the slowed time.
+        scene.Host.StepSeconds(1f);
+        Assert.All(scene.Playing("DashLoop"), volume => Assert.True(volume < loud, $"the dash loop is still at {volume}"));
+    }
+
+    [Fact]
     public void With_unlimited_lives_every_loss_respawns_and_the_count_stays()
     {
         Gear("Player Gear", new Vector3(0f, 0f, -10f));
