@@ -58,7 +58,11 @@ public sealed partial class SoundManager : Component
     /// </summary>
     public bool playerVolumes;
 
+    /// <summary>The most effect sources the pool grows to (unless <see cref="poolSize"/> asks for more).</summary>
+    public const int MaxPooledSources = 32;
+
     private readonly List<AudioSource> audioSourcePool = [];
+    private int nextTaken;
     private readonly Dictionary<string, AudioSource> loopingSources = [];
     private readonly Dictionary<string, AudioSource> dashSources = [];
     private readonly HashSet<AudioSource> fadingDashSources = [];
@@ -225,7 +229,12 @@ public sealed partial class SoundManager : Component
         return source;
     }
 
-    /// <summary>The first pooled source that is not playing; when all are busy the pool grows by one.</summary>
+    /// <summary>
+    /// The first pooled source that is not playing; when all are busy the pool grows by one, up
+    /// to <see cref="MaxPooledSources"/>. A full pool of busy sources (an output that stopped
+    /// pulling sound ends none of them) gives its sources to new effects in turn, so that it
+    /// never grows without end.
+    /// </summary>
     private AudioSource? GetAvailableAudioSource()
     {
         for (var i = 0; i < audioSourcePool.Count; i++)
@@ -237,6 +246,27 @@ public sealed partial class SoundManager : Component
             }
         }
 
-        return SceneObject.IsAlive ? AddPooledSource() : null;
+        if (!SceneObject.IsAlive)
+        {
+            return null;
+        }
+
+        if (audioSourcePool.Count < Math.Max(MaxPooledSources, poolSize))
+        {
+            return AddPooledSource();
+        }
+
+        for (var tries = 0; tries < audioSourcePool.Count; tries++)
+        {
+            nextTaken %= audioSourcePool.Count;
+            var source = audioSourcePool[nextTaken++];
+            if (source.IsAlive)
+            {
+                source.Stop();
+                return source;
+            }
+        }
+
+        return null;
     }
 }

@@ -105,6 +105,26 @@ public sealed class SoundManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_pool_of_busy_sources_stops_growing_at_its_cap_and_hands_its_sources_to_new_effects_in_turn()
+    {
+        var manager = Configured();
+        for (var i = 0; i < SoundManager.MaxPooledSources; i++)
+        {
+            manager.PlayStepSound();
+        }
+
+        // Every source still playing, as when no output pulls the sound on: the pool stays full.
+        manager.PlaySound(manager.jumpSound);
+        manager.PlaySound(manager.dashSound);
+        Assert.Equal(SoundManager.MaxPooledSources, manager.AudioSourcePool.Count);
+        Assert.Same(manager.jumpSound, manager.AudioSourcePool[0].Clip);
+        Assert.Same(manager.dashSound, manager.AudioSourcePool[1].Clip);
+        Assert.Same(manager.stepSound, manager.AudioSourcePool[2].Clip);
+        Assert.All(manager.AudioSourcePool, s => Assert.True(s.IsPlaying));
+        Assert.DoesNotContain(host.LogSink.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void A_missing_sound_name_warns_lists_the_available_ones_and_plays_nothing()
     {
         var manager = Configured();
