@@ -166,7 +166,7 @@ public sealed partial class GearController
             yield break;
         }
 
-        var shot = Engine.Instantiate(beamProjectileTemplate, spawn, Rotation.LookRotation(direction, Vector3.UnitY));
+        var shot = BeamProjectile.Launch(beamProjectileTemplate, spawn, Rotation.LookRotation(direction, Vector3.UnitY));
         shot.GetComponent<BeamProjectile>()?.Initialize(direction, this, target);
     }
 
