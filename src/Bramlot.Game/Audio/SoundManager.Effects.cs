@@ -115,8 +115,7 @@ public sealed partial class SoundManager
     /// </summary>
     public void StartDashLoopSound(string gearId, float volumeScale = 1f)
     {
-        var dashKey = DashKeyPrefix + gearId;
-        var loopKey = DashLoopKeyPrefix + gearId;
+        var (dashKey, loopKey) = DashKeys(gearId);
         if (soundDictionary is not null && soundDictionary.TryGetValue("Dash", out var dash))
         {
             var source = GetAvailableAudioSource();
@@ -162,12 +161,14 @@ public sealed partial class SoundManager
 
     private IEnumerator FadeOutDashSounds(string gearId, float fadeTime)
     {
-        var dashKey = DashKeyPrefix + gearId;
-        var loopKey = DashLoopKeyPrefix + gearId;
-        var fading = new List<(AudioSource Source, float StartVolume)>(2);
-        Collect(dashSources, dashKey);
-        Collect(loopingSources, loopKey);
-        if (fading.Count == 0)
+        var (dashKey, loopKey) = DashKeys(gearId);
+
+        // The dash start and the loop, each with the volume it fades from: two slots, no list.
+        var dash = TakeForFade(dashSources, dashKey);
+        var dashVolume = dash?.Volume ?? 0f;
+        var loop = TakeForFade(loopingSources, loopKey);
+        var loopVolume = loop?.Volume ?? 0f;
+        if (dash is null && loop is null)
         {
             yield break;
         }
@@ -177,45 +178,57 @@ public sealed partial class SoundManager
         {
             elapsed += Time.DeltaTime;
             var t = Math.Clamp(elapsed / fadeTime, 0f, 1f);
-            foreach (var (source, startVolume) in fading)
-            {
-                if (fadingDashSources.Contains(source))
-                {
-                    source.Volume = startVolume * (1f - t);
-                }
-            }
-
+            FadeStep(dash, dashVolume, t);
+            FadeStep(loop, loopVolume, t);
             yield return null;
         }
 
-        foreach (var (source, _) in fading)
-        {
-            if (fadingDashSources.Remove(source))
-            {
-                source.Stop();
-                source.Loop = false;
-            }
-        }
+        EndFade(dash);
+        EndFade(loop);
 
         // Both keys are cleared, except where a dash started during the fade has put its own
         // playing sources under them.
-        Forget(dashSources, dashKey);
-        Forget(loopingSources, loopKey);
+        ForgetStopped(dashSources, dashKey);
+        ForgetStopped(loopingSources, loopKey);
+    }
 
-        void Collect(Dictionary<string, AudioSource> map, string key)
+    // The dictionary keys of a Gear's dash sounds, built once per Gear rather than on every dash.
+    private (string Dash, string Loop) DashKeys(string gearId)
+    {
+        if (!dashKeys.TryGetValue(gearId, out var keys))
         {
-            if (map.TryGetValue(key, out var source) && source.IsPlaying && fadingDashSources.Add(source))
-            {
-                fading.Add((source, source.Volume));
-            }
+            keys = (DashKeyPrefix + gearId, DashLoopKeyPrefix + gearId);
+            dashKeys[gearId] = keys;
         }
 
-        void Forget(Dictionary<string, AudioSource> map, string key)
+        return keys;
+    }
+
+    private AudioSource? TakeForFade(Dictionary<string, AudioSource> map, string key) =>
+        map.TryGetValue(key, out var source) && source.IsPlaying && fadingDashSources.Add(source) ? source : null;
+
+    private void FadeStep(AudioSource? source, float startVolume, float t)
+    {
+        if (source is not null && fadingDashSources.Contains(source))
         {
-            if (map.TryGetValue(key, out var source) && !source.IsPlaying)
-            {
-                map.Remove(key);
-            }
+            source.Volume = startVolume * (1f - t);
+        }
+    }
+
+    private void EndFade(AudioSource? source)
+    {
+        if (source is not null && fadingDashSources.Remove(source))
+        {
+            source.Stop();
+            source.Loop = false;
+        }
+    }
+
+    private static void ForgetStopped(Dictionary<string, AudioSource> map, string key)
+    {
+        if (map.TryGetValue(key, out var source) && !source.IsPlaying)
+        {
+            map.Remove(key);
         }
     }
 }
