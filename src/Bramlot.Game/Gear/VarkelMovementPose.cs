@@ -149,6 +149,12 @@ public sealed class VarkelMovementPose : Component
     // The dash pose's nodes in one list, filled at binding, so a transition allocates nothing per frame.
     private readonly DashNode[] dashNodes = new DashNode[9];
 
+    // One transition of each kind runs at a time (a new one stops the old first), so each keeps
+    // its starts and targets here, filled again on every start, instead of in new arrays.
+    private readonly (Vector3 Euler, Vector3 Position)[] dashStarts = new (Vector3, Vector3)[9];
+    private readonly WalkFrame walkFrame = new();
+    private readonly JumpFrame jumpFrame = new();
+
     /// <summary>True once the model was found and the bones bound.</summary>
     public bool IsInitialized => isInitialized;
 
@@ -448,7 +454,7 @@ public sealed class VarkelMovementPose : Component
             yield break;
         }
 
-        var walkTargets = new WalkFrame(this, toWalk);
+        var walkTargets = walkFrame.Capture(this, toWalk);
         var elapsed = 0f;
         while (elapsed < animationDuration)
         {
@@ -520,7 +526,7 @@ public sealed class VarkelMovementPose : Component
         }
 
         // Euler angles blend component by component from where each node stands now, in [0, 360).
-        var starts = new (Vector3 Euler, Vector3 Position)[dashNodes.Length];
+        var starts = dashStarts;
         for (var i = 0; i < dashNodes.Length; i++)
         {
             var bone = dashNodes[i].Bone;
@@ -642,7 +648,7 @@ public sealed class VarkelMovementPose : Component
             yield break;
         }
 
-        var frame = new JumpFrame(this, toJump);
+        var frame = jumpFrame.Capture(this, toJump);
         var elapsed = 0f;
         while (elapsed < animationDuration)
         {
@@ -718,22 +724,22 @@ public sealed class VarkelMovementPose : Component
     /// <summary>The start and target of every node of a walk or idle transition.</summary>
     private sealed class WalkFrame
     {
-        private readonly (Transform? Bone, Quaternion FromRotation, Quaternion ToRotation, Vector3 FromPosition, Vector3 ToPosition, bool MovesPosition)[] nodes;
+        private readonly (Transform? Bone, Quaternion FromRotation, Quaternion ToRotation, Vector3 FromPosition, Vector3 ToPosition, bool MovesPosition)[] nodes =
+            new (Transform?, Quaternion, Quaternion, Vector3, Vector3, bool)[7];
 
-        public WalkFrame(VarkelMovementPose pose, bool toWalk)
+        /// <summary>Takes where the nodes stand now as the starts and the walk (or idle) stance as the targets.</summary>
+        public WalkFrame Capture(VarkelMovementPose pose, bool toWalk)
         {
             var p = pose;
             var hipsTarget = new Vector3(p.hipsCaptured.Euler.X + (toWalk ? p.bodyForwardTilt.X : 0f), p.hipsCaptured.Euler.Y, p.hipsCaptured.Euler.Z);
-            nodes =
-            [
-                Node(p.hips, Rotation.Euler(hipsTarget), Vector3.Zero, false),
-                Node(p.rightUpperLeg, Rotation.Euler(p.rightUpperLegCaptured.Euler + (toWalk ? rightUpperLegAdjustment : Vector3.Zero)), Vector3.Zero, false),
-                Node(p.rightLowerLeg, Rotation.Euler(p.rightLowerLegCaptured.Euler + (toWalk ? rightLowerLegAdjustment : Vector3.Zero)), p.rightLowerLegCaptured.Position + (toWalk ? rightLowerLegShift : Vector3.Zero), true),
-                Node(p.leftUpperLeg, Rotation.Euler(p.leftUpperLegCaptured.Euler + (toWalk ? leftUpperLegAdjustment : Vector3.Zero)), Vector3.Zero, false),
-                Node(p.leftLowerLeg, Rotation.Euler(p.leftLowerLegCaptured.Euler + (toWalk ? leftLowerLegAdjustment : Vector3.Zero)), p.leftLowerLegCaptured.Position + (toWalk ? leftLowerLegShift : Vector3.Zero), true),
-                Node(p.leftFoot, toWalk ? Rotation.Euler(p.leftFootRotation) : p.leftFootCaptured.Rotation, p.leftFootCaptured.Position + (toWalk ? leftFootShift : Vector3.Zero), true),
-                Node(p.leftToes, toWalk ? Rotation.Euler(p.leftToesRotation) : p.leftToesCaptured.Rotation, p.leftToesCaptured.Position + (toWalk ? leftFootShift : Vector3.Zero), true),
-            ];
+            nodes[0] = Node(p.hips, Rotation.Euler(hipsTarget), Vector3.Zero, false);
+            nodes[1] = Node(p.rightUpperLeg, Rotation.Euler(p.rightUpperLegCaptured.Euler + (toWalk ? rightUpperLegAdjustment : Vector3.Zero)), Vector3.Zero, false);
+            nodes[2] = Node(p.rightLowerLeg, Rotation.Euler(p.rightLowerLegCaptured.Euler + (toWalk ? rightLowerLegAdjustment : Vector3.Zero)), p.rightLowerLegCaptured.Position + (toWalk ? rightLowerLegShift : Vector3.Zero), true);
+            nodes[3] = Node(p.leftUpperLeg, Rotation.Euler(p.leftUpperLegCaptured.Euler + (toWalk ? leftUpperLegAdjustment : Vector3.Zero)), Vector3.Zero, false);
+            nodes[4] = Node(p.leftLowerLeg, Rotation.Euler(p.leftLowerLegCaptured.Euler + (toWalk ? leftLowerLegAdjustment : Vector3.Zero)), p.leftLowerLegCaptured.Position + (toWalk ? leftLowerLegShift : Vector3.Zero), true);
+            nodes[5] = Node(p.leftFoot, toWalk ? Rotation.Euler(p.leftFootRotation) : p.leftFootCaptured.Rotation, p.leftFootCaptured.Position + (toWalk ? leftFootShift : Vector3.Zero), true);
+            nodes[6] = Node(p.leftToes, toWalk ? Rotation.Euler(p.leftToesRotation) : p.leftToesCaptured.Rotation, p.leftToesCaptured.Position + (toWalk ? leftFootShift : Vector3.Zero), true);
+            return this;
         }
 
         public void Write(float s)
@@ -762,17 +768,17 @@ public sealed class VarkelMovementPose : Component
     /// <summary>The start and target of the four foot and toe nodes of a jump transition.</summary>
     private sealed class JumpFrame
     {
-        private readonly (Transform? Bone, Quaternion FromRotation, Quaternion ToRotation, Vector3 FromPosition, Vector3 ToPosition)[] nodes;
+        private readonly (Transform? Bone, Quaternion FromRotation, Quaternion ToRotation, Vector3 FromPosition, Vector3 ToPosition)[] nodes =
+            new (Transform?, Quaternion, Quaternion, Vector3, Vector3)[4];
 
-        public JumpFrame(VarkelMovementPose p, bool toJump)
+        /// <summary>Takes where the feet and toes stand now as the starts and the jump (or captured) stance as the targets.</summary>
+        public JumpFrame Capture(VarkelMovementPose p, bool toJump)
         {
-            nodes =
-            [
-                Node(p.rightFoot, toJump ? (Rotation.Euler(p.jumpRightFootRotation), p.jumpRightFootPosition) : (p.rightFootCaptured.Rotation, p.rightFootCaptured.Position)),
-                Node(p.rightToes, toJump ? (Rotation.Euler(p.jumpRightToesRotation), p.jumpRightToesPosition) : (p.rightToesCaptured.Rotation, p.rightToesCaptured.Position)),
-                Node(p.leftFoot, toJump ? (Rotation.Euler(p.jumpLeftFootRotation), p.jumpLeftFootPosition) : (p.leftFootCaptured.Rotation, p.leftFootCaptured.Position)),
-                Node(p.leftToes, toJump ? (Rotation.Euler(p.jumpLeftToesRotation), p.jumpLeftToesPosition) : (p.leftToesCaptured.Rotation, p.leftToesCaptured.Position)),
-            ];
+            nodes[0] = Node(p.rightFoot, toJump ? (Rotation.Euler(p.jumpRightFootRotation), p.jumpRightFootPosition) : (p.rightFootCaptured.Rotation, p.rightFootCaptured.Position));
+            nodes[1] = Node(p.rightToes, toJump ? (Rotation.Euler(p.jumpRightToesRotation), p.jumpRightToesPosition) : (p.rightToesCaptured.Rotation, p.rightToesCaptured.Position));
+            nodes[2] = Node(p.leftFoot, toJump ? (Rotation.Euler(p.jumpLeftFootRotation), p.jumpLeftFootPosition) : (p.leftFootCaptured.Rotation, p.leftFootCaptured.Position));
+            nodes[3] = Node(p.leftToes, toJump ? (Rotation.Euler(p.jumpLeftToesRotation), p.jumpLeftToesPosition) : (p.leftToesCaptured.Rotation, p.leftToesCaptured.Position));
+            return this;
         }
 
         public void Write(float s)

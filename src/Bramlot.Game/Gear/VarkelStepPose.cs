@@ -99,6 +99,11 @@ public sealed class VarkelStepPose : Component
     public bool debugStepPoses = true;
 
     private Routine? currentStepAnimation;
+
+    // The running blend's start and target: one blend runs at a time (a new one stops the old
+    // first), so they live here rather than in every blend's routine.
+    private AllBoneStates blendStart;
+    private AllBoneStates blendTarget;
     private Vector3 currentStepDirection;
 
     /// <summary>True once the legs were bound.</summary>
@@ -356,12 +361,12 @@ public sealed class VarkelStepPose : Component
         }
 
         var isRightStep = side > 0;
-        var start = SaveCurrentBoneStates();
-        var target = GetStepTargetValues(isRightStep);
+        blendStart = SaveCurrentBoneStates();
+        blendTarget = GetStepTargetValues(isRightStep);
         var elapsed = 0f;
         while (elapsed < stepAnimationDuration)
         {
-            InterpolateSafely(start, target, PoseMath.Ease(elapsed, stepAnimationDuration));
+            InterpolateSafely(blendStart, blendTarget, PoseMath.Ease(elapsed, stepAnimationDuration));
             elapsed += Time.FrameDeltaTime;
             yield return null;
         }
@@ -380,8 +385,8 @@ public sealed class VarkelStepPose : Component
 
     private IEnumerator AnimateToOriginalPose()
     {
-        var start = SaveCurrentBoneStates();
-        var target = new AllBoneStates(
+        blendStart = SaveCurrentBoneStates();
+        blendTarget = new AllBoneStates(
             Captured(rightUpperLegCaptured),
             Captured(leftUpperLegCaptured),
             Captured(rightLowerLegCaptured),
@@ -395,7 +400,7 @@ public sealed class VarkelStepPose : Component
         var elapsed = 0f;
         while (elapsed < stepAnimationDuration)
         {
-            InterpolateSafely(start, target, PoseMath.Ease(elapsed, stepAnimationDuration));
+            InterpolateSafely(blendStart, blendTarget, PoseMath.Ease(elapsed, stepAnimationDuration));
             elapsed += Time.FrameDeltaTime;
             yield return null;
         }
