@@ -77,6 +77,23 @@ public sealed class WaitForSeconds(float seconds)
 {
     /// <summary>Seconds of scaled time to wait.</summary>
     public float Seconds { get; } = seconds;
+
+    /// <summary>
+    /// A wait of <paramref name="seconds"/> kept in <paramref name="cache"/>: made again only when
+    /// the cached one waits for a different time, so a routine started over and over reuses one.
+    /// </summary>
+    /// <param name="cache">The field that keeps the wait.</param>
+    /// <param name="seconds">Seconds of scaled time.</param>
+    /// <returns>The cached wait.</returns>
+    public static WaitForSeconds Cached(ref WaitForSeconds? cache, float seconds)
+    {
+        if (cache is null || cache.Seconds != seconds)
+        {
+            cache = new WaitForSeconds(seconds);
+        }
+
+        return cache;
+    }
 }
 
 /// <summary>Waits for a number of seconds of real time, whatever the time scale. Immutable: cache and reuse it.</summary>

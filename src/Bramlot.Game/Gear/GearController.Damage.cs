@@ -16,6 +16,7 @@ public sealed partial class GearController
     private const float FallOverDuration = 0.15f;
     private const float StandUpDuration = 0.4f;
     private const float BlinkInterval = 0.15f;
+    private static readonly WaitForSeconds blinkWait = new(BlinkInterval);
 
     private readonly List<Renderer> blinkRenderers = [];
     private readonly HashSet<Renderer> ownedRenderers = [];
@@ -380,7 +381,7 @@ public sealed partial class GearController
         {
             visible = !visible;
             SetRenderersEnabled(visible);
-            yield return new WaitForSeconds(BlinkInterval);
+            yield return blinkWait;
         }
 
         SetRenderersEnabled(true);

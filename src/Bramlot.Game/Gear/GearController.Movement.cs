@@ -12,6 +12,8 @@ public sealed partial class GearController
     private const float MinWalkInput = 0.05f;
     private const float InputSilence = 0.1f;
 
+    private WaitForSeconds? padDashWait;
+
     /// <summary>
     /// A stick input (x right, y up, each within -1 to 1) turned into a walk, a pad dash or a
     /// step relative to the main camera. Refused in the locked states and while saber-attacking.
@@ -119,7 +121,7 @@ public sealed partial class GearController
     // (walking, stepping, stunned) leaves it alone.
     private IEnumerator EndPadDashAfterDuration()
     {
-        yield return new WaitForSeconds(dashDuration);
+        yield return WaitForSeconds.Cached(ref padDashWait, dashDuration);
         if (currentMovementState == MovementState.Dashing)
         {
             currentMovementState = MovementState.Idle;

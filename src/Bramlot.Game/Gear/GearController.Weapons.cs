@@ -14,6 +14,8 @@ public sealed partial class GearController
     /// <summary>The wind-up between the beam command and the shot leaving the Gear.</summary>
     public const float BeamShotDelay = 0.15f;
 
+    private static readonly WaitForSeconds beamShotWait = new(BeamShotDelay);
+
     private readonly List<GearController> gearScratch = [];
 
     /// <summary>Seconds until the next shot is recharged; 0 when the magazine is full.</summary>
@@ -142,7 +144,7 @@ public sealed partial class GearController
 
     private IEnumerator FireBeamAfterWindUp()
     {
-        yield return new WaitForSeconds(BeamShotDelay);
+        yield return beamShotWait;
 
         // The enemy nearest now, which need not be the marked one.
         var target = FindNearestEnemy();

@@ -33,6 +33,7 @@ public sealed class VarkelBeamPose : Component
     private readonly KeyPose beamPose = new();
     private bool isBeamAnimating;
     private GearController? gearController;
+    private WaitForSeconds? holdWait;
 
     /// <summary>True while the arm is raised, held or lowered.</summary>
     public bool IsBeamAnimating => isBeamAnimating;
@@ -93,7 +94,7 @@ public sealed class VarkelBeamPose : Component
             yield return null;
         }
 
-        yield return new WaitForSeconds(holdDuration);
+        yield return WaitForSeconds.Cached(ref holdWait, holdDuration);
 
         elapsed = 0f;
         while (elapsed < returnDuration)
