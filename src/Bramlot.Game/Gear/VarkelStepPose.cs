@@ -103,6 +103,8 @@ public sealed class VarkelStepPose : Component
     // The running blend's start and target: one blend runs at a time (a new one stops the old
     // first), so they live here rather than in every blend's routine.
     private AllBoneStates blendStart;
+    private (Vector3 Position, string? Line) leftFootIntLine;
+    private (Vector3 Position, string? Line) rightFootIntLine;
     private AllBoneStates blendTarget;
     private Vector3 currentStepDirection;
 
@@ -526,7 +528,7 @@ public sealed class VarkelStepPose : Component
         if (leftFootInt is not null)
         {
             leftFootInt.LocalPosition = footIntPos;
-            Debug($"LeftFootInt - Position: {Format(footIntPos)}");
+            DebugPosition(ref leftFootIntLine, "LeftFootInt - Position: ", footIntPos);
         }
     }
 
@@ -539,7 +541,7 @@ public sealed class VarkelStepPose : Component
         if (rightFootInt is not null)
         {
             rightFootInt.LocalPosition = footIntPos;
-            Debug($"RightFootInt - Position: {Format(footIntPos)}");
+            DebugPosition(ref rightFootIntLine, "RightFootInt - Position: ", footIntPos);
         }
     }
 
@@ -573,6 +575,22 @@ public sealed class VarkelStepPose : Component
         {
             Log.Info(Source, message);
         }
+    }
+
+    // The stance's positions are the same step after step: the line is built again only for a new position.
+    private void DebugPosition(ref (Vector3 Position, string? Line) cache, string label, Vector3 position)
+    {
+        if (!debugStepPoses)
+        {
+            return;
+        }
+
+        if (cache.Line is null || cache.Position != position)
+        {
+            cache = (position, label + Format(position));
+        }
+
+        Log.Info(Source, cache.Line);
     }
 
     private void LogBone(string label, Transform? bone)
