@@ -17,6 +17,8 @@ public sealed partial class GearController
     private static readonly WaitForSeconds beamShotWait = new(BeamShotDelay);
 
     private readonly List<GearController> gearScratch = [];
+    private string? noBeamAmmoName;
+    private string? noBeamAmmoLine;
 
     /// <summary>Seconds until the next shot is recharged; 0 when the magazine is full.</summary>
     public float GetTimeToNextRecharge() =>
@@ -39,7 +41,7 @@ public sealed partial class GearController
 
         if (currentBeamAmmo <= 0)
         {
-            Engine.Log.Info(nameof(GearController), gearName + " has no beam ammo!");
+            Engine.Log.Info(nameof(GearController), NoBeamAmmoLine());
             return;
         }
 
@@ -137,6 +139,18 @@ public sealed partial class GearController
         }
 
         return p;
+    }
+
+    // Pressed again and again on an empty magazine: the line is built once per name.
+    private string NoBeamAmmoLine()
+    {
+        if (noBeamAmmoLine is null || !string.Equals(noBeamAmmoName, gearName, StringComparison.Ordinal))
+        {
+            noBeamAmmoName = gearName;
+            noBeamAmmoLine = gearName + " has no beam ammo!";
+        }
+
+        return noBeamAmmoLine;
     }
 
     private Vector3 BeamSpawnPosition() =>

@@ -103,9 +103,11 @@ public sealed class VarkelStepPose : Component
     // The running blend's start and target: one blend runs at a time (a new one stops the old
     // first), so they live here rather than in every blend's routine.
     private AllBoneStates blendStart;
-    private (Vector3 Position, string? Line) leftFootIntLine;
-    private (Vector3 Position, string? Line) rightFootIntLine;
     private AllBoneStates blendTarget;
+
+    // The FootInt lines of the stances, one per foot and side: left and right foot of a right
+    // step, then right and left foot of a left step.
+    private readonly (Vector3 Position, string? Line)[] footIntLines = new (Vector3, string?)[4];
     private Vector3 currentStepDirection;
 
     /// <summary>True once the legs were bound.</summary>
@@ -509,17 +511,17 @@ public sealed class VarkelStepPose : Component
     {
         if (isRightStep)
         {
-            WriteLeftLeg(rightStepLeftUpperLegRotation, rightStepLeftUpperLegPosition, rightStepLeftLowerLegRotation, rightStepLeftLowerLegPosition, rightStepLeftFootRotation, rightStepLeftFootPosition, rightStepLeftToesRotation, rightStepLeftToesPosition, rightStepLeftFootIntPosition);
-            WriteRightLeg(rightStepRightUpperLegRotation, rightStepRightUpperLegPosition, rightStepRightLowerLegRotation, rightStepRightLowerLegPosition, rightStepRightFootRotation, rightStepRightFootPosition, rightStepRightToesRotation, rightStepRightToesPosition, rightStepRightFootIntPosition);
+            WriteLeftLeg(rightStepLeftUpperLegRotation, rightStepLeftUpperLegPosition, rightStepLeftLowerLegRotation, rightStepLeftLowerLegPosition, rightStepLeftFootRotation, rightStepLeftFootPosition, rightStepLeftToesRotation, rightStepLeftToesPosition, rightStepLeftFootIntPosition, ref footIntLines[0]);
+            WriteRightLeg(rightStepRightUpperLegRotation, rightStepRightUpperLegPosition, rightStepRightLowerLegRotation, rightStepRightLowerLegPosition, rightStepRightFootRotation, rightStepRightFootPosition, rightStepRightToesRotation, rightStepRightToesPosition, rightStepRightFootIntPosition, ref footIntLines[1]);
         }
         else
         {
-            WriteRightLeg(leftStepRightUpperLegRotation, leftStepRightUpperLegPosition, leftStepRightLowerLegRotation, leftStepRightLowerLegPosition, leftStepRightFootRotation, leftStepRightFootPosition, leftStepRightToesRotation, leftStepRightToesPosition, leftStepRightFootIntPosition);
-            WriteLeftLeg(leftStepLeftUpperLegRotation, leftStepLeftUpperLegPosition, leftStepLeftLowerLegRotation, leftStepLeftLowerLegPosition, leftStepLeftFootRotation, leftStepLeftFootPosition, leftStepLeftToesRotation, leftStepLeftToesPosition, leftStepLeftFootIntPosition);
+            WriteRightLeg(leftStepRightUpperLegRotation, leftStepRightUpperLegPosition, leftStepRightLowerLegRotation, leftStepRightLowerLegPosition, leftStepRightFootRotation, leftStepRightFootPosition, leftStepRightToesRotation, leftStepRightToesPosition, leftStepRightFootIntPosition, ref footIntLines[2]);
+            WriteLeftLeg(leftStepLeftUpperLegRotation, leftStepLeftUpperLegPosition, leftStepLeftLowerLegRotation, leftStepLeftLowerLegPosition, leftStepLeftFootRotation, leftStepLeftFootPosition, leftStepLeftToesRotation, leftStepLeftToesPosition, leftStepLeftFootIntPosition, ref footIntLines[3]);
         }
     }
 
-    private void WriteLeftLeg(Vector3 upperRot, Vector3 upperPos, Vector3 lowerRot, Vector3 lowerPos, Vector3 footRot, Vector3 footPos, Vector3 toesRot, Vector3 toesPos, Vector3 footIntPos)
+    private void WriteLeftLeg(Vector3 upperRot, Vector3 upperPos, Vector3 lowerRot, Vector3 lowerPos, Vector3 footRot, Vector3 footPos, Vector3 toesRot, Vector3 toesPos, Vector3 footIntPos, ref (Vector3 Position, string? Line) footIntLine)
     {
         SetStanceBone(leftUpperLeg, upperRot, upperPos);
         SetStanceBone(leftLowerLeg, lowerRot, lowerPos);
@@ -528,11 +530,11 @@ public sealed class VarkelStepPose : Component
         if (leftFootInt is not null)
         {
             leftFootInt.LocalPosition = footIntPos;
-            DebugPosition(ref leftFootIntLine, "LeftFootInt - Position: ", footIntPos);
+            DebugPosition(ref footIntLine, "LeftFootInt - Position: ", footIntPos);
         }
     }
 
-    private void WriteRightLeg(Vector3 upperRot, Vector3 upperPos, Vector3 lowerRot, Vector3 lowerPos, Vector3 footRot, Vector3 footPos, Vector3 toesRot, Vector3 toesPos, Vector3 footIntPos)
+    private void WriteRightLeg(Vector3 upperRot, Vector3 upperPos, Vector3 lowerRot, Vector3 lowerPos, Vector3 footRot, Vector3 footPos, Vector3 toesRot, Vector3 toesPos, Vector3 footIntPos, ref (Vector3 Position, string? Line) footIntLine)
     {
         SetStanceBone(rightUpperLeg, upperRot, upperPos);
         SetStanceBone(rightLowerLeg, lowerRot, lowerPos);
@@ -541,7 +543,7 @@ public sealed class VarkelStepPose : Component
         if (rightFootInt is not null)
         {
             rightFootInt.LocalPosition = footIntPos;
-            DebugPosition(ref rightFootIntLine, "RightFootInt - Position: ", footIntPos);
+            DebugPosition(ref footIntLine, "RightFootInt - Position: ", footIntPos);
         }
     }
 
