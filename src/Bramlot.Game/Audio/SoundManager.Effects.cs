@@ -157,7 +157,7 @@ public sealed partial class SoundManager
     }
 
     /// <summary>Fades the dash sounds of the Gear named <paramref name="gearId"/> out over 1 s of scaled time, then stops them.</summary>
-    public void StopDashLoopSound(string gearId) => StartRoutine(FadeOutDashSounds(gearId, 1f));
+    public void StopDashLoopSound(string gearId) => RunRoutine(FadeOutDashSounds(gearId, 1f));
 
     private IEnumerator FadeOutDashSounds(string gearId, float fadeTime)
     {

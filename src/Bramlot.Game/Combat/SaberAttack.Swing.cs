@@ -100,7 +100,7 @@ public sealed partial class SaberAttack : Component
             toQuaternion = Rotation.Euler(toRotation);
         }
 
-        StartRoutine(AnimateRightArmSwing(swingTime, isSecondAttack));
+        RunRoutine(AnimateRightArmSwing(swingTime, isSecondAttack));
 
         var elapsed = 0f;
         while (true)
@@ -136,7 +136,7 @@ public sealed partial class SaberAttack : Component
         blade.LocalRotation = toQuaternion;
         blade.LocalPosition = toPosition;
         yield return swingHoldWait;
-        StartRoutine(ReturnSaberToRest());
+        RunRoutine(ReturnSaberToRest());
     }
 
     /// <summary>

@@ -45,7 +45,7 @@ public abstract class FlashEffect : Component, IHitFlashEffect
         }
 
         OnTriggered();
-        StartRoutine(Blink());
+        RunRoutine(Blink());
     }
 
     /// <summary>The main colour of a material: the first of "_Color", "_BaseColor", "_MainColor" it has (and "_TintColor" when asked), white otherwise.</summary>

@@ -285,7 +285,7 @@ public sealed partial class GearController
 
         knockdownVelocity = new Vector3(throwDirection.X, knockdownHeight * 1.5f, throwDirection.Z);
         verticalVelocity = new Vector3(0f, knockdownHeight * 1.5f, 0f);
-        StartRoutine(BlinkWhileKnockedDown());
+        RunRoutine(BlinkWhileKnockedDown());
     }
 
     private void HandleKnockdown(float dt)
@@ -310,13 +310,13 @@ public sealed partial class GearController
 
         if (!isKnockdownRotationApplied && knockdownTimer > 0.1f)
         {
-            StartRoutine(FallOver());
+            RunRoutine(FallOver());
             isKnockdownRotationApplied = true;
         }
 
         if (knockdownTimer >= knockdownDuration)
         {
-            StartRoutine(StandUp());
+            RunRoutine(StandUp());
             currentMovementState = MovementState.Idle;
             isInvulnerable = false;
             knockdownVelocity = Vector3.Zero;

@@ -114,7 +114,7 @@ public sealed partial class GearController
             Transform.Rotation = Rotation.LookRotation(direction, Vector3.UnitY);
         }
 
-        StartRoutine(EndPadDashAfterDuration());
+        RunRoutine(EndPadDashAfterDuration());
     }
 
     // Every pad dash ends on its own schedule; one that finds the Gear doing something else
@@ -156,7 +156,7 @@ public sealed partial class GearController
             verticalVelocity = new Vector3(0f, jumpSpeed * 0.3f, 0f);
         }
 
-        StartRoutine(RunStepTimer());
+        RunRoutine(RunStepTimer());
     }
 
     // A step that interrupts another resets the timer; the earlier routine keeps advancing it too.

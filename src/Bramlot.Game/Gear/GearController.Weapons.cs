@@ -53,7 +53,7 @@ public sealed partial class GearController
 
         // Every shot restarts the recharge interval.
         lastRechargeTime = now;
-        StartRoutine(FireBeamAfterWindUp());
+        RunRoutine(FireBeamAfterWindUp());
     }
 
     /// <summary>

@@ -46,7 +46,7 @@ public sealed class VarkelBeamPose : Component
             return;
         }
 
-        StartRoutine(BeamAnimation());
+        RunRoutine(BeamAnimation());
     }
 
     protected override void Start()

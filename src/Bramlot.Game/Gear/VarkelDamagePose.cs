@@ -68,7 +68,7 @@ public sealed class VarkelDamagePose : Component
             return;
         }
 
-        StartRoutine(DamageAnimation());
+        RunRoutine(DamageAnimation());
     }
 
     protected override void Start()
