@@ -142,9 +142,11 @@ public sealed class VarkelMovementPose : Component
     /// <summary>Seconds of the dash transitions.</summary>
     public float dashAnimationDuration = 0.15f;
 
-    private Routine? currentMovementAnimation;
-    private Routine? currentDashAnimation;
-    private Routine? currentJumpAnimation;
+    // One transition of each kind at a time: starting one retires the one before, which leaves at
+    // its next pass without touching a bone (as if stopped), so no handle has to be kept.
+    private int currentMovementAnimation;
+    private int currentDashAnimation;
+    private int currentJumpAnimation;
 
     // The dash pose's nodes in one list, filled at binding, so a transition allocates nothing per frame.
     private readonly DashNode[] dashNodes = new DashNode[9];
@@ -268,22 +270,22 @@ public sealed class VarkelMovementPose : Component
         var jumping = gear.IsJumping;
         if (!dashing && isDashingPrevious)
         {
-            Restart(ref currentDashAnimation, DashTransition(toDash: false));
+            RunRoutine(DashTransition(toDash: false, ++currentDashAnimation));
         }
 
         if (!jumping && isJumpingPrevious)
         {
-            Restart(ref currentJumpAnimation, JumpTransition(toJump: false));
+            RunRoutine(JumpTransition(toJump: false, ++currentJumpAnimation));
         }
 
         if (dashing && enableDashPose && !isDashingPrevious)
         {
-            Restart(ref currentDashAnimation, DashTransition(toDash: true));
+            RunRoutine(DashTransition(toDash: true, ++currentDashAnimation));
         }
 
         if (jumping && enableJumpPose && !isJumpingPrevious)
         {
-            Restart(ref currentJumpAnimation, JumpTransition(toJump: true));
+            RunRoutine(JumpTransition(toJump: true, ++currentJumpAnimation));
         }
 
         isDashingPrevious = dashing;
@@ -298,19 +300,13 @@ public sealed class VarkelMovementPose : Component
         if (walking && !isMoving)
         {
             isMoving = true;
-            Restart(ref currentMovementAnimation, WalkTransition(toWalk: true));
+            RunRoutine(WalkTransition(toWalk: true, ++currentMovementAnimation));
         }
         else if (!walking && isMoving)
         {
             isMoving = false;
-            Restart(ref currentMovementAnimation, WalkTransition(toWalk: false));
+            RunRoutine(WalkTransition(toWalk: false, ++currentMovementAnimation));
         }
-    }
-
-    private void Restart(ref Routine? slot, IEnumerator transition)
-    {
-        StopRoutine(slot);
-        slot = StartRoutine(transition);
     }
 
     private void EnsureBound()
@@ -447,7 +443,7 @@ public sealed class VarkelMovementPose : Component
 
     // ---- Walk and idle -------------------------------------------------------------------
 
-    private IEnumerator WalkTransition(bool toWalk)
+    private IEnumerator WalkTransition(bool toWalk, int transition)
     {
         if (toWalk && (!enableMovementPose || !isInitialized))
         {
@@ -461,6 +457,10 @@ public sealed class VarkelMovementPose : Component
             walkTargets.Write(PoseMath.Ease(elapsed, animationDuration));
             elapsed += Time.FrameDeltaTime;
             yield return null;
+            if (transition != currentMovementAnimation)
+            {
+                yield break;
+            }
         }
 
         if (toWalk)
@@ -518,7 +518,7 @@ public sealed class VarkelMovementPose : Component
 
     // ---- Dash ----------------------------------------------------------------------------
 
-    private IEnumerator DashTransition(bool toDash)
+    private IEnumerator DashTransition(bool toDash, int transition)
     {
         if (toDash && !enableDashPose)
         {
@@ -555,6 +555,10 @@ public sealed class VarkelMovementPose : Component
 
             elapsed += Time.FrameDeltaTime;
             yield return null;
+            if (transition != currentDashAnimation)
+            {
+                yield break;
+            }
         }
 
         if (toDash)
@@ -641,7 +645,7 @@ public sealed class VarkelMovementPose : Component
 
     // ---- Jump ----------------------------------------------------------------------------
 
-    private IEnumerator JumpTransition(bool toJump)
+    private IEnumerator JumpTransition(bool toJump, int transition)
     {
         if (toJump && !enableJumpPose)
         {
@@ -655,6 +659,10 @@ public sealed class VarkelMovementPose : Component
             frame.Write(PoseMath.Ease(elapsed, animationDuration));
             elapsed += Time.FrameDeltaTime;
             yield return null;
+            if (transition != currentJumpAnimation)
+            {
+                yield break;
+            }
         }
 
         if (toJump)

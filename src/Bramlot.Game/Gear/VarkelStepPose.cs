@@ -98,7 +98,10 @@ public sealed class VarkelStepPose : Component
     /// <summary>Extra log lines about what the stance does.</summary>
     public bool debugStepPoses = true;
 
-    private Routine? currentStepAnimation;
+    // The running blend: a new one (or a stop) retires it, and it leaves at its next pass without
+    // touching a bone, as a stopped routine would; so no handle has to be kept.
+    private int currentStepAnimation;
+    private bool isBlending;
 
     // The running blend's start and target: one blend runs at a time (a new one stops the old
     // first), so they live here rather than in every blend's routine.
@@ -117,7 +120,7 @@ public sealed class VarkelStepPose : Component
     public bool IsStepPoseActive => isStepPoseActive;
 
     /// <summary>True while a blend into or out of a stance runs.</summary>
-    public bool IsBlending => currentStepAnimation is { IsRunning: true };
+    public bool IsBlending => isBlending;
 
     /// <summary>Blends toward the stance of a step along world +X (needs a camera to choose the side).</summary>
     public void TestRightStepAnimation()
@@ -322,18 +325,28 @@ public sealed class VarkelStepPose : Component
     private void StartBlend(IEnumerator blend)
     {
         ForceStopAllAnimations();
-        currentStepAnimation = StartRoutine(blend);
+        RunRoutine(blend);
     }
 
     private void ForceStopAllAnimations()
     {
-        if (currentStepAnimation is { IsRunning: true })
+        if (isBlending)
         {
-            StopRoutine(currentStepAnimation);
             Debug("Force stopped running step animation");
         }
 
-        currentStepAnimation = null;
+        isBlending = false;
+        currentStepAnimation++;
+    }
+
+    protected override void OnDisable()
+    {
+        // Switching the object off stops its routines, the blend with them.
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            isBlending = false;
+            currentStepAnimation++;
+        }
     }
 
     /// <summary>The side of a step as the main camera sees it: +1 right, −1 left, 0 none.</summary>
@@ -358,12 +371,14 @@ public sealed class VarkelStepPose : Component
 
     private IEnumerator AnimateToStepPose(Vector3 stepDirection)
     {
+        var blend = currentStepAnimation;
         var side = StepSide(stepDirection, out _);
         if (side == 0)
         {
             yield break;
         }
 
+        isBlending = true;
         var isRightStep = side > 0;
         blendStart = SaveCurrentBoneStates();
         blendTarget = GetStepTargetValues(isRightStep);
@@ -373,6 +388,10 @@ public sealed class VarkelStepPose : Component
             InterpolateSafely(blendStart, blendTarget, PoseMath.Ease(elapsed, stepAnimationDuration));
             elapsed += Time.FrameDeltaTime;
             yield return null;
+            if (blend != currentStepAnimation)
+            {
+                yield break;
+            }
         }
 
         try
@@ -384,11 +403,13 @@ public sealed class VarkelStepPose : Component
             Log.Error(Source, "Error applying step pose: " + e.Message);
         }
 
-        currentStepAnimation = null;
+        isBlending = false;
     }
 
     private IEnumerator AnimateToOriginalPose()
     {
+        var blend = currentStepAnimation;
+        isBlending = true;
         blendStart = SaveCurrentBoneStates();
         blendTarget = new AllBoneStates(
             Captured(rightUpperLegCaptured),
@@ -407,6 +428,10 @@ public sealed class VarkelStepPose : Component
             InterpolateSafely(blendStart, blendTarget, PoseMath.Ease(elapsed, stepAnimationDuration));
             elapsed += Time.FrameDeltaTime;
             yield return null;
+            if (blend != currentStepAnimation)
+            {
+                yield break;
+            }
         }
 
         try
@@ -418,7 +443,7 @@ public sealed class VarkelStepPose : Component
             Log.Error(Source, "Error resetting pose: " + e.Message);
         }
 
-        currentStepAnimation = null;
+        isBlending = false;
     }
 
     private static BoneState Captured(CapturedBone bone) => new(bone.Rotation, bone.Position);

@@ -124,6 +124,37 @@ public sealed class VarkelStepPoseTests : IDisposable
     }
 
     [Fact]
+    public void A_blend_cut_short_by_the_step_end_gives_way_to_the_reset_which_alone_decides_when_blending_ends()
+    {
+        var gear = StepGear();
+        var pose = gear.GetComponent<VarkelStepPose>()!;
+        var thigh = Bone(gear, "UpperLeg_L");
+
+        // Blends longer than the step: the reset starts while the blend into the stance still runs.
+        pose.stepAnimationDuration = 0.4f;
+        Step(gear, Vector2.UnitX);
+        scene.Host.Step();
+        Assert.True(pose.IsBlending);
+        scene.Host.RunUntil(() => gear.CurrentMovementState != GearController.MovementState.Stepping, 1f, "the end of the step");
+        scene.Host.Step();
+        Assert.True(scene.Host.LogSink.Contains("[StepPose] Force stopped running step animation"));
+
+        // The cut blend would have ended about now; the reset still runs, and ends at rest.
+        scene.Host.StepSeconds(0.3f);
+        Assert.True(pose.IsBlending);
+        scene.Host.StepSeconds(0.2f);
+        Assert.False(pose.IsBlending);
+        AssertRotation(Quaternion.Identity, thigh.LocalRotation, "the left thigh after the reset");
+
+        // Switched off mid-blend, the blend is gone with the object's routines.
+        Step(gear, -Vector2.UnitX);
+        scene.Host.Step();
+        Assert.True(pose.IsBlending);
+        gear.SceneObject.SetActive(false);
+        Assert.False(pose.IsBlending);
+    }
+
+    [Fact]
     public void Stance_angles_are_brought_within_half_a_turn_without_changing_the_rotation()
     {
         Assert.Equal(179.844f, PoseMath.NormalizeAngle(-180.156f), 3);
