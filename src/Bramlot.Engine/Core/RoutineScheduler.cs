@@ -255,7 +255,9 @@ public sealed class RoutineScheduler
 
                     continue;
                 case IEnumerator nested:
-                    if (WaitFor(r, Start(r.Owner, nested)))
+                    // Only the waiter knows the nested routine, and lets go of it when it ends,
+                    // so its record can be reused like a handle-less one.
+                    if (WaitFor(r, Start(r.Owner, nested, detached: true)))
                     {
                         return;
                     }

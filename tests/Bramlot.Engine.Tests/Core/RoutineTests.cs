@@ -255,11 +255,12 @@ public sealed class RoutineTests : IDisposable
         host.Step(3);
         Assert.Equal(["d first"], journal);
 
-        // Once warm, starting such routines again costs the scheduler nothing.
-        var bodies = new Frames[200];
+        // Once warm, starting such routines again costs the scheduler nothing, nor do the
+        // routines that bodies waiting on nested ones start.
+        var bodies = new IEnumerator[200];
         for (var i = 0; i < bodies.Length; i++)
         {
-            bodies[i] = new Frames(2);
+            bodies[i] = i % 2 == 0 ? new Frames(2) : new Nest(new Frames(1));
         }
 
         for (var i = 0; i < 100; i++)
@@ -276,7 +277,23 @@ public sealed class RoutineTests : IDisposable
 
         host.Step(3);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.All(bodies, f => Assert.Equal(0, f.Left));
+        Assert.All(bodies, b => Assert.Equal(0, b is Nest n ? n.Inner.Left : ((Frames)b).Left));
+    }
+
+    /// <summary>A body that waits for a nested one, then one more frame.</summary>
+    private sealed class Nest(Frames inner) : IEnumerator
+    {
+        private int pass;
+
+        public Frames Inner { get; } = inner;
+
+        public object? Current => pass == 1 ? Inner : null;
+
+        public bool MoveNext() => ++pass <= 2;
+
+        public void Reset()
+        {
+        }
     }
 
     /// <summary>A body that waits a number of frames, made before the measured block.</summary>
