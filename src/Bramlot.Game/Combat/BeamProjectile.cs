@@ -70,6 +70,7 @@ public sealed class BeamProjectile : Component, ITriggerHandler
 
     // The core material the shot made for itself once and recolours on every flight.
     private Material? coreMaterial;
+    private Gradient? spareTrailGradient;
 
     /// <summary>The homing target, or null.</summary>
     public Transform? Target => target;
@@ -238,6 +239,7 @@ public sealed class BeamProjectile : Component, ITriggerHandler
         home = null;
         retired = false;
         coreMaterial = null;
+        spareTrailGradient = null;
     }
 
     protected override void OnDestroy()
@@ -419,14 +421,27 @@ public sealed class BeamProjectile : Component, ITriggerHandler
         trailRenderer.StartWidth = trailWidth;
         trailRenderer.EndWidth = trailWidth * 0.1f;
 
-        // Setting keys copies them; a shot that flies again in the same colour already has them.
+        // Setting keys copies them. A pooled shot flies for either Gear, so it keeps the gradient
+        // of the other colour aside and swaps the two; a shot in the same colour keeps its own.
         ReadOnlySpan<(float Time, Color Color)> colorKeys = [(0f, beamColor), (1f, beamColor * 0.5f)];
         ReadOnlySpan<(float Time, float Alpha)> alphaKeys = [(0f, 1f), (1f, 0f)];
         var gradient = trailRenderer.ColorGradient;
-        if (!gradient.ColorKeys.SequenceEqual(colorKeys) || !gradient.AlphaKeys.SequenceEqual(alphaKeys))
+        if (!HasKeys(gradient, colorKeys, alphaKeys))
         {
-            gradient.SetKeys(colorKeys, alphaKeys);
+            if (home is null)
+            {
+                gradient.SetKeys(colorKeys, alphaKeys);
+            }
+            else
+            {
+                var other = spareTrailGradient is not null && HasKeys(spareTrailGradient, colorKeys, alphaKeys)
+                    ? spareTrailGradient
+                    : new Gradient(colorKeys, alphaKeys);
+                spareTrailGradient = gradient;
+                trailRenderer.ColorGradient = other;
+            }
         }
+
         if (trailRenderer.Material is { } m)
         {
             m.Color = beamColor;
@@ -436,6 +451,9 @@ public sealed class BeamProjectile : Component, ITriggerHandler
             }
         }
     }
+
+    private static bool HasKeys(Gradient gradient, ReadOnlySpan<(float Time, Color Color)> colorKeys, ReadOnlySpan<(float Time, float Alpha)> alphaKeys) =>
+        gradient.ColorKeys.SequenceEqual(colorKeys) && gradient.AlphaKeys.SequenceEqual(alphaKeys);
 
     // The engine's capsule stands along Y; the beam's lies along Z, its flight direction.
     private static Mesh BuildCoreMesh()

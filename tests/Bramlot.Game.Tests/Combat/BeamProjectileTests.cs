@@ -190,17 +190,22 @@ public sealed class BeamProjectileTests : IDisposable
     [Fact]
     public void A_pooled_beam_that_touches_nothing_goes_back_5_s_after_its_first_frame_on_every_flight_and_then_acts_no_more()
     {
-        var shooter = scene.Gear("Enemy Gear");
+        // Flights for either Gear in turn: the pooled shot takes each shooter's colour, core and trail.
+        var enemy = scene.Gear("Enemy Gear");
+        var player = scene.Gear("Player Gear", new Vector3(0, 0, -30));
         var flights = new List<float>();
         BeamProjectile? previous = null;
-        for (var flight = 0; flight < 2; flight++)
+        for (var flight = 0; flight < 3; flight++)
         {
+            var (shooter, color) = flight % 2 == 0 ? (enemy, new Color(1f, 0f, 0f, 1f)) : (player, new Color(0f, 0f, 1f, 1f));
             var beam = Launch(new Vector3(0, 1.2f, 1f), Vector3.UnitX, shooter, null);
-            Assert.True(previous is null || ReferenceEquals(previous, beam), "the second flight takes the shot back from the pool");
+            Assert.True(previous is null || ReferenceEquals(previous, beam), "a later flight takes the shot back from the pool");
             previous = beam;
             scene.Host.Step();
             var start = beam.Transform.Position;
-            Assert.Equal(new Color(1f, 0f, 0f, 1f), beam.GetComponent<Renderer>()!.Material!.Color);
+            Assert.Equal(color, beam.GetComponent<Renderer>()!.Material!.Color);
+            Assert.Equal(color, beam.GetComponent<TrailRenderer>()!.ColorAt(0f));
+            Assert.Equal(new Color(color.R * 0.5f, color.G * 0.5f, color.B * 0.5f, 0f), beam.GetComponent<TrailRenderer>()!.ColorAt(1f));
             flights.Add(scene.Host.RunUntil(() => beam.IsRetired, 6f, "the beam to run out of lifetime"));
             Assert.Equal(100f, beam.Transform.Position.X - start.X, 1f);
         }
@@ -209,7 +214,7 @@ public sealed class BeamProjectileTests : IDisposable
 
         // Back in the pool it neither flies nor hurts a Gear standing where it stopped.
         var stopped = previous!.Transform.Position;
-        var bystander = scene.Gear("Player Gear", stopped with { Y = 0 });
+        var bystander = scene.Gear("Bystander Gear", stopped with { Y = 0 });
         var hit = false;
         bystander.OnHPChanged += (_, _) => hit = true;
         scene.Host.StepSeconds(0.5f);
