@@ -151,7 +151,7 @@ public sealed class VarkelMovementPose : Component
     // The dash pose's nodes in one list, filled at binding, so a transition allocates nothing per frame.
     private readonly DashNode[] dashNodes = new DashNode[9];
 
-    // One transition of each kind runs at a time (a new one stops the old first), so each keeps
+    // One transition of each kind runs at a time (a new one retires the old), so each keeps
     // its starts and targets here, filled again on every start, instead of in new arrays.
     private readonly (Vector3 Euler, Vector3 Position)[] dashStarts = new (Vector3, Vector3)[9];
     private readonly WalkFrame walkFrame = new();

@@ -103,8 +103,8 @@ public sealed class VarkelStepPose : Component
     private int currentStepAnimation;
     private bool isBlending;
 
-    // The running blend's start and target: one blend runs at a time (a new one stops the old
-    // first), so they live here rather than in every blend's routine.
+    // The running blend's start and target: one blend runs at a time (a new one retires the old
+    // one), so they live here rather than in every blend's routine.
     private AllBoneStates blendStart;
     private AllBoneStates blendTarget;
 
