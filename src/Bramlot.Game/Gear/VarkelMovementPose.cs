@@ -157,6 +157,16 @@ public sealed class VarkelMovementPose : Component
     private readonly WalkFrame walkFrame = new();
     private readonly JumpFrame jumpFrame = new();
 
+    // The transitions' routine bodies that ran to their end, ready to run again.
+    private readonly Stack<Transition> spareTransitions = new();
+
+    private enum TransitionKind
+    {
+        Walk,
+        Dash,
+        Jump,
+    }
+
     /// <summary>True once the model was found and the bones bound.</summary>
     public bool IsInitialized => isInitialized;
 
@@ -270,22 +280,22 @@ public sealed class VarkelMovementPose : Component
         var jumping = gear.IsJumping;
         if (!dashing && isDashingPrevious)
         {
-            RunRoutine(DashTransition(toDash: false, ++currentDashAnimation));
+            StartTransition(TransitionKind.Dash, toPose: false, ++currentDashAnimation);
         }
 
         if (!jumping && isJumpingPrevious)
         {
-            RunRoutine(JumpTransition(toJump: false, ++currentJumpAnimation));
+            StartTransition(TransitionKind.Jump, toPose: false, ++currentJumpAnimation);
         }
 
         if (dashing && enableDashPose && !isDashingPrevious)
         {
-            RunRoutine(DashTransition(toDash: true, ++currentDashAnimation));
+            StartTransition(TransitionKind.Dash, toPose: true, ++currentDashAnimation);
         }
 
         if (jumping && enableJumpPose && !isJumpingPrevious)
         {
-            RunRoutine(JumpTransition(toJump: true, ++currentJumpAnimation));
+            StartTransition(TransitionKind.Jump, toPose: true, ++currentJumpAnimation);
         }
 
         isDashingPrevious = dashing;
@@ -300,12 +310,12 @@ public sealed class VarkelMovementPose : Component
         if (walking && !isMoving)
         {
             isMoving = true;
-            RunRoutine(WalkTransition(toWalk: true, ++currentMovementAnimation));
+            StartTransition(TransitionKind.Walk, toPose: true, ++currentMovementAnimation);
         }
         else if (!walking && isMoving)
         {
             isMoving = false;
-            RunRoutine(WalkTransition(toWalk: false, ++currentMovementAnimation));
+            StartTransition(TransitionKind.Walk, toPose: false, ++currentMovementAnimation);
         }
     }
 
@@ -443,33 +453,93 @@ public sealed class VarkelMovementPose : Component
 
     // ---- Walk and idle -------------------------------------------------------------------
 
-    private IEnumerator WalkTransition(bool toWalk, int transition)
+    // A transition eases from where the nodes stand at its start to its pose over its duration,
+    // then sets the pose exactly. Its body is reused once it has run to its end.
+    private void StartTransition(TransitionKind kind, bool toPose, int transition)
     {
-        if (toWalk && (!enableMovementPose || !isInitialized))
-        {
-            yield break;
-        }
+        var body = spareTransitions.Count > 0 ? spareTransitions.Pop() : new Transition(this);
+        RunRoutine(body.Begin(kind, toPose, transition));
+    }
 
-        var walkTargets = walkFrame.Capture(this, toWalk);
-        var elapsed = 0f;
-        while (elapsed < animationDuration)
-        {
-            walkTargets.Write(PoseMath.Ease(elapsed, animationDuration));
-            elapsed += Time.FrameDeltaTime;
-            yield return null;
-            if (transition != currentMovementAnimation)
-            {
-                yield break;
-            }
-        }
+    private int LatestTransition(TransitionKind kind) => kind switch
+    {
+        TransitionKind.Walk => currentMovementAnimation,
+        TransitionKind.Dash => currentDashAnimation,
+        _ => currentJumpAnimation,
+    };
 
-        if (toWalk)
+    private float TransitionDuration(TransitionKind kind) => kind == TransitionKind.Dash ? dashAnimationDuration : animationDuration;
+
+    // False when there is nothing to blend toward; otherwise the starts are taken.
+    private bool CaptureTransition(TransitionKind kind, bool toPose)
+    {
+        switch (kind)
         {
-            ApplyMovementPose();
+            case TransitionKind.Walk:
+                if (toPose && (!enableMovementPose || !isInitialized))
+                {
+                    return false;
+                }
+
+                walkFrame.Capture(this, toPose);
+                return true;
+            case TransitionKind.Dash:
+                if (toPose && !enableDashPose)
+                {
+                    return false;
+                }
+
+                CaptureDashStarts();
+                return true;
+            default:
+                if (toPose && !enableJumpPose)
+                {
+                    return false;
+                }
+
+                jumpFrame.Capture(this, toPose);
+                return true;
         }
-        else
+    }
+
+    private void WriteTransition(TransitionKind kind, bool toPose, float s)
+    {
+        switch (kind)
         {
-            ResetToIdlePose();
+            case TransitionKind.Walk:
+                walkFrame.Write(s);
+                break;
+            case TransitionKind.Dash:
+                WriteDashBlend(toPose, s);
+                break;
+            default:
+                jumpFrame.Write(s);
+                break;
+        }
+    }
+
+    private void EndTransition(TransitionKind kind, bool toPose)
+    {
+        switch (kind)
+        {
+            case TransitionKind.Walk when toPose:
+                ApplyMovementPose();
+                break;
+            case TransitionKind.Walk:
+                ResetToIdlePose();
+                break;
+            case TransitionKind.Dash when toPose:
+                ApplyDashPose();
+                break;
+            case TransitionKind.Dash:
+                ResetDashPose();
+                break;
+            case TransitionKind.Jump when toPose:
+                ApplyJumpPose();
+                break;
+            default:
+                ResetJumpPose();
+                break;
         }
     }
 
@@ -518,56 +588,32 @@ public sealed class VarkelMovementPose : Component
 
     // ---- Dash ----------------------------------------------------------------------------
 
-    private IEnumerator DashTransition(bool toDash, int transition)
+    // Euler angles blend component by component from where each node stands now, in [0, 360).
+    private void CaptureDashStarts()
     {
-        if (toDash && !enableDashPose)
-        {
-            yield break;
-        }
-
-        // Euler angles blend component by component from where each node stands now, in [0, 360).
-        var starts = dashStarts;
         for (var i = 0; i < dashNodes.Length; i++)
         {
             var bone = dashNodes[i].Bone;
-            starts[i] = bone is null ? default : (bone.LocalEulerAngles, bone.LocalPosition);
+            dashStarts[i] = bone is null ? default : (bone.LocalEulerAngles, bone.LocalPosition);
         }
+    }
 
-        var elapsed = 0f;
-        while (elapsed < dashAnimationDuration)
+    private void WriteDashBlend(bool toDash, float s)
+    {
+        for (var i = 0; i < dashNodes.Length; i++)
         {
-            var s = PoseMath.Ease(elapsed, dashAnimationDuration);
-            for (var i = 0; i < dashNodes.Length; i++)
+            ref readonly var node = ref dashNodes[i];
+            if (node.Bone is null)
             {
-                ref readonly var node = ref dashNodes[i];
-                if (node.Bone is null)
-                {
-                    continue;
-                }
-
-                var (targetEuler, targetPosition) = toDash ? (node.DashEuler, node.DashPosition) : (node.Captured.Euler, node.Captured.Position);
-                node.Bone.LocalRotation = Rotation.Euler(Vector3.Lerp(starts[i].Euler, targetEuler, s));
-                if (node.MovesPosition)
-                {
-                    node.Bone.LocalPosition = Vector3.Lerp(starts[i].Position, targetPosition, s);
-                }
+                continue;
             }
 
-            elapsed += Time.FrameDeltaTime;
-            yield return null;
-            if (transition != currentDashAnimation)
+            var (targetEuler, targetPosition) = toDash ? (node.DashEuler, node.DashPosition) : (node.Captured.Euler, node.Captured.Position);
+            node.Bone.LocalRotation = Rotation.Euler(Vector3.Lerp(dashStarts[i].Euler, targetEuler, s));
+            if (node.MovesPosition)
             {
-                yield break;
+                node.Bone.LocalPosition = Vector3.Lerp(dashStarts[i].Position, targetPosition, s);
             }
-        }
-
-        if (toDash)
-        {
-            ApplyDashPose();
-        }
-        else
-        {
-            ResetDashPose();
         }
     }
 
@@ -645,36 +691,6 @@ public sealed class VarkelMovementPose : Component
 
     // ---- Jump ----------------------------------------------------------------------------
 
-    private IEnumerator JumpTransition(bool toJump, int transition)
-    {
-        if (toJump && !enableJumpPose)
-        {
-            yield break;
-        }
-
-        var frame = jumpFrame.Capture(this, toJump);
-        var elapsed = 0f;
-        while (elapsed < animationDuration)
-        {
-            frame.Write(PoseMath.Ease(elapsed, animationDuration));
-            elapsed += Time.FrameDeltaTime;
-            yield return null;
-            if (transition != currentJumpAnimation)
-            {
-                yield break;
-            }
-        }
-
-        if (toJump)
-        {
-            ApplyJumpPose();
-        }
-        else
-        {
-            ResetJumpPose();
-        }
-    }
-
     private void ApplyJumpPose()
     {
         if (!enableJumpPose)
@@ -728,6 +744,67 @@ public sealed class VarkelMovementPose : Component
 
     /// <summary>One node of the dash pose: the bone, its captured state and its dash targets.</summary>
     private readonly record struct DashNode(Transform? Bone, CapturedBone Captured, Vector3 DashEuler, Vector3 DashPosition, bool MovesPosition);
+
+    /// <summary>
+    /// The routine of one transition, by hand so that it can run again: the first pass takes the
+    /// starts, each pass eases one frame further, the last sets the pose. A transition retired by
+    /// a newer one of its kind leaves at its next pass without touching a bone.
+    /// </summary>
+    private sealed class Transition(VarkelMovementPose pose) : IEnumerator
+    {
+        private TransitionKind kind;
+        private bool toPose;
+        private int generation;
+        private float elapsed;
+        private bool begun;
+
+        public object? Current => null;
+
+        public Transition Begin(TransitionKind transitionKind, bool towardPose, int transition)
+        {
+            kind = transitionKind;
+            toPose = towardPose;
+            generation = transition;
+            elapsed = 0f;
+            begun = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!begun)
+            {
+                begun = true;
+                if (!pose.CaptureTransition(kind, toPose))
+                {
+                    return Done();
+                }
+            }
+            else if (generation != pose.LatestTransition(kind))
+            {
+                return Done();
+            }
+
+            var duration = pose.TransitionDuration(kind);
+            if (elapsed < duration)
+            {
+                pose.WriteTransition(kind, toPose, PoseMath.Ease(elapsed, duration));
+                elapsed += pose.Time.FrameDeltaTime;
+                return true;
+            }
+
+            pose.EndTransition(kind, toPose);
+            return Done();
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        private bool Done()
+        {
+            pose.spareTransitions.Push(this);
+            return false;
+        }
+    }
 
     /// <summary>The start and target of every node of a walk or idle transition.</summary>
     private sealed class WalkFrame
