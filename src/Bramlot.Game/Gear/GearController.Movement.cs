@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Mathematics;
@@ -114,14 +113,13 @@ public sealed partial class GearController
             Transform.Rotation = Rotation.LookRotation(direction, Vector3.UnitY);
         }
 
-        RunRoutine(EndPadDashAfterDuration());
+        RunTimer(GearTimer.Kind.PadDash);
     }
 
     // Every pad dash ends on its own schedule; one that finds the Gear doing something else
     // (walking, stepping, stunned) leaves it alone.
-    private IEnumerator EndPadDashAfterDuration()
+    private void EndPadDash()
     {
-        yield return WaitForSeconds.Cached(ref padDashWait, dashDuration);
         if (currentMovementState == MovementState.Dashing)
         {
             currentMovementState = MovementState.Idle;
@@ -156,21 +154,23 @@ public sealed partial class GearController
             verticalVelocity = new Vector3(0f, jumpSpeed * 0.3f, 0f);
         }
 
-        RunRoutine(RunStepTimer());
+        RunTimer(GearTimer.Kind.Step);
     }
 
-    // A step that interrupts another resets the timer; the earlier routine keeps advancing it too.
-    private IEnumerator RunStepTimer()
+    // A step that interrupts another resets the timer; the earlier timer keeps advancing it too.
+    // True while the step goes on (the timer added this pass's delta).
+    private bool AdvanceStepTimer()
     {
-        while (stepTimer < stepDuration)
+        if (stepTimer < stepDuration)
         {
             stepTimer += Time.DeltaTime;
-            yield return null;
+            return true;
         }
 
         isInvulnerable = false;
         currentMovementState = MovementState.Idle;
         moveDirection = Vector3.Zero;
+        return false;
     }
 
     private void HandleMovement(float dt)

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Mathematics;
@@ -53,7 +52,7 @@ public sealed partial class GearController
 
         // Every shot restarts the recharge interval.
         lastRechargeTime = now;
-        RunRoutine(FireBeamAfterWindUp());
+        RunTimer(GearTimer.Kind.BeamWindUp);
     }
 
     /// <summary>
@@ -156,11 +155,9 @@ public sealed partial class GearController
     private Vector3 BeamSpawnPosition() =>
         beamSpawnPoint is not null && beamSpawnPoint.SceneObject.IsAlive ? beamSpawnPoint.Position : Transform.Position + Transform.Forward;
 
-    private IEnumerator FireBeamAfterWindUp()
+    // After the wind-up: the shot leaves toward the enemy nearest now, which need not be the marked one.
+    private void FireBeamShot()
     {
-        yield return beamShotWait;
-
-        // The enemy nearest now, which need not be the marked one.
         var target = FindNearestEnemy();
         var spawn = BeamSpawnPosition();
         if (target is not null)
@@ -179,7 +176,7 @@ public sealed partial class GearController
         direction = ConstrainBeamAngle(direction);
         if (beamProjectileTemplate is null || beamProjectileTemplate.IsDestroyed)
         {
-            yield break;
+            return;
         }
 
         var shot = BeamProjectile.Launch(beamProjectileTemplate, spawn, Rotation.LookRotation(direction, Vector3.UnitY));

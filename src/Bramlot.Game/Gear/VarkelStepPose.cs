@@ -102,6 +102,7 @@ public sealed class VarkelStepPose : Component
     // touching a bone, as a stopped routine would; so no handle has to be kept.
     private int currentStepAnimation;
     private bool isBlending;
+    private readonly Stack<BlendRoutine> spareBlends = new();
 
     // The running blend's start and target: one blend runs at a time (a new one retires the old
     // one), so they live here rather than in every blend's routine.
@@ -127,7 +128,7 @@ public sealed class VarkelStepPose : Component
     {
         if (isInitialized)
         {
-            StartBlend(AnimateToStepPose(Vector3.UnitX));
+            StartBlend(toStance: true, Vector3.UnitX);
         }
     }
 
@@ -136,7 +137,7 @@ public sealed class VarkelStepPose : Component
     {
         if (isInitialized)
         {
-            StartBlend(AnimateToStepPose(-Vector3.UnitX));
+            StartBlend(toStance: true, -Vector3.UnitX);
         }
     }
 
@@ -145,7 +146,7 @@ public sealed class VarkelStepPose : Component
     {
         if (isInitialized)
         {
-            StartBlend(AnimateToOriginalPose());
+            StartBlend(toStance: false, Vector3.Zero);
         }
     }
 
@@ -248,7 +249,7 @@ public sealed class VarkelStepPose : Component
                 currentStepDirection = direction;
                 if (enableStepAnimation)
                 {
-                    StartBlend(AnimateToStepPose(direction));
+                    StartBlend(toStance: true, direction);
                 }
                 else
                 {
@@ -260,7 +261,7 @@ public sealed class VarkelStepPose : Component
             else if (enableStepAnimation && (direction - currentStepDirection).Length() > 0.1f)
             {
                 currentStepDirection = direction;
-                StartBlend(AnimateToStepPose(direction));
+                StartBlend(toStance: true, direction);
                 Log.Info(Source, $"Direction changed, restarting step animation for: {Format(direction)}");
             }
         }
@@ -269,7 +270,7 @@ public sealed class VarkelStepPose : Component
             isStepPoseActive = false;
             if (enableStepAnimation)
             {
-                StartBlend(AnimateToOriginalPose());
+                StartBlend(toStance: false, Vector3.Zero);
                 Log.Info(Source, "Starting ANIMATED reset to original pose");
             }
             else
@@ -322,10 +323,13 @@ public sealed class VarkelStepPose : Component
         isInitialized = true;
     }
 
-    private void StartBlend(IEnumerator blend)
+    // A blend into the stance of a step along a direction, or back to the captured pose; its
+    // routine body is reused once it has run to its end.
+    private void StartBlend(bool toStance, Vector3 stepDirection)
     {
         ForceStopAllAnimations();
-        RunRoutine(blend);
+        var body = spareBlends.Count > 0 ? spareBlends.Pop() : new BlendRoutine(this);
+        RunRoutine(body.Begin(toStance, stepDirection));
     }
 
     private void ForceStopAllAnimations()
@@ -369,46 +373,26 @@ public sealed class VarkelStepPose : Component
         return rightDot > 0f ? 1 : -1;
     }
 
-    private IEnumerator AnimateToStepPose(Vector3 stepDirection)
+    // The first pass of a blend: false when there is no stance to blend into (a step toward or
+    // away from the camera); otherwise the starts and targets are taken.
+    private bool BeginBlend(bool toStance, Vector3 stepDirection, out bool isRightStep)
     {
-        var blend = currentStepAnimation;
-        var side = StepSide(stepDirection, out _);
-        if (side == 0)
+        isRightStep = false;
+        if (toStance)
         {
-            yield break;
-        }
-
-        isBlending = true;
-        var isRightStep = side > 0;
-        blendStart = SaveCurrentBoneStates();
-        blendTarget = GetStepTargetValues(isRightStep);
-        var elapsed = 0f;
-        while (elapsed < stepAnimationDuration)
-        {
-            InterpolateSafely(blendStart, blendTarget, PoseMath.Ease(elapsed, stepAnimationDuration));
-            elapsed += Time.FrameDeltaTime;
-            yield return null;
-            if (blend != currentStepAnimation)
+            var side = StepSide(stepDirection, out _);
+            if (side == 0)
             {
-                yield break;
+                return false;
             }
+
+            isBlending = true;
+            isRightStep = side > 0;
+            blendStart = SaveCurrentBoneStates();
+            blendTarget = GetStepTargetValues(isRightStep);
+            return true;
         }
 
-        try
-        {
-            WriteStance(isRightStep);
-        }
-        catch (InvalidOperationException e)
-        {
-            Log.Error(Source, "Error applying step pose: " + e.Message);
-        }
-
-        isBlending = false;
-    }
-
-    private IEnumerator AnimateToOriginalPose()
-    {
-        var blend = currentStepAnimation;
         isBlending = true;
         blendStart = SaveCurrentBoneStates();
         blendTarget = new AllBoneStates(
@@ -422,25 +406,26 @@ public sealed class VarkelStepPose : Component
             Captured(leftToesCaptured),
             Captured(rightFootIntCaptured),
             Captured(leftFootIntCaptured));
-        var elapsed = 0f;
-        while (elapsed < stepAnimationDuration)
-        {
-            InterpolateSafely(blendStart, blendTarget, PoseMath.Ease(elapsed, stepAnimationDuration));
-            elapsed += Time.FrameDeltaTime;
-            yield return null;
-            if (blend != currentStepAnimation)
-            {
-                yield break;
-            }
-        }
+        return true;
+    }
 
+    // The last pass of a blend: the stance or the captured pose exactly.
+    private void EndBlend(bool toStance, bool isRightStep)
+    {
         try
         {
-            ResetToOriginalPose();
+            if (toStance)
+            {
+                WriteStance(isRightStep);
+            }
+            else
+            {
+                ResetToOriginalPose();
+            }
         }
         catch (InvalidOperationException e)
         {
-            Log.Error(Source, "Error resetting pose: " + e.Message);
+            Log.Error(Source, (toStance ? "Error applying step pose: " : "Error resetting pose: ") + e.Message);
         }
 
         isBlending = false;
@@ -629,6 +614,68 @@ public sealed class VarkelStepPose : Component
     }
 
     private static string Format(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X:0.###}, {v.Y:0.###}, {v.Z:0.###})");
+
+    /// <summary>
+    /// The routine of one blend, by hand so that it can run again: the first pass takes the starts
+    /// and targets, each pass eases one frame further, the last sets the pose. A blend retired by a
+    /// newer one (or a stop) leaves at its next pass without touching a bone.
+    /// </summary>
+    private sealed class BlendRoutine(VarkelStepPose pose) : IEnumerator
+    {
+        private bool toStance;
+        private Vector3 direction;
+        private bool isRightStep;
+        private int generation;
+        private float elapsed;
+        private bool begun;
+
+        public object? Current => null;
+
+        public BlendRoutine Begin(bool towardStance, Vector3 stepDirection)
+        {
+            toStance = towardStance;
+            direction = stepDirection;
+            elapsed = 0f;
+            begun = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!begun)
+            {
+                begun = true;
+                generation = pose.currentStepAnimation;
+                if (!pose.BeginBlend(toStance, direction, out isRightStep))
+                {
+                    return Done();
+                }
+            }
+            else if (generation != pose.currentStepAnimation)
+            {
+                return Done();
+            }
+
+            var duration = pose.stepAnimationDuration;
+            if (elapsed < duration)
+            {
+                pose.InterpolateSafely(pose.blendStart, pose.blendTarget, PoseMath.Ease(elapsed, duration));
+                elapsed += pose.Time.FrameDeltaTime;
+                return true;
+            }
+
+            pose.EndBlend(toStance, isRightStep);
+            return Done();
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        private bool Done()
+        {
+            pose.spareBlends.Push(this);
+            return false;
+        }
+    }
 
     /// <summary>A bone's local rotation and position.</summary>
     internal readonly record struct BoneState(Quaternion Rotation, Vector3 Position);

@@ -155,6 +155,36 @@ public sealed class VarkelStepPoseTests : IDisposable
     }
 
     [Fact]
+    public void Steps_to_either_side_again_and_again_cost_the_Gear_and_its_pose_nothing_once_warm()
+    {
+        var gear = StepGear();
+        var thigh = Bone(gear, "UpperLeg_L");
+        var steps = 0;
+        void Round()
+        {
+            foreach (var side in (ReadOnlySpan<Vector2>)[Vector2.UnitX, -Vector2.UnitX])
+            {
+                // Not through Assert inside the measured block: it boxes what it compares.
+                gear.HandleMovementInput(side, VirtualPad.MovementType.Step);
+                steps += gear.CurrentMovementState == GearController.MovementState.Stepping ? 1 : 0;
+                scene.Host.StepSeconds(1f);
+            }
+        }
+
+        Round();
+        Round();
+
+        // The log keeps its room when cleared: the round's lines need no more of it.
+        scene.Host.LogSink.Clear();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(6, steps);
+        Assert.True(scene.Host.LogSink.Contains("[StepPose] Starting ANIMATED reset to original pose"));
+        AssertRotation(Quaternion.Identity, thigh.LocalRotation, "the left thigh after the steps");
+    }
+
+    [Fact]
     public void Stance_angles_are_brought_within_half_a_turn_without_changing_the_rotation()
     {
         Assert.Equal(179.844f, PoseMath.NormalizeAngle(-180.156f), 3);
