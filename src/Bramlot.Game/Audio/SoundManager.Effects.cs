@@ -157,39 +157,10 @@ public sealed partial class SoundManager
     }
 
     /// <summary>Fades the dash sounds of the Gear named <paramref name="gearId"/> out over 1 s of scaled time, then stops them.</summary>
-    public void StopDashLoopSound(string gearId) => RunRoutine(FadeOutDashSounds(gearId, 1f));
-
-    private IEnumerator FadeOutDashSounds(string gearId, float fadeTime)
+    public void StopDashLoopSound(string gearId)
     {
-        var (dashKey, loopKey) = DashKeys(gearId);
-
-        // The dash start and the loop, each with the volume it fades from: two slots, no list.
-        var dash = TakeForFade(dashSources, dashKey);
-        var dashVolume = dash?.Volume ?? 0f;
-        var loop = TakeForFade(loopingSources, loopKey);
-        var loopVolume = loop?.Volume ?? 0f;
-        if (dash is null && loop is null)
-        {
-            yield break;
-        }
-
-        var elapsed = 0f;
-        while (elapsed < fadeTime)
-        {
-            elapsed += Time.DeltaTime;
-            var t = Math.Clamp(elapsed / fadeTime, 0f, 1f);
-            FadeStep(dash, dashVolume, t);
-            FadeStep(loop, loopVolume, t);
-            yield return null;
-        }
-
-        EndFade(dash);
-        EndFade(loop);
-
-        // Both keys are cleared, except where a dash started during the fade has put its own
-        // playing sources under them.
-        ForgetStopped(dashSources, dashKey);
-        ForgetStopped(loopingSources, loopKey);
+        var fade = spareDashFades.Count > 0 ? spareDashFades.Pop() : new DashFade(this);
+        RunRoutine(fade.Begin(gearId, 1f));
     }
 
     // The dictionary keys of a Gear's dash sounds, built once per Gear rather than on every dash.
@@ -229,6 +200,79 @@ public sealed partial class SoundManager
         if (map.TryGetValue(key, out var source) && !source.IsPlaying)
         {
             map.Remove(key);
+        }
+    }
+
+    /// <summary>
+    /// One Gear's dash sounds fading out, by hand so that the body runs again: the first pass takes
+    /// the dash start and the loop with the volumes they fade from, each pass lowers them, the
+    /// last stops them and clears their keys. Fades of several dashes run side by side.
+    /// </summary>
+    private sealed class DashFade(SoundManager sound) : IEnumerator
+    {
+        private string dashKey = string.Empty;
+        private string loopKey = string.Empty;
+        private AudioSource? dash;
+        private AudioSource? loop;
+        private float dashVolume;
+        private float loopVolume;
+        private float fadeTime;
+        private float elapsed;
+        private bool begun;
+
+        public object? Current => null;
+
+        public DashFade Begin(string gearId, float seconds)
+        {
+            (dashKey, loopKey) = sound.DashKeys(gearId);
+            fadeTime = seconds;
+            elapsed = 0f;
+            begun = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!begun)
+            {
+                begun = true;
+                dash = sound.TakeForFade(sound.dashSources, dashKey);
+                dashVolume = dash?.Volume ?? 0f;
+                loop = sound.TakeForFade(sound.loopingSources, loopKey);
+                loopVolume = loop?.Volume ?? 0f;
+                if (dash is null && loop is null)
+                {
+                    return Done();
+                }
+            }
+
+            if (elapsed < fadeTime)
+            {
+                elapsed += sound.Time.DeltaTime;
+                var t = Math.Clamp(elapsed / fadeTime, 0f, 1f);
+                sound.FadeStep(dash, dashVolume, t);
+                sound.FadeStep(loop, loopVolume, t);
+                return true;
+            }
+
+            sound.EndFade(dash);
+            sound.EndFade(loop);
+
+            // Both keys are cleared, except where a dash started during the fade has put its own
+            // playing sources under them.
+            ForgetStopped(sound.dashSources, dashKey);
+            ForgetStopped(sound.loopingSources, loopKey);
+            return Done();
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        private bool Done()
+        {
+            dash = null;
+            loop = null;
+            sound.spareDashFades.Push(this);
+            return false;
         }
     }
 }
