@@ -116,6 +116,22 @@ public sealed class RaylibWindow : IWindow, IOverlayRenderer, IDisposable
     public int Height => IsOpen ? GetScreenHeight() : windowedHeight;
 
     /// <inheritdoc />
+    public WindowFill Fill => Mode switch
+    {
+        WindowMode.BorderlessFullScreen => WindowFill.Borderless,
+        WindowMode.ExclusiveFullScreen => WindowFill.FullScreen,
+        _ => WindowFill.Windowed,
+    };
+
+    // Windowed, the window's own size is the windowed size, a hand resize included; full screen,
+    // the size kept for the way back.
+    /// <inheritdoc />
+    public int WindowedWidth => IsOpen && Mode == WindowMode.Windowed ? GetScreenWidth() : windowedWidth;
+
+    /// <inheritdoc />
+    public int WindowedHeight => IsOpen && Mode == WindowMode.Windowed ? GetScreenHeight() : windowedHeight;
+
+    /// <inheritdoc />
     public bool IsFocused => IsOpen && IsWindowFocused();
 
     /// <inheritdoc />

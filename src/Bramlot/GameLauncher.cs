@@ -42,6 +42,7 @@ internal static class GameLauncher
         var settings = GameSettings.Of(engine);
         desktop = WindowDisplay.StartOptions(request, settings.Current);
         window.Configure(desktop);
+        settings.OverrideForThisRun(WindowDisplay.OverridesOf(request));
         settings.Display = new WindowDisplay(window);
 
         GameScenes.Register(engine, scriptedPilots: request.Demo, watch: request.Watch);
@@ -77,6 +78,7 @@ internal static class GameLauncher
         }
 
         var exitCode = new DesktopHost(engine, window, desktop, error).Run();
+        settings.StoreWindowChangesNow();
         engine.Shutdown();
         return exitCode;
     }

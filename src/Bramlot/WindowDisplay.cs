@@ -14,6 +14,23 @@ internal sealed class WindowDisplay(RaylibWindow window) : IDisplayTarget
         _ => WindowMode.Windowed,
     };
 
+    /// <summary>The settings mode of a desktop mode.</summary>
+    public static DisplayMode DisplayModeOf(WindowMode mode) => mode switch
+    {
+        WindowMode.BorderlessFullScreen => DisplayMode.Borderless,
+        WindowMode.ExclusiveFullScreen => DisplayMode.FullScreen,
+        _ => DisplayMode.Windowed,
+    };
+
+    /// <summary>What the command line set of the window for this run, in place of the stored settings.</summary>
+    public static DisplayOverrides OverridesOf(PlayRequest request) => new()
+    {
+        WindowMode = request.Mode is { } mode ? DisplayModeOf(mode) : null,
+        WindowSize = request is { Width: { } width, Height: { } height } ? (width, height) : null,
+        FrameRateCap = request.FpsCap,
+        ShowFrameRate = request.ShowFps ? true : null,
+    };
+
     /// <summary>
     /// The window the game opens with: what the command line asked for, and the stored
     /// settings for everything it left out. The command line holds for this run only.

@@ -133,20 +133,41 @@ public sealed class CommandLineTests
     [Fact]
     public void A_display_without_OpenGL_is_refused_in_one_line_instead_of_crashing_in_the_window()
     {
-        // An X server without GLX: the display opens, but a window on it would take the process down.
-        var start = new ProcessStartInfo("xvfb-run") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var argument in new[] { "-a", "-s", "-screen 0 640x480x24 -extension GLX", "dotnet", Path.Combine(AppContext.BaseDirectory, "bramlot.dll"), "--frames", "1" })
+        // An X server without GLX: the display opens, but a window on it would take the process
+        // down. The server tells its display number on its standard output once it is ready.
+        var server = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var argument in new[] { "-displayfd", "1", "-screen", "0", "640x480x24", "-extension", "GLX", "-nolisten", "tcp" })
         {
-            start.ArgumentList.Add(argument);
+            server.ArgumentList.Add(argument);
         }
 
-        using var process = Process.Start(start)!;
-        var stderr = process.StandardError.ReadToEnd();
-        process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
+        using var xvfb = Process.Start(server)!;
+        try
+        {
+            var number = xvfb.StandardOutput.ReadLine();
+            if (string.IsNullOrWhiteSpace(number))
+            {
+                Assert.Fail("Xvfb did not start: " + xvfb.StandardError.ReadToEnd());
+            }
 
-        Assert.Equal(2, process.ExitCode);
-        Assert.Contains("has no OpenGL (its X server lacks the GLX extension)", stderr, StringComparison.Ordinal);
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "bramlot.dll"));
+            start.ArgumentList.Add("--frames");
+            start.ArgumentList.Add("1");
+            start.Environment["DISPLAY"] = ":" + number.Trim();
+            using var game = Process.Start(start)!;
+            var stderr = game.StandardError.ReadToEnd();
+            game.StandardOutput.ReadToEnd();
+            game.WaitForExit();
+
+            Assert.Equal(2, game.ExitCode);
+            Assert.Contains("has no OpenGL (its X server lacks the GLX extension)", stderr, StringComparison.Ordinal);
+        }
+        finally
+        {
+            xvfb.Kill();
+            xvfb.WaitForExit();
+        }
     }
 
     private static string Describe(PlayRequest request)

@@ -54,6 +54,49 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(20)));
     }
 
+    [DisplayFact(needsXdotool: true)]
+    public void F11_and_a_resize_by_hand_are_kept_for_the_next_start()
+    {
+        var stored = Path.Combine(folder, "config", "bramlot", "settings.json");
+        using var game = new GameProcess(folder, null, "--scene", "MenuScene", "--fps-cap", "60");
+        var window = game.FindWindow();
+        Assert.Equal(0, GameProcess.Run("xdotool", "mousemove", "--window", window, "200", "200").Code);
+        Assert.Equal(0, GameProcess.Run("xdotool", "windowfocus", "--sync", window).Code);
+
+        Assert.Equal(0, GameProcess.Run("xdotool", "key", "--window", window, "F11").Code);
+        Assert.True(WaitForText(stored, "\"WindowMode\": 1", TimeSpan.FromSeconds(20)), "F11 was not stored; the game said: " + game.Errors);
+        Assert.Equal(0, GameProcess.Run("xdotool", "key", "--window", window, "F11").Code);
+        Assert.True(WaitForText(stored, "\"WindowMode\": 0", TimeSpan.FromSeconds(20)), "the way back was not stored; the game said: " + game.Errors);
+
+        // The monitor's size while full screen never became the windowed size.
+        Assert.Contains("\"WindowWidth\": 1280", File.ReadAllText(stored), StringComparison.Ordinal);
+        Assert.Equal(0, GameProcess.Run("xdotool", "windowsize", window, "1000", "600").Code);
+        Assert.True(WaitForText(stored, "\"WindowWidth\": 1000", TimeSpan.FromSeconds(20)), "the resize was not stored; the game said: " + game.Errors);
+        Assert.Contains("\"WindowHeight\": 600", File.ReadAllText(stored), StringComparison.Ordinal);
+
+        // The --fps-cap of this run stays out of the file.
+        Assert.Contains("\"FrameRateCap\": 0", File.ReadAllText(stored), StringComparison.Ordinal);
+        GameProcess.RequestClose(window);
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(20)));
+    }
+
+    private static bool WaitForText(string path, string text, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < deadline)
+        {
+            // The game replaces the file atomically, so a read sees the old or the new whole.
+            if (File.Exists(path) && File.ReadAllText(path).Contains(text, StringComparison.Ordinal))
+            {
+                return true;
+            }
+
+            Thread.Sleep(50);
+        }
+
+        return false;
+    }
+
     // The game is another process: its file appears when it appears, so poll with a deadline.
     private static string? WaitForFile(string folder, string pattern, TimeSpan timeout)
     {

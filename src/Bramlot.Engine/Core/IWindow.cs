@@ -14,4 +14,21 @@ public interface IWindow
 
     /// <summary>True once the player asked to close the window.</summary>
     bool CloseRequested { get; }
+
+    /// <summary>
+    /// How the window fills the screen now, whoever changed it last (the game, or the player
+    /// with the full-screen key). A window that cannot leave its frame says
+    /// <see cref="WindowFill.Windowed"/>.
+    /// </summary>
+    WindowFill Fill => WindowFill.Windowed;
+
+    /// <summary>
+    /// The window's width in windowed mode: its width now while windowed (a resize by hand
+    /// shows here as it happens), the width it goes back to while full screen. Never the
+    /// monitor's size of a full-screen mode.
+    /// </summary>
+    int WindowedWidth => Width;
+
+    /// <summary>The window's height in windowed mode; see <see cref="WindowedWidth"/>.</summary>
+    int WindowedHeight => Height;
 }

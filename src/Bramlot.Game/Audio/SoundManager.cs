@@ -234,8 +234,8 @@ public sealed partial class SoundManager : Component
     /// <summary>
     /// The first pooled source that is not playing; when all are busy the pool grows by one, up
     /// to <see cref="MaxPooledSources"/>. A full pool of busy sources (an output that stopped
-    /// pulling sound ends none of them) gives its sources to new effects in turn, longest
-    /// started first, so that it never grows without end.
+    /// pulling sound ends none of them) gives its sources to new effects in turn, so that it
+    /// never grows without end.
     /// </summary>
     private AudioSource? GetAvailableAudioSource()
     {
@@ -260,7 +260,8 @@ public sealed partial class SoundManager : Component
 
         for (var tries = 0; tries < audioSourcePool.Count; tries++)
         {
-            var source = audioSourcePool[nextTaken++ % audioSourcePool.Count];
+            nextTaken %= audioSourcePool.Count;
+            var source = audioSourcePool[nextTaken++];
             if (source.IsAlive)
             {
                 source.Stop();

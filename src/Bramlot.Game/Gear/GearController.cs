@@ -231,10 +231,20 @@ public sealed partial class GearController : Component
 
     /// <summary>
     /// Brings a respawned Gear back to a fresh start: full boost and ammunition (raising their
-    /// events), <see cref="MovementState.Idle"/> and no walking direction.
+    /// events), the boost dash (and its sound), the hover and the jump ended,
+    /// <see cref="MovementState.Idle"/> and no walking direction.
     /// </summary>
     public void ResetForRespawn()
     {
+        HandleDash(false);
+        StopJump();
+
+        // The Gear starts over standing where it was put: whatever it was doing in the air is
+        // forgotten, or the first tick would take the teleport for a landing.
+        wasInAir = false;
+        landingStunTimer = 0f;
+        wasGroundedForInertia = IsGrounded;
+        lastAirborneHeight = Transform.Position.Y;
         currentBoostGauge = maxBoostGauge;
         OnBoostGaugeChanged?.Invoke(currentBoostGauge, maxBoostGauge);
         currentBeamAmmo = maxBeamAmmo;

@@ -200,6 +200,9 @@ public sealed class LivesController : Component
             return;
         }
 
+        // The last wreck stays in the scene through the slow-motion ending: it neither flies on
+        // nor keeps its boost roaring either.
+        StopManoeuvres();
         OnAllLivesLost?.Invoke();
         Log.Info(nameof(LivesController), GearName + " all lives lost");
         HandleGameEndDirectly();
@@ -229,9 +232,17 @@ public sealed class LivesController : Component
         label.Color = currentLives >= 2 ? Color.White : new Color(1f, 0f, 0f, 1f);
     }
 
+    private void StopManoeuvres()
+    {
+        gearController?.HandleDash(false);
+        gearController?.StopJump();
+    }
+
     private IEnumerator RespawnAfterDelay()
     {
         isRespawning = true;
+        // The wreck neither flies on nor keeps its boost roaring while it waits.
+        StopManoeuvres();
         if (gearController is not null)
         {
             gearController.Enabled = false;

@@ -27,7 +27,7 @@ public static partial class BattleScene
     private static readonly Color gaugeBack = new(0f, 0f, 0f, 0.55f);
     private static readonly Color damageFill = new(1f, 0.85f, 0.35f, 1f);
 
-    internal static void AddHud(RectTransform canvas, GearController player, GearController enemy)
+    internal static void AddHud(RectTransform canvas, GearController player, GearController enemy, bool beamButtonShown = true)
     {
         // Player, top left.
         var left = Corner(canvas, "PlayerHUD", new Vector2(0f, 1f), new Vector2(HudMargin, -36f));
@@ -42,13 +42,23 @@ public static partial class BattleScene
         HpBar(right, "EnemyHPBar", enemy, new Vector2(0f, -52f), Slider.SliderDirection.RightToLeft);
         Lives(right, "EnemyLives", "EnemyLivesText", isPlayer: false, y: -110f, TextAnchor.MiddleRight);
 
-        // The beam count over the beam button.
-        var ammoRect = canvas.CreateChild("BeamAmmoDisplay");
-        ammoRect.AnchorMin = ammoRect.AnchorMax = new Vector2(1f, 0f);
-        ammoRect.AnchoredPosition = BeamButtonCentre + new Vector2(0f, (ActionButtonSize / 2f) + 34f);
+        // The beam count over the beam button; with no on-screen buttons (a watched battle),
+        // under the player's lives.
+        var ammoRect = (beamButtonShown ? canvas : left).CreateChild("BeamAmmoDisplay");
         ammoRect.SizeDelta = new Vector2(260f, 48f);
+        if (beamButtonShown)
+        {
+            ammoRect.AnchorMin = ammoRect.AnchorMax = new Vector2(1f, 0f);
+            ammoRect.AnchoredPosition = BeamButtonCentre + new Vector2(0f, (ActionButtonSize / 2f) + 34f);
+        }
+        else
+        {
+            ammoRect.AnchorMin = ammoRect.AnchorMax = ammoRect.Pivot = new Vector2(0f, 1f);
+            ammoRect.AnchoredPosition = new Vector2(0f, -170f);
+        }
+
         var ammoLabel = ammoRect.SceneObject.AddComponent<RichTextLabel>();
-        Style(ammoLabel, 34f, TextAnchor.MiddleCenter);
+        Style(ammoLabel, 34f, beamButtonShown ? TextAnchor.MiddleCenter : TextAnchor.MiddleLeft);
         var ammo = ammoRect.SceneObject.AddComponent<BeamAmmoDisplay>();
         ammo.targetGear = player;
 

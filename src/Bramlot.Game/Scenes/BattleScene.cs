@@ -145,7 +145,7 @@ public static partial class BattleScene
             AddControls(canvas, player);
         }
 
-        AddHud(canvas, player, enemy);
+        AddHud(canvas, player, enemy, beamButtonShown: controlled);
 
         var band = canvas.CreateChild("CountdownPanel");
         band.SceneObject.AddComponent<Image>().RaycastTarget = false;

@@ -12,20 +12,34 @@ namespace Bramlot.Game.Settings;
 /// <see cref="Display"/>), and announced through <see cref="Changed"/> to whatever shows
 /// them. The bindings are one live table that every reader of the keyboard and gamepad
 /// shares, so a remap acts at once too.
+/// The player also changes the window outside the settings screen, with the full-screen key and
+/// by resizing it by hand; the window reports that (<see cref="IWindow.Fill"/>,
+/// <see cref="IWindow.WindowedWidth"/>) and it is stored the same way, a resize once the size
+/// has settled. What the command line set for the run (<see cref="Overrides"/>) holds in its
+/// place and is never stored.
 /// </summary>
 public sealed class GameSettings : Component
 {
     /// <summary>The object's name.</summary>
     public const string ObjectName = "GameSettings";
 
+    /// <summary>Real seconds a hand resize must rest before its size is stored.</summary>
+    public const float ResizeSettleSeconds = 0.5f;
+
     private DesktopSettings current = new();
     private ControlBindings bindings = ControlBindings.CreateDefault();
+    private DisplayOverrides overrides = new();
     private bool loaded;
+    private bool watchingWindow;
+    private WindowFill seenFill;
+    private (int Width, int Height) seenSize;
+    private (int Width, int Height)? pendingSize;
+    private float pendingSince;
 
     /// <summary>Raised after the settings changed and were applied.</summary>
     public event Action<DesktopSettings>? Changed;
 
-    /// <summary>The settings in force.</summary>
+    /// <summary>The stored settings.</summary>
     public DesktopSettings Current
     {
         get
@@ -34,6 +48,12 @@ public sealed class GameSettings : Component
             return current;
         }
     }
+
+    /// <summary>What the game runs with: <see cref="Current"/> with the run's <see cref="Overrides"/> in place.</summary>
+    public DesktopSettings InForce => overrides.Over(Current);
+
+    /// <summary>The window settings the command line set for this run.</summary>
+    public DisplayOverrides Overrides => overrides;
 
     /// <summary>The live bindings table; changes to it are stored at once.</summary>
     public ControlBindings Bindings
@@ -71,27 +91,68 @@ public sealed class GameSettings : Component
         return settings;
     }
 
-    /// <summary>Stores <paramref name="settings"/>, saves the file and applies them at once.</summary>
+    /// <summary>Sets the window settings the command line chose for this run (the window already opened with them).</summary>
+    public void OverrideForThisRun(DisplayOverrides runOverrides)
+    {
+        ArgumentNullException.ThrowIfNull(runOverrides);
+        overrides = runOverrides;
+    }
+
+    /// <summary>
+    /// Stores <paramref name="settings"/> (the settings in force with the player's changes), saves
+    /// the file and applies them at once. A setting the command line set for this run stays the
+    /// run's and unstored while it is passed on as it is in force; changed, it is the player's
+    /// choice and is stored like any other.
+    /// </summary>
     public void Apply(DesktopSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
         EnsureLoaded();
-        var displayChanged = DisplayPart(settings) != DisplayPart(current);
-        current = settings;
-        settings.WriteTo(Engine.Settings);
+        var before = InForce;
+        var stored = settings;
+        var o = overrides;
+        if (o.WindowMode is not null)
+        {
+            (stored, o) = settings.WindowMode == before.WindowMode ? (stored with { WindowMode = current.WindowMode }, o) : (stored, o with { WindowMode = null });
+        }
+
+        if (o.WindowSize is not null)
+        {
+            (stored, o) = (settings.WindowWidth, settings.WindowHeight) == (before.WindowWidth, before.WindowHeight)
+                ? (stored with { WindowWidth = current.WindowWidth, WindowHeight = current.WindowHeight }, o)
+                : (stored, o with { WindowSize = null });
+        }
+
+        if (o.FrameRateCap is not null)
+        {
+            (stored, o) = settings.FrameRateCap == before.FrameRateCap ? (stored with { FrameRateCap = current.FrameRateCap }, o) : (stored, o with { FrameRateCap = null });
+        }
+
+        if (o.ShowFrameRate is not null)
+        {
+            (stored, o) = settings.ShowFrameRate == before.ShowFrameRate ? (stored with { ShowFrameRate = current.ShowFrameRate }, o) : (stored, o with { ShowFrameRate = null });
+        }
+
+        current = stored;
+        overrides = o;
+        stored.WriteTo(Engine.Settings);
         Engine.Settings.Save();
         if (Engine.Singletons.Get<SoundManager>() is { } sound)
         {
             ApplyVolumes(sound);
         }
 
-        if (displayChanged)
+        var inForce = InForce;
+        if (DisplayPart(inForce) != DisplayPart(before))
         {
-            Display?.ApplyDisplay(settings);
+            Display?.ApplyDisplay(inForce);
         }
 
-        Changed?.Invoke(settings);
+        Changed?.Invoke(inForce);
     }
+
+    /// <summary>Stores a hand resize still settling at once (the game is closing).</summary>
+    public void StoreWindowChangesNow() => TakePendingSize();
 
     /// <summary>Gives the sound manager the player's three volumes, which then stay as chosen.</summary>
     public void ApplyVolumes(SoundManager sound)
@@ -112,10 +173,103 @@ public sealed class GameSettings : Component
         }
     }
 
+    // Once a frame: what the player did to the window since the last one.
+    protected override void Tick()
+    {
+        if (Engine.Window is not { } window)
+        {
+            return;
+        }
+
+        var fill = window.Fill;
+        var size = (window.WindowedWidth, window.WindowedHeight);
+        if (!watchingWindow)
+        {
+            (watchingWindow, seenFill, seenSize) = (true, fill, size);
+            return;
+        }
+
+        if (fill != seenFill)
+        {
+            // A resize just before the switch was the player's windowed size all the same.
+            seenFill = fill;
+            TakePendingSize();
+            TakeMode(fill);
+        }
+
+        if (size != seenSize)
+        {
+            seenSize = size;
+
+            // Only a window shows its windowed size; a full-screen mode only keeps it.
+            if (fill == WindowFill.Windowed)
+            {
+                pendingSize = size;
+                pendingSince = Time.RealTime;
+            }
+        }
+
+        if (pendingSize is not null && Time.RealTime - pendingSince >= ResizeSettleSeconds)
+        {
+            TakePendingSize();
+        }
+    }
+
     protected override void OnDestroy()
     {
         bindings.Changed -= SaveBindings;
         Engine.Singletons.Unregister(this);
+    }
+
+    private void TakeMode(WindowFill fill)
+    {
+        var mode = fill switch
+        {
+            WindowFill.Borderless => DisplayMode.Borderless,
+            WindowFill.FullScreen => DisplayMode.FullScreen,
+            _ => DisplayMode.Windowed,
+        };
+        if (mode == InForce.WindowMode)
+        {
+            return;
+        }
+
+        if (overrides.WindowMode is not null)
+        {
+            overrides = overrides with { WindowMode = mode };
+            Changed?.Invoke(InForce);
+            return;
+        }
+
+        Engine.Log.Info(nameof(GameSettings), $"The window went {mode}; stored for the next start");
+        Apply(InForce with { WindowMode = mode });
+    }
+
+    private void TakePendingSize()
+    {
+        if (pendingSize is not { } size)
+        {
+            return;
+        }
+
+        pendingSize = null;
+        var width = Math.Clamp(size.Width, DesktopSettings.MinWidth, DesktopSettings.MaxSide);
+        var height = Math.Clamp(size.Height, DesktopSettings.MinHeight, DesktopSettings.MaxSide);
+        var inForce = InForce;
+        if ((width, height) == (inForce.WindowWidth, inForce.WindowHeight))
+        {
+            return;
+        }
+
+        if (overrides.WindowSize is not null)
+        {
+            overrides = overrides with { WindowSize = (width, height) };
+            Changed?.Invoke(InForce);
+            return;
+        }
+
+        Engine.Log.Info(nameof(GameSettings), $"The window was resized to {width} × {height}; stored for the next start");
+        Apply(inForce with { WindowWidth = width, WindowHeight = height });
     }
 
     private static (DisplayMode, int, int, bool, int, bool) DisplayPart(DesktopSettings s) =>

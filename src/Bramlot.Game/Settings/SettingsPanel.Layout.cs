@@ -24,6 +24,9 @@ public sealed partial class SettingsPanel
     private static readonly string[] slotNames = ["Key 1", "Key 2", "Gamepad 1", "Gamepad 2"];
 
     private readonly Dictionary<Slider, RichTextLabel> sliderValues = [];
+    private readonly List<(int Width, int Height)> resolutions = [];
+    private readonly List<int> caps = [];
+    private RichTextLabel? commandLineNote;
 
     private void Build(RectTransform root)
     {
@@ -73,7 +76,8 @@ public sealed partial class SettingsPanel
 
     private void BuildGeneralPage(RectTransform page)
     {
-        var s = settings!.Current;
+        // The window rows show what the window does this run, the command line's choices included.
+        var s = settings!.InForce;
         var row = 0;
         MasterSlider = VolumeRow(page, row++, "Master volume", s.MasterVolume, v => Change(c => c with { MasterVolume = v }));
         MusicSlider = VolumeRow(page, row++, "Music volume", s.MusicVolume, v => Change(c => c with { MusicVolume = v }));
@@ -81,31 +85,71 @@ public sealed partial class SettingsPanel
 
         WindowModeDropdown = DropdownRow(page, row++, "Window", modeNames, (int)s.WindowMode, i => Change(c => c with { WindowMode = (DisplayMode)i }));
 
-        var sizes = new List<(int Width, int Height)>(DesktopSettings.Resolutions);
-        if (!sizes.Contains((s.WindowWidth, s.WindowHeight)))
+        resolutions.AddRange(DesktopSettings.Resolutions);
+        if (!resolutions.Contains((s.WindowWidth, s.WindowHeight)))
         {
-            sizes.Add((s.WindowWidth, s.WindowHeight));
+            resolutions.Add((s.WindowWidth, s.WindowHeight));
         }
 
-        ResolutionOptions = sizes;
+        ResolutionOptions = resolutions;
         ResolutionDropdown = DropdownRow(
             page,
             row++,
             "Resolution (windowed)",
-            sizes.Select(r => string.Create(CultureInfo.InvariantCulture, $"{r.Width} × {r.Height}")),
-            sizes.IndexOf((s.WindowWidth, s.WindowHeight)),
+            resolutions.Select(SizeName),
+            resolutions.IndexOf((s.WindowWidth, s.WindowHeight)),
             i => Change(c => c with { WindowWidth = ResolutionOptions[i].Width, WindowHeight = ResolutionOptions[i].Height }));
 
-        VSyncButton = ToggleRow(page, row++, "Vertical sync", () => settings.Current.VSync, () => Change(c => c with { VSync = !c.VSync }));
+        VSyncButton = ToggleRow(page, row++, "Vertical sync", () => settings.InForce.VSync, () => Change(c => c with { VSync = !c.VSync }));
+
+        // A cap of the command line's that the list lacks is shown as one more choice.
+        caps.AddRange(DesktopSettings.FrameRateCaps);
+        if (!caps.Contains(s.FrameRateCap))
+        {
+            caps.Insert(caps.Count - 1, s.FrameRateCap);
+        }
+
         FrameRateDropdown = DropdownRow(
             page,
             row++,
             "Frame-rate cap",
-            DesktopSettings.FrameRateCaps.Select(cap => cap == 0 ? "Unlimited" : cap.ToString(CultureInfo.InvariantCulture)),
-            IndexOfCap(s.FrameRateCap),
-            i => Change(c => c with { FrameRateCap = DesktopSettings.FrameRateCaps[i] }));
-        FrameRateCounterButton = ToggleRow(page, row++, "Frame-rate counter", () => settings.Current.ShowFrameRate, () => Change(c => c with { ShowFrameRate = !c.ShowFrameRate }));
-        TouchControlsButton = ToggleRow(page, row, "Touch controls with keys or pad", () => !settings.Current.HideTouchControls, () => Change(c => c with { HideTouchControls = !c.HideTouchControls }));
+            caps.Select(cap => cap == 0 ? "Unlimited" : cap.ToString(CultureInfo.InvariantCulture)),
+            caps.IndexOf(s.FrameRateCap),
+            i => Change(c => c with { FrameRateCap = caps[i] }));
+        FrameRateCounterButton = ToggleRow(page, row++, "Frame-rate counter", () => settings.InForce.ShowFrameRate, () => Change(c => c with { ShowFrameRate = !c.ShowFrameRate }));
+        TouchControlsButton = ToggleRow(page, row, "Touch controls with keys or pad", () => !settings.InForce.HideTouchControls, () => Change(c => c with { HideTouchControls = !c.HideTouchControls }));
+
+        // In the strip between the last row and Back.
+        var note = Place(page, "CommandLineNote", new Vector2(0f, RowY(row) - 44f), new Vector2(BoardWidth - 80f, 24f));
+        commandLineNote = Label(note, string.Empty, 20f, TextAnchor.MiddleCenter);
+        commandLineNote.Color = new Color(1f, 0.85f, 0.4f, 1f);
+        settings.Changed += ShowWindowInForce;
+        RefreshGeneral();
+    }
+
+    private static string SizeName((int Width, int Height) size) =>
+        string.Create(CultureInfo.InvariantCulture, $"{size.Width} × {size.Height}");
+
+    // The window can change while the screen is open (the full-screen key, a resize by hand).
+    private void ShowWindowInForce(DesktopSettings s)
+    {
+        WindowModeDropdown?.SetValueWithoutNotify((int)s.WindowMode);
+        if (ResolutionDropdown is not null)
+        {
+            if (!resolutions.Contains((s.WindowWidth, s.WindowHeight)))
+            {
+                resolutions.Add((s.WindowWidth, s.WindowHeight));
+                ResolutionDropdown.AddOptions([SizeName((s.WindowWidth, s.WindowHeight))]);
+            }
+
+            ResolutionDropdown.SetValueWithoutNotify(resolutions.IndexOf((s.WindowWidth, s.WindowHeight)));
+        }
+
+        if (caps.IndexOf(s.FrameRateCap) is var cap and >= 0)
+        {
+            FrameRateDropdown?.SetValueWithoutNotify(cap);
+        }
+
         RefreshGeneral();
     }
 
@@ -151,19 +195,6 @@ public sealed partial class SettingsPanel
     private const float NameColumnWidth = 420f;
 
     private static float SlotX(int slot) => -115f + (slot * SlotWidth);
-
-    private static int IndexOfCap(int cap)
-    {
-        for (var i = 0; i < DesktopSettings.FrameRateCaps.Count; i++)
-        {
-            if (DesktopSettings.FrameRateCaps[i] == cap)
-            {
-                return i;
-            }
-        }
-
-        return DesktopSettings.FrameRateCaps.Count - 1;
-    }
 
     private static float RowY(int row) => 280f - (row * (RowHeight + RowGap));
 
@@ -265,7 +296,7 @@ public sealed partial class SettingsPanel
     {
         if (settings is not null)
         {
-            settings.Apply(change(settings.Current));
+            settings.Apply(change(settings.InForce));
         }
     }
 
@@ -287,7 +318,15 @@ public sealed partial class SettingsPanel
 
         if (ResolutionDropdown is not null && settings is not null)
         {
-            ResolutionDropdown.Interactable = settings.Current.WindowMode == DisplayMode.Windowed;
+            ResolutionDropdown.Interactable = settings.InForce.WindowMode == DisplayMode.Windowed;
+        }
+
+        if (commandLineNote is not null && settings is not null)
+        {
+            var names = settings.Overrides.Names();
+            commandLineNote.Text = names.Count == 0
+                ? string.Empty
+                : "Set by the command line for this run, not stored: " + string.Join(", ", names) + ". A change here is stored.";
         }
     }
 

@@ -274,6 +274,7 @@ public sealed partial class SettingsPanel : Component
         if (settings is not null)
         {
             settings.Bindings.Changed -= RefreshSlots;
+            settings.Changed -= ShowWindowInForce;
         }
     }
 

@@ -105,7 +105,7 @@ public sealed class SoundManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_pool_of_busy_sources_stops_growing_at_its_cap_and_hands_the_longest_started_ones_to_new_effects()
+    public void A_pool_of_busy_sources_stops_growing_at_its_cap_and_hands_its_sources_to_new_effects_in_turn()
     {
         var manager = Configured();
         for (var i = 0; i < SoundManager.MaxPooledSources; i++)

@@ -199,6 +199,69 @@ public sealed class LivesControllerTests : IDisposable
         Assert.Equal(gear.maxHP - 100f, gear.GetCurrentHP());
     }
 
+    public static TheoryData<string> CutShort => ["boost dash", "hover", "jump"];
+
+    [Theory]
+    [MemberData(nameof(CutShort))]
+    public void A_gear_destroyed_mid_manoeuvre_comes_back_standing_still_and_silent(string manoeuvre)
+    {
+        Gear("Enemy Gear", new Vector3(0f, 0f, 10f));
+        var (gear, lives) = Gear("Player Gear", new Vector3(0f, 0f, -10f));
+        gear.HandleMovementInput(Vector2.UnitX, Bramlot.Game.Input.VirtualPad.MovementType.Walk);
+        if (manoeuvre != "boost dash")
+        {
+            gear.StartJump();
+            scene.Host.StepSeconds(0.5f);
+        }
+
+        if (manoeuvre != "jump")
+        {
+            gear.HandleDash(true);
+        }
+
+        scene.Host.StepSeconds(0.3f);
+        Assert.NotEmpty(manoeuvre == "jump" ? [gear.VerticalVelocity.Y] : scene.Playing("DashLoop"));
+        Kill(gear);
+
+        // Nobody lets go of the button: the destruction itself ends the manoeuvre, and its sound
+        // has faded out before the Gear is back.
+        scene.Host.RunUntil(() => !lives.IsRespawning(), 3f, "the respawn");
+        Assert.Empty(scene.Playing("DashLoop"));
+        var at = gear.Transform.Position;
+        for (var t = 0f; t < 1.5f; t += Dt)
+        {
+            scene.Host.Step();
+            Assert.Equal(GearController.MovementState.Idle, gear.CurrentMovementState);
+        }
+
+        Assert.Equal((false, false, false), (gear.IsDashing, gear.IsAirDashing, gear.IsJumping));
+        Assert.Equal(at, gear.Transform.Position);
+        Assert.Equal(Vector3.Zero, gear.VerticalVelocity + gear.InertiaVelocity + gear.MoveDirection);
+        Assert.Empty(scene.Playing("DashLoop"));
+    }
+
+    [Fact]
+    public void The_last_wreck_stops_its_boost_dash_through_the_slow_motion_ending()
+    {
+        Gear("Enemy Gear", new Vector3(0f, 0f, 10f));
+        var (gear, lives) = Gear("Player Gear", new Vector3(0f, 0f, -10f));
+        lives.maxLives = 1;
+        lives.ResetLives();
+        gear.HandleMovementInput(Vector2.UnitX, Bramlot.Game.Input.VirtualPad.MovementType.Walk);
+        gear.HandleDash(true);
+        scene.Host.StepSeconds(0.3f);
+        Assert.True(gear.IsDashing);
+
+        var loud = Assert.Single(scene.Playing("DashLoop"));
+        Kill(gear);
+        scene.Host.StepSeconds(0.5f);
+        Assert.Equal((false, false), (gear.IsDashing, gear.IsAirDashing));
+
+        // Its boost fades out, slowly in the slowed time.
+        scene.Host.StepSeconds(1f);
+        Assert.All(scene.Playing("DashLoop"), volume => Assert.True(volume < loud, $"the dash loop is still at {volume}"));
+    }
+
     [Fact]
     public void With_unlimited_lives_every_loss_respawns_and_the_count_stays()
     {

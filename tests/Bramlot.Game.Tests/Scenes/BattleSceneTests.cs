@@ -83,5 +83,19 @@ public sealed class BattleSceneTests
         Assert.Superset(new HashSet<GearController.MovementState> { GearController.MovementState.Walking, GearController.MovementState.Stepping, GearController.MovementState.LandingStun }, states);
     }
 
+    [Theory]
+    [InlineData(false, "Canvas")]
+    [InlineData(true, "PlayerHUD")]
+    public void The_beam_count_sits_over_the_beam_button_or_under_the_lives_when_the_battle_is_watched(bool watch, string parent)
+    {
+        using var host = new HeadlessHost(1f / 60f, registerScenes: e => GameScenes.Register(e, watch: watch));
+        host.LoadScene(SceneNames.BattleScene);
+        host.Step();
+
+        var ammo = host.Engine.Find("BeamAmmoDisplay")!;
+        Assert.Equal(parent, ammo.Transform.Parent!.SceneObject.Name);
+        Assert.Equal(!watch, host.Engine.Find("BeamButton") is not null);
+    }
+
     private static Vector3 Vec(Vector3 p) => new(p.X, 0f, p.Z);
 }
