@@ -96,6 +96,14 @@ public abstract class Component
     /// </summary>
     public Routine StartRoutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a timed routine like <see cref="StartRoutine"/> for a caller that keeps no handle to
+    /// it: it runs the same way and in the same order, and stops with its component or object,
+    /// but the engine reuses its record once it has ended, so starting one again and again costs
+    /// no new record.
+    /// </summary>
+    public void RunRoutine(IEnumerator routine) => Engine.Routines.StartDetached(this, routine);
+
     /// <summary>Stops one routine of this component; the routines it waits for run on.</summary>
     public void StopRoutine(Routine? routine)
     {

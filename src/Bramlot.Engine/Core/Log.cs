@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Bramlot.Engine.Core;
 
 /// <summary>
@@ -11,7 +13,13 @@ namespace Bramlot.Engine.Core;
 /// </remarks>
 public sealed class Log
 {
+    // Composed lines kept for messages written again word for word (the same source and
+    // message strings, by reference), so that a line repeated every few frames costs no new
+    // string. Bounded: when full it starts over.
+    private const int ComposedLinesKept = 256;
+
     private readonly object gate = new();
+    private readonly Dictionary<(string Source, string Message), string> composed = new(ComposedLinesKept, SameStrings.Instance);
 
     // Replaced whole on add and remove so that writing walks a stable array without a lock.
     private ILogSink[] sinks = [];
@@ -109,7 +117,7 @@ public sealed class Log
             return;
         }
 
-        var entry = new LogEntry(level, "[" + source + "] " + message);
+        var entry = new LogEntry(level, Compose(source, message));
         foreach (var sink in current)
         {
             try
@@ -121,5 +129,36 @@ public sealed class Log
                 // A failing sink (a full disk, a closed terminal) only loses its own copy.
             }
         }
+    }
+
+    private string Compose(string source, string message)
+    {
+        lock (composed)
+        {
+            if (composed.TryGetValue((source, message), out var line))
+            {
+                return line;
+            }
+
+            if (composed.Count >= ComposedLinesKept)
+            {
+                composed.Clear();
+            }
+
+            line = "[" + source + "] " + message;
+            composed.Add((source, message), line);
+            return line;
+        }
+    }
+
+    private sealed class SameStrings : IEqualityComparer<(string Source, string Message)>
+    {
+        public static readonly SameStrings Instance = new();
+
+        public bool Equals((string Source, string Message) x, (string Source, string Message) y) =>
+            ReferenceEquals(x.Source, y.Source) && ReferenceEquals(x.Message, y.Message);
+
+        public int GetHashCode((string Source, string Message) key) =>
+            HashCode.Combine(RuntimeHelpers.GetHashCode(key.Source), RuntimeHelpers.GetHashCode(key.Message));
     }
 }

@@ -19,7 +19,7 @@ public sealed class Routine
     }
 
     /// <summary>The component that started the routine.</summary>
-    public Component Owner { get; }
+    public Component Owner { get; private set; }
 
     /// <summary>True while the routine has not finished and has not been stopped.</summary>
     public bool IsRunning => State == RoutineState.Running;
@@ -30,7 +30,10 @@ public sealed class Routine
     /// <summary>True when the routine was stopped (directly, or with its component or object).</summary>
     public bool WasStopped => State == RoutineState.Stopped;
 
-    internal IEnumerator Body { get; }
+    internal IEnumerator Body { get; private set; }
+
+    /// <summary>Started without a handle for the caller: the scheduler reuses the record once it has ended.</summary>
+    internal bool Detached { get; set; }
 
     internal RoutineState State { get; set; }
 
@@ -51,6 +54,22 @@ public sealed class Routine
     internal int Waiters { get; set; }
 
     internal bool InResumeList { get; set; }
+
+    /// <summary>Makes an ended, handle-less record a fresh routine of <paramref name="owner"/>.</summary>
+    internal void Reuse(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        Body = body;
+        State = RoutineState.Running;
+        Wait = WaitKind.None;
+        ResumeFrame = 0;
+        WakeTime = 0;
+        Awaited = null;
+        Condition = null;
+        ConditionValue = false;
+        Waiters = 0;
+        InResumeList = false;
+    }
 
     internal enum RoutineState
     {
@@ -77,6 +96,23 @@ public sealed class WaitForSeconds(float seconds)
 {
     /// <summary>Seconds of scaled time to wait.</summary>
     public float Seconds { get; } = seconds;
+
+    /// <summary>
+    /// A wait of <paramref name="seconds"/> kept in <paramref name="cache"/>: made again only when
+    /// the cached one waits for a different time, so a routine started over and over reuses one.
+    /// </summary>
+    /// <param name="cache">The field that keeps the wait.</param>
+    /// <param name="seconds">Seconds of scaled time.</param>
+    /// <returns>The cached wait.</returns>
+    public static WaitForSeconds Cached(ref WaitForSeconds? cache, float seconds)
+    {
+        if (cache is null || cache.Seconds != seconds)
+        {
+            cache = new WaitForSeconds(seconds);
+        }
+
+        return cache;
+    }
 }
 
 /// <summary>Waits for a number of seconds of real time, whatever the time scale. Immutable: cache and reuse it.</summary>

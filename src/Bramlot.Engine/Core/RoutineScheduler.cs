@@ -15,6 +15,9 @@ public sealed class RoutineScheduler
 
     private readonly GameEngine engine;
     private readonly List<Routine> routines = [];
+
+    // Ended records of routines started without a handle, ready for the next such start.
+    private readonly Stack<Routine> spare = new();
     private bool hasFinished;
     private bool inEndOfFramePass;
 
@@ -38,10 +41,29 @@ public sealed class RoutineScheduler
         }
     }
 
-    internal Routine Start(Component owner, IEnumerator body)
+    internal Routine Start(Component owner, IEnumerator body) => Start(owner, body, detached: false);
+
+    /// <summary>
+    /// Starts a routine whose handle nobody keeps (no one can stop it alone or wait for it), so its
+    /// record can be reused once it has ended: such starts cost the scheduler nothing once warm.
+    /// </summary>
+    internal void StartDetached(Component owner, IEnumerator body) => Start(owner, body, detached: true);
+
+    private Routine Start(Component owner, IEnumerator body, bool detached)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var routine = new Routine(owner, body);
+        Routine routine;
+        if (detached && spare.Count > 0)
+        {
+            routine = spare.Pop();
+            routine.Reuse(owner, body);
+        }
+        else
+        {
+            routine = new Routine(owner, body);
+        }
+
+        routine.Detached = detached;
         if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
         {
             engine.Log.Warning(owner.TypeInfo.Name, $"Routine not started: '{owner.Name}' is inactive or destroyed.");
@@ -122,7 +144,22 @@ public sealed class RoutineScheduler
             return;
         }
 
-        routines.RemoveAll(static r => r.IsDone);
+        var kept = 0;
+        for (var i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (!r.IsDone)
+            {
+                routines[kept++] = r;
+            }
+            else if (r.Detached)
+            {
+                r.InResumeList = false;
+                spare.Push(r);
+            }
+        }
+
+        routines.RemoveRange(kept, routines.Count - kept);
         hasFinished = false;
     }
 
@@ -218,7 +255,9 @@ public sealed class RoutineScheduler
 
                     continue;
                 case IEnumerator nested:
-                    if (WaitFor(r, Start(r.Owner, nested)))
+                    // Only the waiter knows the nested routine, and lets go of it when it ends,
+                    // so its record can be reused like a handle-less one.
+                    if (WaitFor(r, Start(r.Owner, nested, detached: true)))
                     {
                         return;
                     }

@@ -115,8 +115,7 @@ public sealed partial class SoundManager
     /// </summary>
     public void StartDashLoopSound(string gearId, float volumeScale = 1f)
     {
-        var dashKey = DashKeyPrefix + gearId;
-        var loopKey = DashLoopKeyPrefix + gearId;
+        var (dashKey, loopKey) = DashKeys(gearId);
         if (soundDictionary is not null && soundDictionary.TryGetValue("Dash", out var dash))
         {
             var source = GetAvailableAudioSource();
@@ -158,64 +157,122 @@ public sealed partial class SoundManager
     }
 
     /// <summary>Fades the dash sounds of the Gear named <paramref name="gearId"/> out over 1 s of scaled time, then stops them.</summary>
-    public void StopDashLoopSound(string gearId) => StartRoutine(FadeOutDashSounds(gearId, 1f));
-
-    private IEnumerator FadeOutDashSounds(string gearId, float fadeTime)
+    public void StopDashLoopSound(string gearId)
     {
-        var dashKey = DashKeyPrefix + gearId;
-        var loopKey = DashLoopKeyPrefix + gearId;
-        var fading = new List<(AudioSource Source, float StartVolume)>(2);
-        Collect(dashSources, dashKey);
-        Collect(loopingSources, loopKey);
-        if (fading.Count == 0)
+        var fade = spareDashFades.Count > 0 ? spareDashFades.Pop() : new DashFade(this);
+        RunRoutine(fade.Begin(gearId, 1f));
+    }
+
+    // The dictionary keys of a Gear's dash sounds, built once per Gear rather than on every dash.
+    private (string Dash, string Loop) DashKeys(string gearId)
+    {
+        if (!dashKeys.TryGetValue(gearId, out var keys))
         {
-            yield break;
+            keys = (DashKeyPrefix + gearId, DashLoopKeyPrefix + gearId);
+            dashKeys[gearId] = keys;
         }
 
-        var elapsed = 0f;
-        while (elapsed < fadeTime)
+        return keys;
+    }
+
+    private AudioSource? TakeForFade(Dictionary<string, AudioSource> map, string key) =>
+        map.TryGetValue(key, out var source) && source.IsPlaying && fadingDashSources.Add(source) ? source : null;
+
+    private void FadeStep(AudioSource? source, float startVolume, float t)
+    {
+        if (source is not null && fadingDashSources.Contains(source))
         {
-            elapsed += Time.DeltaTime;
-            var t = Math.Clamp(elapsed / fadeTime, 0f, 1f);
-            foreach (var (source, startVolume) in fading)
+            source.Volume = startVolume * (1f - t);
+        }
+    }
+
+    private void EndFade(AudioSource? source)
+    {
+        if (source is not null && fadingDashSources.Remove(source))
+        {
+            source.Stop();
+            source.Loop = false;
+        }
+    }
+
+    private static void ForgetStopped(Dictionary<string, AudioSource> map, string key)
+    {
+        if (map.TryGetValue(key, out var source) && !source.IsPlaying)
+        {
+            map.Remove(key);
+        }
+    }
+
+    /// <summary>
+    /// One Gear's dash sounds fading out, by hand so that the body runs again: the first pass takes
+    /// the dash start and the loop with the volumes they fade from, each pass lowers them, the
+    /// last stops them and clears their keys. Fades of several dashes run side by side.
+    /// </summary>
+    private sealed class DashFade(SoundManager sound) : IEnumerator
+    {
+        private string dashKey = string.Empty;
+        private string loopKey = string.Empty;
+        private AudioSource? dash;
+        private AudioSource? loop;
+        private float dashVolume;
+        private float loopVolume;
+        private float fadeTime;
+        private float elapsed;
+        private bool begun;
+
+        public object? Current => null;
+
+        public DashFade Begin(string gearId, float seconds)
+        {
+            (dashKey, loopKey) = sound.DashKeys(gearId);
+            fadeTime = seconds;
+            elapsed = 0f;
+            begun = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!begun)
             {
-                if (fadingDashSources.Contains(source))
+                begun = true;
+                dash = sound.TakeForFade(sound.dashSources, dashKey);
+                dashVolume = dash?.Volume ?? 0f;
+                loop = sound.TakeForFade(sound.loopingSources, loopKey);
+                loopVolume = loop?.Volume ?? 0f;
+                if (dash is null && loop is null)
                 {
-                    source.Volume = startVolume * (1f - t);
+                    return Done();
                 }
             }
 
-            yield return null;
+            if (elapsed < fadeTime)
+            {
+                elapsed += sound.Time.DeltaTime;
+                var t = Math.Clamp(elapsed / fadeTime, 0f, 1f);
+                sound.FadeStep(dash, dashVolume, t);
+                sound.FadeStep(loop, loopVolume, t);
+                return true;
+            }
+
+            sound.EndFade(dash);
+            sound.EndFade(loop);
+
+            // Both keys are cleared, except where a dash started during the fade has put its own
+            // playing sources under them.
+            ForgetStopped(sound.dashSources, dashKey);
+            ForgetStopped(sound.loopingSources, loopKey);
+            return Done();
         }
 
-        foreach (var (source, _) in fading)
-        {
-            if (fadingDashSources.Remove(source))
-            {
-                source.Stop();
-                source.Loop = false;
-            }
-        }
+        public void Reset() => throw new NotSupportedException();
 
-        // Both keys are cleared, except where a dash started during the fade has put its own
-        // playing sources under them.
-        Forget(dashSources, dashKey);
-        Forget(loopingSources, loopKey);
-
-        void Collect(Dictionary<string, AudioSource> map, string key)
+        private bool Done()
         {
-            if (map.TryGetValue(key, out var source) && source.IsPlaying && fadingDashSources.Add(source))
-            {
-                fading.Add((source, source.Volume));
-            }
-        }
-
-        void Forget(Dictionary<string, AudioSource> map, string key)
-        {
-            if (map.TryGetValue(key, out var source) && !source.IsPlaying)
-            {
-                map.Remove(key);
-            }
+            dash = null;
+            loop = null;
+            sound.spareDashFades.Push(this);
+            return false;
         }
     }
 }

@@ -65,6 +65,8 @@ public sealed partial class SoundManager : Component
     private int nextTaken;
     private readonly Dictionary<string, AudioSource> loopingSources = [];
     private readonly Dictionary<string, AudioSource> dashSources = [];
+    private readonly Dictionary<string, (string Dash, string Loop)> dashKeys = [];
+    private readonly Stack<DashFade> spareDashFades = new();
     private readonly HashSet<AudioSource> fadingDashSources = [];
     private Dictionary<string, AudioClip>? soundDictionary;
 

@@ -32,7 +32,7 @@ public sealed class RightArmController : Component
     {
         if (upperArm_R is not null)
         {
-            StartRoutine(ResetArmPositions());
+            RunRoutine(ResetArmPositions());
         }
     }
 

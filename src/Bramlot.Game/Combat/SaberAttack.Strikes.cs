@@ -116,8 +116,8 @@ public sealed partial class SaberAttack
         }
 
         var startPos = attacker.Transform.Position;
-        StartRoutine(SetSpecificRightArmPose());
-        StartRoutine(AnimateSaberToStartPose());
+        RunRoutine(SetSpecificRightArmPose());
+        RunRoutine(AnimateSaberToStartPose());
         var end = startPos + (direction * ShortLungeDistance);
         var lungeTime = ShortLungeDistance / LungeSpeed;
         var elapsed = 0f;

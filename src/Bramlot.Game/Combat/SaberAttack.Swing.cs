@@ -33,6 +33,9 @@ public sealed partial class SaberAttack : Component
     /// <summary>Seconds the arm waits in its thrust start pose before the thrust.</summary>
     public const float SecondAttackStartWait = 0.05f;
 
+    private static readonly WaitForSeconds swingHoldWait = new(SwingHold);
+    private static readonly WaitForSeconds secondAttackStartWait = new(SecondAttackStartWait);
+
     /// <summary>The blade node the strikes move, in its parent's local space.</summary>
     public Transform? saberBlade;
 
@@ -97,7 +100,7 @@ public sealed partial class SaberAttack : Component
             toQuaternion = Rotation.Euler(toRotation);
         }
 
-        StartRoutine(AnimateRightArmSwing(swingTime, isSecondAttack));
+        RunRoutine(AnimateRightArmSwing(swingTime, isSecondAttack));
 
         var elapsed = 0f;
         while (true)
@@ -132,8 +135,8 @@ public sealed partial class SaberAttack : Component
 
         blade.LocalRotation = toQuaternion;
         blade.LocalPosition = toPosition;
-        yield return new WaitForSeconds(SwingHold);
-        StartRoutine(ReturnSaberToRest());
+        yield return swingHoldWait;
+        RunRoutine(ReturnSaberToRest());
     }
 
     /// <summary>
@@ -227,7 +230,7 @@ public sealed partial class SaberAttack : Component
         }
 
         bones.Apply(end);
-        yield return new WaitForSeconds(SwingHold);
+        yield return swingHoldWait;
 
         for (var elapsed = 0f; elapsed < ArmReturnDuration; elapsed += Time.DeltaTime)
         {
@@ -265,7 +268,7 @@ public sealed partial class SaberAttack : Component
         }
 
         bones.Apply(RightArmPoses.SecondStrikeStart);
-        yield return new WaitForSeconds(SecondAttackStartWait);
+        yield return secondAttackStartWait;
     }
 
     /// <summary>

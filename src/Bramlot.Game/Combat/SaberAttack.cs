@@ -208,7 +208,7 @@ public sealed partial class SaberAttack : Component
         canExecuteSecondAttack = false;
         secondAttackRequested = false;
         homingEnabled = true;
-        StartRoutine(ResetAllPositions());
+        RunRoutine(ResetAllPositions());
     }
 
     private void ConsumeBoostGauge() => attacker?.ConsumeBoostGaugePublic(boostCost);
@@ -301,7 +301,7 @@ public sealed partial class SaberAttack : Component
     {
         if (saberBlade is not null)
         {
-            StartRoutine(ReturnSaberToRest());
+            RunRoutine(ReturnSaberToRest());
         }
 
         if (rightArmController is { IsAlive: true })

@@ -61,7 +61,7 @@ public sealed class ExplosionEffect : Component, IGearExplosion
         if (currentHP <= 0f && !isExploding && !hasExploded)
         {
             hasExploded = true;
-            StartRoutine(Explode());
+            RunRoutine(Explode());
         }
     }
 
@@ -105,7 +105,7 @@ public sealed class ExplosionEffect : Component, IGearExplosion
     {
         if (!isExploding)
         {
-            StartRoutine(Explode());
+            RunRoutine(Explode());
         }
     }
 

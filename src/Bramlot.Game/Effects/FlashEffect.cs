@@ -26,6 +26,7 @@ public abstract class FlashEffect : Component, IHitFlashEffect
 
     private WaitForSeconds? wait;
     private bool isFlashing;
+    private BlinkRoutine? blink;
 
     protected FlashEffect(float duration, int count)
     {
@@ -45,7 +46,10 @@ public abstract class FlashEffect : Component, IHitFlashEffect
         }
 
         OnTriggered();
-        StartRoutine(Blink());
+
+        // One sequence at a time (a flash ignores triggers while it runs), so one body serves them all.
+        blink ??= new BlinkRoutine(this);
+        RunRoutine(blink.Begin());
     }
 
     /// <summary>The main colour of a material: the first of "_Color", "_BaseColor", "_MainColor" it has (and "_TintColor" when asked), white otherwise.</summary>
@@ -108,24 +112,56 @@ public abstract class FlashEffect : Component, IHitFlashEffect
     {
     }
 
-    private IEnumerator Blink()
+    /// <summary>
+    /// The blinks of one sequence, by hand so that the body runs again: on, wait, off, wait,
+    /// <c>flashCount</c> times, each wait half a blink, then the end of the sequence.
+    /// </summary>
+    private sealed class BlinkRoutine(FlashEffect flash) : IEnumerator
     {
-        isFlashing = true;
-        var interval = flashCount > 0 ? flashDuration / (2f * flashCount) : 0f;
-        if (wait is null || wait.Seconds != interval)
+        private int blinks;
+        private bool on;
+        private bool begun;
+
+        public object? Current { get; private set; }
+
+        public BlinkRoutine Begin()
         {
-            wait = new WaitForSeconds(interval);
+            blinks = 0;
+            on = false;
+            begun = false;
+            Current = null;
+            return this;
         }
 
-        for (var i = 0; i < flashCount; i++)
+        public bool MoveNext()
         {
-            FlashOn();
-            yield return wait;
-            FlashOff();
-            yield return wait;
+            if (!begun)
+            {
+                begun = true;
+                flash.isFlashing = true;
+                var interval = flash.flashCount > 0 ? flash.flashDuration / (2f * flash.flashCount) : 0f;
+                Current = WaitForSeconds.Cached(ref flash.wait, interval);
+            }
+            else if (on)
+            {
+                flash.FlashOff();
+                on = false;
+                blinks++;
+                return true;
+            }
+
+            if (blinks < flash.flashCount)
+            {
+                flash.FlashOn();
+                on = true;
+                return true;
+            }
+
+            flash.isFlashing = false;
+            flash.OnSequenceEnded();
+            return false;
         }
 
-        isFlashing = false;
-        OnSequenceEnded();
+        public void Reset() => throw new NotSupportedException();
     }
 }

@@ -41,6 +41,8 @@ public sealed class MobileFlashEffect : FlashEffect
     private System.Numerics.Vector3 originalScale = System.Numerics.Vector3.One;
     private Material?[] originalMaterials = [];
     private Material?[] flashMaterials = [];
+    private string? linesName;
+    private (string Triggered, string Completed) lines;
 
     public MobileFlashEffect()
         : base(0.3f, 3)
@@ -85,7 +87,7 @@ public sealed class MobileFlashEffect : FlashEffect
         originalScale = Transform.LocalScale;
     }
 
-    protected override void OnTriggered() => Log.Info(Source, "Triggering mobile flash effect on " + Name);
+    protected override void OnTriggered() => Log.Info(Source, LinesFor(Name).Triggered);
 
     protected override void FlashOn()
     {
@@ -150,7 +152,19 @@ public sealed class MobileFlashEffect : FlashEffect
         }
     }
 
-    protected override void OnSequenceEnded() => Log.Info(Source, Name + " mobile flash effect completed!");
+    protected override void OnSequenceEnded() => Log.Info(Source, LinesFor(Name).Completed);
+
+    // The two lines of every flash name the object; they are built again only when its name changes.
+    private (string Triggered, string Completed) LinesFor(string name)
+    {
+        if (!string.Equals(linesName, name, StringComparison.Ordinal))
+        {
+            linesName = name;
+            lines = ("Triggering mobile flash effect on " + name, name + " mobile flash effect completed!");
+        }
+
+        return lines;
+    }
 
     protected override void OnDestroy()
     {

@@ -16,6 +16,7 @@ public sealed partial class GearController
     private const float FallOverDuration = 0.15f;
     private const float StandUpDuration = 0.4f;
     private const float BlinkInterval = 0.15f;
+    private static readonly WaitForSeconds blinkWait = new(BlinkInterval);
 
     private readonly List<Renderer> blinkRenderers = [];
     private readonly HashSet<Renderer> ownedRenderers = [];
@@ -284,7 +285,7 @@ public sealed partial class GearController
 
         knockdownVelocity = new Vector3(throwDirection.X, knockdownHeight * 1.5f, throwDirection.Z);
         verticalVelocity = new Vector3(0f, knockdownHeight * 1.5f, 0f);
-        StartRoutine(BlinkWhileKnockedDown());
+        RunRoutine(BlinkWhileKnockedDown());
     }
 
     private void HandleKnockdown(float dt)
@@ -309,13 +310,13 @@ public sealed partial class GearController
 
         if (!isKnockdownRotationApplied && knockdownTimer > 0.1f)
         {
-            StartRoutine(FallOver());
+            RunRoutine(FallOver());
             isKnockdownRotationApplied = true;
         }
 
         if (knockdownTimer >= knockdownDuration)
         {
-            StartRoutine(StandUp());
+            RunRoutine(StandUp());
             currentMovementState = MovementState.Idle;
             isInvulnerable = false;
             knockdownVelocity = Vector3.Zero;
@@ -380,7 +381,7 @@ public sealed partial class GearController
         {
             visible = !visible;
             SetRenderersEnabled(visible);
-            yield return new WaitForSeconds(BlinkInterval);
+            yield return blinkWait;
         }
 
         SetRenderersEnabled(true);

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Mathematics;
@@ -11,6 +10,8 @@ public sealed partial class GearController
 {
     private const float MinWalkInput = 0.05f;
     private const float InputSilence = 0.1f;
+
+    private WaitForSeconds? padDashWait;
 
     /// <summary>
     /// A stick input (x right, y up, each within -1 to 1) turned into a walk, a pad dash or a
@@ -112,14 +113,13 @@ public sealed partial class GearController
             Transform.Rotation = Rotation.LookRotation(direction, Vector3.UnitY);
         }
 
-        StartRoutine(EndPadDashAfterDuration());
+        RunTimer(GearTimer.Kind.PadDash);
     }
 
     // Every pad dash ends on its own schedule; one that finds the Gear doing something else
     // (walking, stepping, stunned) leaves it alone.
-    private IEnumerator EndPadDashAfterDuration()
+    private void EndPadDash()
     {
-        yield return new WaitForSeconds(dashDuration);
         if (currentMovementState == MovementState.Dashing)
         {
             currentMovementState = MovementState.Idle;
@@ -154,21 +154,23 @@ public sealed partial class GearController
             verticalVelocity = new Vector3(0f, jumpSpeed * 0.3f, 0f);
         }
 
-        StartRoutine(RunStepTimer());
+        RunTimer(GearTimer.Kind.Step);
     }
 
-    // A step that interrupts another resets the timer; the earlier routine keeps advancing it too.
-    private IEnumerator RunStepTimer()
+    // A step that interrupts another resets the timer; the earlier timer keeps advancing it too.
+    // True while the step goes on (the timer added this pass's delta).
+    private bool AdvanceStepTimer()
     {
-        while (stepTimer < stepDuration)
+        if (stepTimer < stepDuration)
         {
             stepTimer += Time.DeltaTime;
-            yield return null;
+            return true;
         }
 
         isInvulnerable = false;
         currentMovementState = MovementState.Idle;
         moveDirection = Vector3.Zero;
+        return false;
     }
 
     private void HandleMovement(float dt)

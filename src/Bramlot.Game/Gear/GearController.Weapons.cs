@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Mathematics;
@@ -14,7 +13,11 @@ public sealed partial class GearController
     /// <summary>The wind-up between the beam command and the shot leaving the Gear.</summary>
     public const float BeamShotDelay = 0.15f;
 
+    private static readonly WaitForSeconds beamShotWait = new(BeamShotDelay);
+
     private readonly List<GearController> gearScratch = [];
+    private string? noBeamAmmoName;
+    private string? noBeamAmmoLine;
 
     /// <summary>Seconds until the next shot is recharged; 0 when the magazine is full.</summary>
     public float GetTimeToNextRecharge() =>
@@ -37,7 +40,7 @@ public sealed partial class GearController
 
         if (currentBeamAmmo <= 0)
         {
-            Engine.Log.Info(nameof(GearController), gearName + " has no beam ammo!");
+            Engine.Log.Info(nameof(GearController), NoBeamAmmoLine());
             return;
         }
 
@@ -49,7 +52,7 @@ public sealed partial class GearController
 
         // Every shot restarts the recharge interval.
         lastRechargeTime = now;
-        StartRoutine(FireBeamAfterWindUp());
+        RunTimer(GearTimer.Kind.BeamWindUp);
     }
 
     /// <summary>
@@ -137,14 +140,24 @@ public sealed partial class GearController
         return p;
     }
 
+    // Pressed again and again on an empty magazine: the line is built once per name.
+    private string NoBeamAmmoLine()
+    {
+        if (noBeamAmmoLine is null || !string.Equals(noBeamAmmoName, gearName, StringComparison.Ordinal))
+        {
+            noBeamAmmoName = gearName;
+            noBeamAmmoLine = gearName + " has no beam ammo!";
+        }
+
+        return noBeamAmmoLine;
+    }
+
     private Vector3 BeamSpawnPosition() =>
         beamSpawnPoint is not null && beamSpawnPoint.SceneObject.IsAlive ? beamSpawnPoint.Position : Transform.Position + Transform.Forward;
 
-    private IEnumerator FireBeamAfterWindUp()
+    // After the wind-up: the shot leaves toward the enemy nearest now, which need not be the marked one.
+    private void FireBeamShot()
     {
-        yield return new WaitForSeconds(BeamShotDelay);
-
-        // The enemy nearest now, which need not be the marked one.
         var target = FindNearestEnemy();
         var spawn = BeamSpawnPosition();
         if (target is not null)
@@ -163,10 +176,10 @@ public sealed partial class GearController
         direction = ConstrainBeamAngle(direction);
         if (beamProjectileTemplate is null || beamProjectileTemplate.IsDestroyed)
         {
-            yield break;
+            return;
         }
 
-        var shot = Engine.Instantiate(beamProjectileTemplate, spawn, Rotation.LookRotation(direction, Vector3.UnitY));
+        var shot = BeamProjectile.Launch(beamProjectileTemplate, spawn, Rotation.LookRotation(direction, Vector3.UnitY));
         shot.GetComponent<BeamProjectile>()?.Initialize(direction, this, target);
     }
 

@@ -123,7 +123,7 @@ public sealed class LivesController : Component
         }
 
         OnLivesChanged?.Invoke(currentLives, maxLives);
-        StartRoutine(ConnectLivesText());
+        RunRoutine(ConnectLivesText());
     }
 
     protected override void OnDestroy()
@@ -196,7 +196,7 @@ public sealed class LivesController : Component
 
         if (currentLives > 0 || unlimitedLives)
         {
-            StartRoutine(RespawnAfterDelay());
+            RunRoutine(RespawnAfterDelay());
             return;
         }
 
@@ -258,7 +258,7 @@ public sealed class LivesController : Component
         Respawn();
         if (invulnerabilityTime > 0f)
         {
-            StartRoutine(Invulnerability());
+            RunRoutine(Invulnerability());
         }
 
         isRespawning = false;
@@ -372,7 +372,7 @@ public sealed class LivesController : Component
         settings.SetInt(SettingKeys.BattleTime, BattleSeconds());
         settings.SetInt(SettingKeys.BattleResult, result);
         settings.Save();
-        StartRoutine(TransitionToResult());
+        RunRoutine(TransitionToResult());
     }
 
     private int BattleSeconds()

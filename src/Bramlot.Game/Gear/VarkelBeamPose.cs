@@ -33,6 +33,8 @@ public sealed class VarkelBeamPose : Component
     private readonly KeyPose beamPose = new();
     private bool isBeamAnimating;
     private GearController? gearController;
+    private WaitForSeconds? holdWait;
+    private BeamAnimation? animation;
 
     /// <summary>True while the arm is raised, held or lowered.</summary>
     public bool IsBeamAnimating => isBeamAnimating;
@@ -45,7 +47,8 @@ public sealed class VarkelBeamPose : Component
             return;
         }
 
-        StartRoutine(BeamAnimation());
+        animation ??= new BeamAnimation(this);
+        RunRoutine(animation.Begin());
     }
 
     protected override void Start()
@@ -77,37 +80,84 @@ public sealed class VarkelBeamPose : Component
         }
     }
 
-    private IEnumerator BeamAnimation()
+    /// <summary>
+    /// The raise, the hold and the lowering of one shot, by hand so that the body runs again (one
+    /// runs at a time: a shot while the arm is up raises nothing).
+    /// </summary>
+    private sealed class BeamAnimation(VarkelBeamPose pose) : IEnumerator
     {
-        isBeamAnimating = true;
-        if (debugBeamPose)
+        private Phase phase;
+        private float elapsed;
+
+        private enum Phase
         {
-            Log.Info(Source, "Starting beam animation");
+            Start,
+            Raise,
+            Hold,
+            Lower,
         }
 
-        var elapsed = 0f;
-        while (elapsed < animationDuration)
+        public object? Current { get; private set; }
+
+        public BeamAnimation Begin()
         {
-            elapsed += Time.FrameDeltaTime;
-            beamPose.WriteToward(PoseMath.Ease(elapsed, animationDuration));
-            yield return null;
+            phase = Phase.Start;
+            Current = null;
+            return this;
         }
 
-        yield return new WaitForSeconds(holdDuration);
-
-        elapsed = 0f;
-        while (elapsed < returnDuration)
+        public bool MoveNext()
         {
-            elapsed += Time.FrameDeltaTime;
-            beamPose.WriteBack(PoseMath.Ease(elapsed, returnDuration));
-            yield return null;
+            Current = null;
+            if (phase == Phase.Start)
+            {
+                pose.isBeamAnimating = true;
+                if (pose.debugBeamPose)
+                {
+                    pose.Log.Info(Source, "Starting beam animation");
+                }
+
+                elapsed = 0f;
+                phase = Phase.Raise;
+            }
+
+            if (phase == Phase.Raise)
+            {
+                if (elapsed < pose.animationDuration)
+                {
+                    elapsed += pose.Time.FrameDeltaTime;
+                    pose.beamPose.WriteToward(PoseMath.Ease(elapsed, pose.animationDuration));
+                    return true;
+                }
+
+                Current = WaitForSeconds.Cached(ref pose.holdWait, pose.holdDuration);
+                phase = Phase.Hold;
+                return true;
+            }
+
+            if (phase == Phase.Hold)
+            {
+                elapsed = 0f;
+                phase = Phase.Lower;
+            }
+
+            if (elapsed < pose.returnDuration)
+            {
+                elapsed += pose.Time.FrameDeltaTime;
+                pose.beamPose.WriteBack(PoseMath.Ease(elapsed, pose.returnDuration));
+                return true;
+            }
+
+            pose.beamPose.Restore();
+            pose.isBeamAnimating = false;
+            if (pose.debugBeamPose)
+            {
+                pose.Log.Info(Source, "Beam animation completed");
+            }
+
+            return false;
         }
 
-        beamPose.Restore();
-        isBeamAnimating = false;
-        if (debugBeamPose)
-        {
-            Log.Info(Source, "Beam animation completed");
-        }
+        public void Reset() => throw new NotSupportedException();
     }
 }

@@ -32,6 +32,7 @@ public sealed class VarkelDamagePose : Component
     /// <summary>Log the set-up result and the start and end of each animation.</summary>
     public bool debugDamagePose;
 
+    private WaitForSeconds? holdWait;
     private Transform? hips;
     private Transform? upperLegR;
     private Transform? lowerLegR;
@@ -67,7 +68,7 @@ public sealed class VarkelDamagePose : Component
             return;
         }
 
-        StartRoutine(DamageAnimation());
+        RunRoutine(DamageAnimation());
     }
 
     protected override void Start()
@@ -151,7 +152,7 @@ public sealed class VarkelDamagePose : Component
             yield return null;
         }
 
-        yield return new WaitForSeconds(holdDuration);
+        yield return WaitForSeconds.Cached(ref holdWait, holdDuration);
 
         elapsed = 0f;
         while (elapsed < returnDuration)

@@ -142,12 +142,30 @@ public sealed class VarkelMovementPose : Component
     /// <summary>Seconds of the dash transitions.</summary>
     public float dashAnimationDuration = 0.15f;
 
-    private Routine? currentMovementAnimation;
-    private Routine? currentDashAnimation;
-    private Routine? currentJumpAnimation;
+    // One transition of each kind at a time: starting one retires the one before, which leaves at
+    // its next pass without touching a bone (as if stopped), so no handle has to be kept.
+    private int currentMovementAnimation;
+    private int currentDashAnimation;
+    private int currentJumpAnimation;
 
     // The dash pose's nodes in one list, filled at binding, so a transition allocates nothing per frame.
     private readonly DashNode[] dashNodes = new DashNode[9];
+
+    // One transition of each kind runs at a time (a new one retires the old), so each keeps
+    // its starts and targets here, filled again on every start, instead of in new arrays.
+    private readonly (Vector3 Euler, Vector3 Position)[] dashStarts = new (Vector3, Vector3)[9];
+    private readonly WalkFrame walkFrame = new();
+    private readonly JumpFrame jumpFrame = new();
+
+    // The transitions' routine bodies that ran to their end, ready to run again.
+    private readonly Stack<Transition> spareTransitions = new();
+
+    private enum TransitionKind
+    {
+        Walk,
+        Dash,
+        Jump,
+    }
 
     /// <summary>True once the model was found and the bones bound.</summary>
     public bool IsInitialized => isInitialized;
@@ -262,22 +280,22 @@ public sealed class VarkelMovementPose : Component
         var jumping = gear.IsJumping;
         if (!dashing && isDashingPrevious)
         {
-            Restart(ref currentDashAnimation, DashTransition(toDash: false));
+            StartTransition(TransitionKind.Dash, toPose: false, ++currentDashAnimation);
         }
 
         if (!jumping && isJumpingPrevious)
         {
-            Restart(ref currentJumpAnimation, JumpTransition(toJump: false));
+            StartTransition(TransitionKind.Jump, toPose: false, ++currentJumpAnimation);
         }
 
         if (dashing && enableDashPose && !isDashingPrevious)
         {
-            Restart(ref currentDashAnimation, DashTransition(toDash: true));
+            StartTransition(TransitionKind.Dash, toPose: true, ++currentDashAnimation);
         }
 
         if (jumping && enableJumpPose && !isJumpingPrevious)
         {
-            Restart(ref currentJumpAnimation, JumpTransition(toJump: true));
+            StartTransition(TransitionKind.Jump, toPose: true, ++currentJumpAnimation);
         }
 
         isDashingPrevious = dashing;
@@ -292,19 +310,13 @@ public sealed class VarkelMovementPose : Component
         if (walking && !isMoving)
         {
             isMoving = true;
-            Restart(ref currentMovementAnimation, WalkTransition(toWalk: true));
+            StartTransition(TransitionKind.Walk, toPose: true, ++currentMovementAnimation);
         }
         else if (!walking && isMoving)
         {
             isMoving = false;
-            Restart(ref currentMovementAnimation, WalkTransition(toWalk: false));
+            StartTransition(TransitionKind.Walk, toPose: false, ++currentMovementAnimation);
         }
-    }
-
-    private void Restart(ref Routine? slot, IEnumerator transition)
-    {
-        StopRoutine(slot);
-        slot = StartRoutine(transition);
     }
 
     private void EnsureBound()
@@ -441,29 +453,93 @@ public sealed class VarkelMovementPose : Component
 
     // ---- Walk and idle -------------------------------------------------------------------
 
-    private IEnumerator WalkTransition(bool toWalk)
+    // A transition eases from where the nodes stand at its start to its pose over its duration,
+    // then sets the pose exactly. Its body is reused once it has run to its end.
+    private void StartTransition(TransitionKind kind, bool toPose, int transition)
     {
-        if (toWalk && (!enableMovementPose || !isInitialized))
-        {
-            yield break;
-        }
+        var body = spareTransitions.Count > 0 ? spareTransitions.Pop() : new Transition(this);
+        RunRoutine(body.Begin(kind, toPose, transition));
+    }
 
-        var walkTargets = new WalkFrame(this, toWalk);
-        var elapsed = 0f;
-        while (elapsed < animationDuration)
-        {
-            walkTargets.Write(PoseMath.Ease(elapsed, animationDuration));
-            elapsed += Time.FrameDeltaTime;
-            yield return null;
-        }
+    private int LatestTransition(TransitionKind kind) => kind switch
+    {
+        TransitionKind.Walk => currentMovementAnimation,
+        TransitionKind.Dash => currentDashAnimation,
+        _ => currentJumpAnimation,
+    };
 
-        if (toWalk)
+    private float TransitionDuration(TransitionKind kind) => kind == TransitionKind.Dash ? dashAnimationDuration : animationDuration;
+
+    // False when there is nothing to blend toward; otherwise the starts are taken.
+    private bool CaptureTransition(TransitionKind kind, bool toPose)
+    {
+        switch (kind)
         {
-            ApplyMovementPose();
+            case TransitionKind.Walk:
+                if (toPose && (!enableMovementPose || !isInitialized))
+                {
+                    return false;
+                }
+
+                walkFrame.Capture(this, toPose);
+                return true;
+            case TransitionKind.Dash:
+                if (toPose && !enableDashPose)
+                {
+                    return false;
+                }
+
+                CaptureDashStarts();
+                return true;
+            default:
+                if (toPose && !enableJumpPose)
+                {
+                    return false;
+                }
+
+                jumpFrame.Capture(this, toPose);
+                return true;
         }
-        else
+    }
+
+    private void WriteTransition(TransitionKind kind, bool toPose, float s)
+    {
+        switch (kind)
         {
-            ResetToIdlePose();
+            case TransitionKind.Walk:
+                walkFrame.Write(s);
+                break;
+            case TransitionKind.Dash:
+                WriteDashBlend(toPose, s);
+                break;
+            default:
+                jumpFrame.Write(s);
+                break;
+        }
+    }
+
+    private void EndTransition(TransitionKind kind, bool toPose)
+    {
+        switch (kind)
+        {
+            case TransitionKind.Walk when toPose:
+                ApplyMovementPose();
+                break;
+            case TransitionKind.Walk:
+                ResetToIdlePose();
+                break;
+            case TransitionKind.Dash when toPose:
+                ApplyDashPose();
+                break;
+            case TransitionKind.Dash:
+                ResetDashPose();
+                break;
+            case TransitionKind.Jump when toPose:
+                ApplyJumpPose();
+                break;
+            default:
+                ResetJumpPose();
+                break;
         }
     }
 
@@ -512,52 +588,32 @@ public sealed class VarkelMovementPose : Component
 
     // ---- Dash ----------------------------------------------------------------------------
 
-    private IEnumerator DashTransition(bool toDash)
+    // Euler angles blend component by component from where each node stands now, in [0, 360).
+    private void CaptureDashStarts()
     {
-        if (toDash && !enableDashPose)
-        {
-            yield break;
-        }
-
-        // Euler angles blend component by component from where each node stands now, in [0, 360).
-        var starts = new (Vector3 Euler, Vector3 Position)[dashNodes.Length];
         for (var i = 0; i < dashNodes.Length; i++)
         {
             var bone = dashNodes[i].Bone;
-            starts[i] = bone is null ? default : (bone.LocalEulerAngles, bone.LocalPosition);
+            dashStarts[i] = bone is null ? default : (bone.LocalEulerAngles, bone.LocalPosition);
         }
+    }
 
-        var elapsed = 0f;
-        while (elapsed < dashAnimationDuration)
+    private void WriteDashBlend(bool toDash, float s)
+    {
+        for (var i = 0; i < dashNodes.Length; i++)
         {
-            var s = PoseMath.Ease(elapsed, dashAnimationDuration);
-            for (var i = 0; i < dashNodes.Length; i++)
+            ref readonly var node = ref dashNodes[i];
+            if (node.Bone is null)
             {
-                ref readonly var node = ref dashNodes[i];
-                if (node.Bone is null)
-                {
-                    continue;
-                }
-
-                var (targetEuler, targetPosition) = toDash ? (node.DashEuler, node.DashPosition) : (node.Captured.Euler, node.Captured.Position);
-                node.Bone.LocalRotation = Rotation.Euler(Vector3.Lerp(starts[i].Euler, targetEuler, s));
-                if (node.MovesPosition)
-                {
-                    node.Bone.LocalPosition = Vector3.Lerp(starts[i].Position, targetPosition, s);
-                }
+                continue;
             }
 
-            elapsed += Time.FrameDeltaTime;
-            yield return null;
-        }
-
-        if (toDash)
-        {
-            ApplyDashPose();
-        }
-        else
-        {
-            ResetDashPose();
+            var (targetEuler, targetPosition) = toDash ? (node.DashEuler, node.DashPosition) : (node.Captured.Euler, node.Captured.Position);
+            node.Bone.LocalRotation = Rotation.Euler(Vector3.Lerp(dashStarts[i].Euler, targetEuler, s));
+            if (node.MovesPosition)
+            {
+                node.Bone.LocalPosition = Vector3.Lerp(dashStarts[i].Position, targetPosition, s);
+            }
         }
     }
 
@@ -635,32 +691,6 @@ public sealed class VarkelMovementPose : Component
 
     // ---- Jump ----------------------------------------------------------------------------
 
-    private IEnumerator JumpTransition(bool toJump)
-    {
-        if (toJump && !enableJumpPose)
-        {
-            yield break;
-        }
-
-        var frame = new JumpFrame(this, toJump);
-        var elapsed = 0f;
-        while (elapsed < animationDuration)
-        {
-            frame.Write(PoseMath.Ease(elapsed, animationDuration));
-            elapsed += Time.FrameDeltaTime;
-            yield return null;
-        }
-
-        if (toJump)
-        {
-            ApplyJumpPose();
-        }
-        else
-        {
-            ResetJumpPose();
-        }
-    }
-
     private void ApplyJumpPose()
     {
         if (!enableJumpPose)
@@ -715,25 +745,86 @@ public sealed class VarkelMovementPose : Component
     /// <summary>One node of the dash pose: the bone, its captured state and its dash targets.</summary>
     private readonly record struct DashNode(Transform? Bone, CapturedBone Captured, Vector3 DashEuler, Vector3 DashPosition, bool MovesPosition);
 
+    /// <summary>
+    /// The routine of one transition, by hand so that it can run again: the first pass takes the
+    /// starts, each pass eases one frame further, the last sets the pose. A transition retired by
+    /// a newer one of its kind leaves at its next pass without touching a bone.
+    /// </summary>
+    private sealed class Transition(VarkelMovementPose pose) : IEnumerator
+    {
+        private TransitionKind kind;
+        private bool toPose;
+        private int generation;
+        private float elapsed;
+        private bool begun;
+
+        public object? Current => null;
+
+        public Transition Begin(TransitionKind transitionKind, bool towardPose, int transition)
+        {
+            kind = transitionKind;
+            toPose = towardPose;
+            generation = transition;
+            elapsed = 0f;
+            begun = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!begun)
+            {
+                begun = true;
+                if (!pose.CaptureTransition(kind, toPose))
+                {
+                    return Done();
+                }
+            }
+            else if (generation != pose.LatestTransition(kind))
+            {
+                return Done();
+            }
+
+            var duration = pose.TransitionDuration(kind);
+            if (elapsed < duration)
+            {
+                pose.WriteTransition(kind, toPose, PoseMath.Ease(elapsed, duration));
+                elapsed += pose.Time.FrameDeltaTime;
+                return true;
+            }
+
+            pose.EndTransition(kind, toPose);
+            return Done();
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        private bool Done()
+        {
+            pose.spareTransitions.Push(this);
+            return false;
+        }
+    }
+
     /// <summary>The start and target of every node of a walk or idle transition.</summary>
     private sealed class WalkFrame
     {
-        private readonly (Transform? Bone, Quaternion FromRotation, Quaternion ToRotation, Vector3 FromPosition, Vector3 ToPosition, bool MovesPosition)[] nodes;
+        private readonly (Transform? Bone, Quaternion FromRotation, Quaternion ToRotation, Vector3 FromPosition, Vector3 ToPosition, bool MovesPosition)[] nodes =
+            new (Transform?, Quaternion, Quaternion, Vector3, Vector3, bool)[7];
 
-        public WalkFrame(VarkelMovementPose pose, bool toWalk)
+        /// <summary>Takes where the nodes stand now as the starts and the walk (or idle) stance as the targets.</summary>
+        public WalkFrame Capture(VarkelMovementPose pose, bool toWalk)
         {
             var p = pose;
             var hipsTarget = new Vector3(p.hipsCaptured.Euler.X + (toWalk ? p.bodyForwardTilt.X : 0f), p.hipsCaptured.Euler.Y, p.hipsCaptured.Euler.Z);
-            nodes =
-            [
-                Node(p.hips, Rotation.Euler(hipsTarget), Vector3.Zero, false),
-                Node(p.rightUpperLeg, Rotation.Euler(p.rightUpperLegCaptured.Euler + (toWalk ? rightUpperLegAdjustment : Vector3.Zero)), Vector3.Zero, false),
-                Node(p.rightLowerLeg, Rotation.Euler(p.rightLowerLegCaptured.Euler + (toWalk ? rightLowerLegAdjustment : Vector3.Zero)), p.rightLowerLegCaptured.Position + (toWalk ? rightLowerLegShift : Vector3.Zero), true),
-                Node(p.leftUpperLeg, Rotation.Euler(p.leftUpperLegCaptured.Euler + (toWalk ? leftUpperLegAdjustment : Vector3.Zero)), Vector3.Zero, false),
-                Node(p.leftLowerLeg, Rotation.Euler(p.leftLowerLegCaptured.Euler + (toWalk ? leftLowerLegAdjustment : Vector3.Zero)), p.leftLowerLegCaptured.Position + (toWalk ? leftLowerLegShift : Vector3.Zero), true),
-                Node(p.leftFoot, toWalk ? Rotation.Euler(p.leftFootRotation) : p.leftFootCaptured.Rotation, p.leftFootCaptured.Position + (toWalk ? leftFootShift : Vector3.Zero), true),
-                Node(p.leftToes, toWalk ? Rotation.Euler(p.leftToesRotation) : p.leftToesCaptured.Rotation, p.leftToesCaptured.Position + (toWalk ? leftFootShift : Vector3.Zero), true),
-            ];
+            nodes[0] = Node(p.hips, Rotation.Euler(hipsTarget), Vector3.Zero, false);
+            nodes[1] = Node(p.rightUpperLeg, Rotation.Euler(p.rightUpperLegCaptured.Euler + (toWalk ? rightUpperLegAdjustment : Vector3.Zero)), Vector3.Zero, false);
+            nodes[2] = Node(p.rightLowerLeg, Rotation.Euler(p.rightLowerLegCaptured.Euler + (toWalk ? rightLowerLegAdjustment : Vector3.Zero)), p.rightLowerLegCaptured.Position + (toWalk ? rightLowerLegShift : Vector3.Zero), true);
+            nodes[3] = Node(p.leftUpperLeg, Rotation.Euler(p.leftUpperLegCaptured.Euler + (toWalk ? leftUpperLegAdjustment : Vector3.Zero)), Vector3.Zero, false);
+            nodes[4] = Node(p.leftLowerLeg, Rotation.Euler(p.leftLowerLegCaptured.Euler + (toWalk ? leftLowerLegAdjustment : Vector3.Zero)), p.leftLowerLegCaptured.Position + (toWalk ? leftLowerLegShift : Vector3.Zero), true);
+            nodes[5] = Node(p.leftFoot, toWalk ? Rotation.Euler(p.leftFootRotation) : p.leftFootCaptured.Rotation, p.leftFootCaptured.Position + (toWalk ? leftFootShift : Vector3.Zero), true);
+            nodes[6] = Node(p.leftToes, toWalk ? Rotation.Euler(p.leftToesRotation) : p.leftToesCaptured.Rotation, p.leftToesCaptured.Position + (toWalk ? leftFootShift : Vector3.Zero), true);
+            return this;
         }
 
         public void Write(float s)
@@ -762,17 +853,17 @@ public sealed class VarkelMovementPose : Component
     /// <summary>The start and target of the four foot and toe nodes of a jump transition.</summary>
     private sealed class JumpFrame
     {
-        private readonly (Transform? Bone, Quaternion FromRotation, Quaternion ToRotation, Vector3 FromPosition, Vector3 ToPosition)[] nodes;
+        private readonly (Transform? Bone, Quaternion FromRotation, Quaternion ToRotation, Vector3 FromPosition, Vector3 ToPosition)[] nodes =
+            new (Transform?, Quaternion, Quaternion, Vector3, Vector3)[4];
 
-        public JumpFrame(VarkelMovementPose p, bool toJump)
+        /// <summary>Takes where the feet and toes stand now as the starts and the jump (or captured) stance as the targets.</summary>
+        public JumpFrame Capture(VarkelMovementPose p, bool toJump)
         {
-            nodes =
-            [
-                Node(p.rightFoot, toJump ? (Rotation.Euler(p.jumpRightFootRotation), p.jumpRightFootPosition) : (p.rightFootCaptured.Rotation, p.rightFootCaptured.Position)),
-                Node(p.rightToes, toJump ? (Rotation.Euler(p.jumpRightToesRotation), p.jumpRightToesPosition) : (p.rightToesCaptured.Rotation, p.rightToesCaptured.Position)),
-                Node(p.leftFoot, toJump ? (Rotation.Euler(p.jumpLeftFootRotation), p.jumpLeftFootPosition) : (p.leftFootCaptured.Rotation, p.leftFootCaptured.Position)),
-                Node(p.leftToes, toJump ? (Rotation.Euler(p.jumpLeftToesRotation), p.jumpLeftToesPosition) : (p.leftToesCaptured.Rotation, p.leftToesCaptured.Position)),
-            ];
+            nodes[0] = Node(p.rightFoot, toJump ? (Rotation.Euler(p.jumpRightFootRotation), p.jumpRightFootPosition) : (p.rightFootCaptured.Rotation, p.rightFootCaptured.Position));
+            nodes[1] = Node(p.rightToes, toJump ? (Rotation.Euler(p.jumpRightToesRotation), p.jumpRightToesPosition) : (p.rightToesCaptured.Rotation, p.rightToesCaptured.Position));
+            nodes[2] = Node(p.leftFoot, toJump ? (Rotation.Euler(p.jumpLeftFootRotation), p.jumpLeftFootPosition) : (p.leftFootCaptured.Rotation, p.leftFootCaptured.Position));
+            nodes[3] = Node(p.leftToes, toJump ? (Rotation.Euler(p.jumpLeftToesRotation), p.jumpLeftToesPosition) : (p.leftToesCaptured.Rotation, p.leftToesCaptured.Position));
+            return this;
         }
 
         public void Write(float s)

@@ -98,7 +98,20 @@ public sealed class VarkelStepPose : Component
     /// <summary>Extra log lines about what the stance does.</summary>
     public bool debugStepPoses = true;
 
-    private Routine? currentStepAnimation;
+    // The running blend: a new one (or a stop) retires it, and it leaves at its next pass without
+    // touching a bone, as a stopped routine would; so no handle has to be kept.
+    private int currentStepAnimation;
+    private bool isBlending;
+    private readonly Stack<BlendRoutine> spareBlends = new();
+
+    // The running blend's start and target: one blend runs at a time (a new one retires the old
+    // one), so they live here rather than in every blend's routine.
+    private AllBoneStates blendStart;
+    private AllBoneStates blendTarget;
+
+    // The FootInt lines of the stances, one per foot and side: left and right foot of a right
+    // step, then right and left foot of a left step.
+    private readonly (Vector3 Position, string? Line)[] footIntLines = new (Vector3, string?)[4];
     private Vector3 currentStepDirection;
 
     /// <summary>True once the legs were bound.</summary>
@@ -108,14 +121,14 @@ public sealed class VarkelStepPose : Component
     public bool IsStepPoseActive => isStepPoseActive;
 
     /// <summary>True while a blend into or out of a stance runs.</summary>
-    public bool IsBlending => currentStepAnimation is { IsRunning: true };
+    public bool IsBlending => isBlending;
 
     /// <summary>Blends toward the stance of a step along world +X (needs a camera to choose the side).</summary>
     public void TestRightStepAnimation()
     {
         if (isInitialized)
         {
-            StartBlend(AnimateToStepPose(Vector3.UnitX));
+            StartBlend(toStance: true, Vector3.UnitX);
         }
     }
 
@@ -124,7 +137,7 @@ public sealed class VarkelStepPose : Component
     {
         if (isInitialized)
         {
-            StartBlend(AnimateToStepPose(-Vector3.UnitX));
+            StartBlend(toStance: true, -Vector3.UnitX);
         }
     }
 
@@ -133,7 +146,7 @@ public sealed class VarkelStepPose : Component
     {
         if (isInitialized)
         {
-            StartBlend(AnimateToOriginalPose());
+            StartBlend(toStance: false, Vector3.Zero);
         }
     }
 
@@ -236,7 +249,7 @@ public sealed class VarkelStepPose : Component
                 currentStepDirection = direction;
                 if (enableStepAnimation)
                 {
-                    StartBlend(AnimateToStepPose(direction));
+                    StartBlend(toStance: true, direction);
                 }
                 else
                 {
@@ -248,7 +261,7 @@ public sealed class VarkelStepPose : Component
             else if (enableStepAnimation && (direction - currentStepDirection).Length() > 0.1f)
             {
                 currentStepDirection = direction;
-                StartBlend(AnimateToStepPose(direction));
+                StartBlend(toStance: true, direction);
                 Log.Info(Source, $"Direction changed, restarting step animation for: {Format(direction)}");
             }
         }
@@ -257,7 +270,7 @@ public sealed class VarkelStepPose : Component
             isStepPoseActive = false;
             if (enableStepAnimation)
             {
-                StartBlend(AnimateToOriginalPose());
+                StartBlend(toStance: false, Vector3.Zero);
                 Log.Info(Source, "Starting ANIMATED reset to original pose");
             }
             else
@@ -310,21 +323,34 @@ public sealed class VarkelStepPose : Component
         isInitialized = true;
     }
 
-    private void StartBlend(IEnumerator blend)
+    // A blend into the stance of a step along a direction, or back to the captured pose; its
+    // routine body is reused once it has run to its end.
+    private void StartBlend(bool toStance, Vector3 stepDirection)
     {
         ForceStopAllAnimations();
-        currentStepAnimation = StartRoutine(blend);
+        var body = spareBlends.Count > 0 ? spareBlends.Pop() : new BlendRoutine(this);
+        RunRoutine(body.Begin(toStance, stepDirection));
     }
 
     private void ForceStopAllAnimations()
     {
-        if (currentStepAnimation is { IsRunning: true })
+        if (isBlending)
         {
-            StopRoutine(currentStepAnimation);
             Debug("Force stopped running step animation");
         }
 
-        currentStepAnimation = null;
+        isBlending = false;
+        currentStepAnimation++;
+    }
+
+    protected override void OnDisable()
+    {
+        // Switching the object off stops its routines, the blend with them.
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            isBlending = false;
+            currentStepAnimation++;
+        }
     }
 
     /// <summary>The side of a step as the main camera sees it: +1 right, −1 left, 0 none.</summary>
@@ -347,41 +373,29 @@ public sealed class VarkelStepPose : Component
         return rightDot > 0f ? 1 : -1;
     }
 
-    private IEnumerator AnimateToStepPose(Vector3 stepDirection)
+    // The first pass of a blend: false when there is no stance to blend into (a step toward or
+    // away from the camera); otherwise the starts and targets are taken.
+    private bool BeginBlend(bool toStance, Vector3 stepDirection, out bool isRightStep)
     {
-        var side = StepSide(stepDirection, out _);
-        if (side == 0)
+        isRightStep = false;
+        if (toStance)
         {
-            yield break;
+            var side = StepSide(stepDirection, out _);
+            if (side == 0)
+            {
+                return false;
+            }
+
+            isBlending = true;
+            isRightStep = side > 0;
+            blendStart = SaveCurrentBoneStates();
+            blendTarget = GetStepTargetValues(isRightStep);
+            return true;
         }
 
-        var isRightStep = side > 0;
-        var start = SaveCurrentBoneStates();
-        var target = GetStepTargetValues(isRightStep);
-        var elapsed = 0f;
-        while (elapsed < stepAnimationDuration)
-        {
-            InterpolateSafely(start, target, PoseMath.Ease(elapsed, stepAnimationDuration));
-            elapsed += Time.FrameDeltaTime;
-            yield return null;
-        }
-
-        try
-        {
-            WriteStance(isRightStep);
-        }
-        catch (InvalidOperationException e)
-        {
-            Log.Error(Source, "Error applying step pose: " + e.Message);
-        }
-
-        currentStepAnimation = null;
-    }
-
-    private IEnumerator AnimateToOriginalPose()
-    {
-        var start = SaveCurrentBoneStates();
-        var target = new AllBoneStates(
+        isBlending = true;
+        blendStart = SaveCurrentBoneStates();
+        blendTarget = new AllBoneStates(
             Captured(rightUpperLegCaptured),
             Captured(leftUpperLegCaptured),
             Captured(rightLowerLegCaptured),
@@ -392,24 +406,29 @@ public sealed class VarkelStepPose : Component
             Captured(leftToesCaptured),
             Captured(rightFootIntCaptured),
             Captured(leftFootIntCaptured));
-        var elapsed = 0f;
-        while (elapsed < stepAnimationDuration)
-        {
-            InterpolateSafely(start, target, PoseMath.Ease(elapsed, stepAnimationDuration));
-            elapsed += Time.FrameDeltaTime;
-            yield return null;
-        }
+        return true;
+    }
 
+    // The last pass of a blend: the stance or the captured pose exactly.
+    private void EndBlend(bool toStance, bool isRightStep)
+    {
         try
         {
-            ResetToOriginalPose();
+            if (toStance)
+            {
+                WriteStance(isRightStep);
+            }
+            else
+            {
+                ResetToOriginalPose();
+            }
         }
         catch (InvalidOperationException e)
         {
-            Log.Error(Source, "Error resetting pose: " + e.Message);
+            Log.Error(Source, (toStance ? "Error applying step pose: " : "Error resetting pose: ") + e.Message);
         }
 
-        currentStepAnimation = null;
+        isBlending = false;
     }
 
     private static BoneState Captured(CapturedBone bone) => new(bone.Rotation, bone.Position);
@@ -502,17 +521,17 @@ public sealed class VarkelStepPose : Component
     {
         if (isRightStep)
         {
-            WriteLeftLeg(rightStepLeftUpperLegRotation, rightStepLeftUpperLegPosition, rightStepLeftLowerLegRotation, rightStepLeftLowerLegPosition, rightStepLeftFootRotation, rightStepLeftFootPosition, rightStepLeftToesRotation, rightStepLeftToesPosition, rightStepLeftFootIntPosition);
-            WriteRightLeg(rightStepRightUpperLegRotation, rightStepRightUpperLegPosition, rightStepRightLowerLegRotation, rightStepRightLowerLegPosition, rightStepRightFootRotation, rightStepRightFootPosition, rightStepRightToesRotation, rightStepRightToesPosition, rightStepRightFootIntPosition);
+            WriteLeftLeg(rightStepLeftUpperLegRotation, rightStepLeftUpperLegPosition, rightStepLeftLowerLegRotation, rightStepLeftLowerLegPosition, rightStepLeftFootRotation, rightStepLeftFootPosition, rightStepLeftToesRotation, rightStepLeftToesPosition, rightStepLeftFootIntPosition, ref footIntLines[0]);
+            WriteRightLeg(rightStepRightUpperLegRotation, rightStepRightUpperLegPosition, rightStepRightLowerLegRotation, rightStepRightLowerLegPosition, rightStepRightFootRotation, rightStepRightFootPosition, rightStepRightToesRotation, rightStepRightToesPosition, rightStepRightFootIntPosition, ref footIntLines[1]);
         }
         else
         {
-            WriteRightLeg(leftStepRightUpperLegRotation, leftStepRightUpperLegPosition, leftStepRightLowerLegRotation, leftStepRightLowerLegPosition, leftStepRightFootRotation, leftStepRightFootPosition, leftStepRightToesRotation, leftStepRightToesPosition, leftStepRightFootIntPosition);
-            WriteLeftLeg(leftStepLeftUpperLegRotation, leftStepLeftUpperLegPosition, leftStepLeftLowerLegRotation, leftStepLeftLowerLegPosition, leftStepLeftFootRotation, leftStepLeftFootPosition, leftStepLeftToesRotation, leftStepLeftToesPosition, leftStepLeftFootIntPosition);
+            WriteRightLeg(leftStepRightUpperLegRotation, leftStepRightUpperLegPosition, leftStepRightLowerLegRotation, leftStepRightLowerLegPosition, leftStepRightFootRotation, leftStepRightFootPosition, leftStepRightToesRotation, leftStepRightToesPosition, leftStepRightFootIntPosition, ref footIntLines[2]);
+            WriteLeftLeg(leftStepLeftUpperLegRotation, leftStepLeftUpperLegPosition, leftStepLeftLowerLegRotation, leftStepLeftLowerLegPosition, leftStepLeftFootRotation, leftStepLeftFootPosition, leftStepLeftToesRotation, leftStepLeftToesPosition, leftStepLeftFootIntPosition, ref footIntLines[3]);
         }
     }
 
-    private void WriteLeftLeg(Vector3 upperRot, Vector3 upperPos, Vector3 lowerRot, Vector3 lowerPos, Vector3 footRot, Vector3 footPos, Vector3 toesRot, Vector3 toesPos, Vector3 footIntPos)
+    private void WriteLeftLeg(Vector3 upperRot, Vector3 upperPos, Vector3 lowerRot, Vector3 lowerPos, Vector3 footRot, Vector3 footPos, Vector3 toesRot, Vector3 toesPos, Vector3 footIntPos, ref (Vector3 Position, string? Line) footIntLine)
     {
         SetStanceBone(leftUpperLeg, upperRot, upperPos);
         SetStanceBone(leftLowerLeg, lowerRot, lowerPos);
@@ -521,11 +540,11 @@ public sealed class VarkelStepPose : Component
         if (leftFootInt is not null)
         {
             leftFootInt.LocalPosition = footIntPos;
-            Debug($"LeftFootInt - Position: {Format(footIntPos)}");
+            DebugPosition(ref footIntLine, "LeftFootInt - Position: ", footIntPos);
         }
     }
 
-    private void WriteRightLeg(Vector3 upperRot, Vector3 upperPos, Vector3 lowerRot, Vector3 lowerPos, Vector3 footRot, Vector3 footPos, Vector3 toesRot, Vector3 toesPos, Vector3 footIntPos)
+    private void WriteRightLeg(Vector3 upperRot, Vector3 upperPos, Vector3 lowerRot, Vector3 lowerPos, Vector3 footRot, Vector3 footPos, Vector3 toesRot, Vector3 toesPos, Vector3 footIntPos, ref (Vector3 Position, string? Line) footIntLine)
     {
         SetStanceBone(rightUpperLeg, upperRot, upperPos);
         SetStanceBone(rightLowerLeg, lowerRot, lowerPos);
@@ -534,7 +553,7 @@ public sealed class VarkelStepPose : Component
         if (rightFootInt is not null)
         {
             rightFootInt.LocalPosition = footIntPos;
-            Debug($"RightFootInt - Position: {Format(footIntPos)}");
+            DebugPosition(ref footIntLine, "RightFootInt - Position: ", footIntPos);
         }
     }
 
@@ -570,6 +589,22 @@ public sealed class VarkelStepPose : Component
         }
     }
 
+    // The stance's positions are the same step after step: the line is built again only for a new position.
+    private void DebugPosition(ref (Vector3 Position, string? Line) cache, string label, Vector3 position)
+    {
+        if (!debugStepPoses)
+        {
+            return;
+        }
+
+        if (cache.Line is null || cache.Position != position)
+        {
+            cache = (position, label + Format(position));
+        }
+
+        Log.Info(Source, cache.Line);
+    }
+
     private void LogBone(string label, Transform? bone)
     {
         if (bone is not null)
@@ -579,6 +614,68 @@ public sealed class VarkelStepPose : Component
     }
 
     private static string Format(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X:0.###}, {v.Y:0.###}, {v.Z:0.###})");
+
+    /// <summary>
+    /// The routine of one blend, by hand so that it can run again: the first pass takes the starts
+    /// and targets, each pass eases one frame further, the last sets the pose. A blend retired by a
+    /// newer one (or a stop) leaves at its next pass without touching a bone.
+    /// </summary>
+    private sealed class BlendRoutine(VarkelStepPose pose) : IEnumerator
+    {
+        private bool toStance;
+        private Vector3 direction;
+        private bool isRightStep;
+        private int generation;
+        private float elapsed;
+        private bool begun;
+
+        public object? Current => null;
+
+        public BlendRoutine Begin(bool towardStance, Vector3 stepDirection)
+        {
+            toStance = towardStance;
+            direction = stepDirection;
+            elapsed = 0f;
+            begun = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!begun)
+            {
+                begun = true;
+                generation = pose.currentStepAnimation;
+                if (!pose.BeginBlend(toStance, direction, out isRightStep))
+                {
+                    return Done();
+                }
+            }
+            else if (generation != pose.currentStepAnimation)
+            {
+                return Done();
+            }
+
+            var duration = pose.stepAnimationDuration;
+            if (elapsed < duration)
+            {
+                pose.InterpolateSafely(pose.blendStart, pose.blendTarget, PoseMath.Ease(elapsed, duration));
+                elapsed += pose.Time.FrameDeltaTime;
+                return true;
+            }
+
+            pose.EndBlend(toStance, isRightStep);
+            return Done();
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        private bool Done()
+        {
+            pose.spareBlends.Push(this);
+            return false;
+        }
+    }
 
     /// <summary>A bone's local rotation and position.</summary>
     internal readonly record struct BoneState(Quaternion Rotation, Vector3 Position);

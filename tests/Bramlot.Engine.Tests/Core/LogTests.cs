@@ -182,9 +182,51 @@ public sealed class LogTests
         }
     }
 
+    [Fact]
+    public void A_line_written_again_word_for_word_costs_no_new_string_and_every_line_keeps_its_own_text()
+    {
+        var last = new LastLineSink();
+        var log = new Log(last);
+        log.Info("MobileFlashEffect", "Set renderer visibility: True");
+        var first = last.Line;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            log.Info("MobileFlashEffect", "Set renderer visibility: True");
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(first, last.Line);
+
+        // Messages built at run time, more of them than the log keeps, each still read as written.
+        for (var i = 0; i < 600; i++)
+        {
+            log.Info("StepPose", "Position: " + i);
+            Assert.Equal("[StepPose] Position: " + i, last.Line);
+        }
+
+        log.Warning("MobileFlashEffect", "Set renderer visibility: True");
+        Assert.Equal("[MobileFlashEffect] Set renderer visibility: True", last.Line);
+        Assert.Equal(LogLevel.Warning, last.Level);
+    }
+
     private sealed class ThrowingSink : ILogSink
     {
         public void Write(in LogEntry entry) => throw new IOException("disk full");
+    }
+
+    private sealed class LastLineSink : ILogSink
+    {
+        public string? Line { get; private set; }
+
+        public LogLevel Level { get; private set; }
+
+        public void Write(in LogEntry entry)
+        {
+            Line = entry.Message;
+            Level = entry.Level;
+        }
     }
 }
 

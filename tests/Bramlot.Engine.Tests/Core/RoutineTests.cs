@@ -221,6 +221,104 @@ public sealed class RoutineTests : IDisposable
         Assert.True(host.LogSink.Contains("[Runner] Routine not started"));
     }
 
+    [Fact]
+    public void A_routine_run_without_a_handle_keeps_its_place_in_start_order_among_others_and_its_record_is_reused_once_ended()
+    {
+        var journal = new List<string>();
+        IEnumerator Body(string name, int frames)
+        {
+            journal.Add(name + " first");
+            for (var i = 0; i < frames; i++)
+            {
+                yield return null;
+                journal.Add(name + " " + (i + 2));
+            }
+        }
+
+        // Round after round the detached records ended in the last round are taken again; the order stays.
+        for (var round = 0; round < 3; round++)
+        {
+            journal.Clear();
+            runner.RunRoutine(Body("a", 1));
+            var b = runner.StartRoutine(Body("b", 2));
+            runner.RunRoutine(Body("c", 2));
+            host.Step(3);
+            Assert.Equal(["a first", "b first", "c first", "a 2", "b 2", "c 2", "b 3", "c 3"], journal);
+            Assert.True(b.IsDone);
+        }
+
+        // It stops with its object like any other.
+        journal.Clear();
+        runner.RunRoutine(Body("d", 5));
+        runner.SceneObject.SetActive(false);
+        runner.SceneObject.SetActive(true);
+        host.Step(3);
+        Assert.Equal(["d first"], journal);
+
+        // Once warm, starting such routines again costs the scheduler nothing, nor do the
+        // routines that bodies waiting on nested ones start.
+        var bodies = new IEnumerator[200];
+        for (var i = 0; i < bodies.Length; i++)
+        {
+            bodies[i] = i % 2 == 0 ? new Frames(2) : new Nest(new Frames(1));
+        }
+
+        for (var i = 0; i < 100; i++)
+        {
+            runner.RunRoutine(bodies[i]);
+        }
+
+        host.Step(3);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 100; i < 200; i++)
+        {
+            runner.RunRoutine(bodies[i]);
+        }
+
+        host.Step(3);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(bodies, b => Assert.Equal(0, b is Nest n ? n.Inner.Left : ((Frames)b).Left));
+    }
+
+    /// <summary>A body that waits for a nested one, then one more frame.</summary>
+    private sealed class Nest(Frames inner) : IEnumerator
+    {
+        private int pass;
+
+        public Frames Inner { get; } = inner;
+
+        public object? Current => pass == 1 ? Inner : null;
+
+        public bool MoveNext() => ++pass <= 2;
+
+        public void Reset()
+        {
+        }
+    }
+
+    /// <summary>A body that waits a number of frames, made before the measured block.</summary>
+    private sealed class Frames(int frames) : IEnumerator
+    {
+        public int Left { get; private set; } = frames;
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (Left == 0)
+            {
+                return false;
+            }
+
+            Left--;
+            return true;
+        }
+
+        public void Reset()
+        {
+        }
+    }
+
     private sealed class Runner : Component
     {
         public Action? OnTick { get; set; }

@@ -245,27 +245,41 @@ public sealed class SoundManagerTests : IDisposable
     }
 
     [Fact]
-    public void Stopping_the_dash_fades_it_over_one_second_of_scaled_time_then_stops_and_forgets_it()
+    public void Stopping_the_dash_fades_it_over_one_second_of_scaled_time_then_stops_and_forgets_it_on_every_dash()
     {
         var manager = Configured();
-        manager.StartDashLoopSound("Player Gear", 1f);
-        var loop = manager.LoopingSources["DashLoop_Player Gear"];
-        host.StepSeconds(0.7f);
 
-        manager.StopDashLoopSound("Player Gear");
-        host.StepSeconds(0.5f);
-        Assert.InRange(loop.Volume, 0.3f, 0.45f);
+        // Dash after dash the same fade, and once warm a dash's sounds cost nothing.
+        for (var round = 0; round < 3; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            manager.StartDashLoopSound("Player Gear", 1f);
+            var loop = manager.LoopingSources["DashLoop_Player Gear"];
+            host.StepSeconds(0.7f);
 
-        Engine.Time.TimeScale = 0f;
-        host.StepSeconds(2f);
-        Assert.True(loop.IsPlaying);
+            manager.StopDashLoopSound("Player Gear");
+            host.StepSeconds(0.5f);
+            var halfway = loop.Volume;
 
-        Engine.Time.TimeScale = 1f;
-        host.StepSeconds(0.6f);
-        Assert.False(loop.IsPlaying);
-        Assert.False(loop.Loop);
-        Assert.Empty(manager.LoopingSources);
-        Assert.Empty(manager.DashSources);
+            Engine.Time.TimeScale = 0f;
+            host.StepSeconds(2f);
+            var playingWhilePaused = loop.IsPlaying;
+
+            Engine.Time.TimeScale = 1f;
+            host.StepSeconds(0.6f);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.InRange(halfway, 0.3f, 0.45f);
+            Assert.True(playingWhilePaused);
+            Assert.False(loop.IsPlaying);
+            Assert.False(loop.Loop);
+            Assert.Empty(manager.LoopingSources);
+            Assert.Empty(manager.DashSources);
+            if (round == 2)
+            {
+                Assert.Equal(0, bytes);
+            }
+        }
     }
 
     [Fact]

@@ -31,6 +31,14 @@ public sealed class BeamProjectileTests : IDisposable
         return beam;
     }
 
+    /// <summary>A shot taken the way a Gear takes one: from the template's pool when one waits there.</summary>
+    private BeamProjectile Launch(Vector3 from, Vector3 direction, GearController? shooter, Transform? target)
+    {
+        var beam = BeamProjectile.Launch(template, from, Rotation.LookRotation(direction)).GetComponent<BeamProjectile>()!;
+        beam.Initialize(direction, shooter, target);
+        return beam;
+    }
+
     public static TheoryData<float, float, bool, bool> HomingRanges => new()
     {
         // distance from shooter to target, homing strength, still homing after the first frame, bent toward the target
@@ -119,6 +127,99 @@ public sealed class BeamProjectileTests : IDisposable
         {
             Assert.True(beam.Transform.Position.Z > 15f);
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Contacts))]
+    public void A_pooled_beam_on_its_second_flight_hurts_stops_and_passes_like_a_new_one(string what, bool stops, bool hurts)
+    {
+        var shooter = scene.Gear("Player Gear", new Vector3(0, 0, what == "own shooter" ? 6 : -30));
+
+        // First flight: a hard-homing player shot into an arena wall off to the side, which sends it back.
+        var sideWall = Engine.CreateObject("Side wall");
+        sideWall.Layer = Layers.NameToLayer("Environment");
+        sideWall.Transform.Position = new Vector3(-12, 2, 0);
+        sideWall.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 4, 10);
+        var first = Launch(new Vector3(0, 1.2f, 0), -Vector3.UnitX, shooter, sideWall.Transform);
+        Assert.Equal(8f, first.homingStrength);
+        scene.Host.RunUntil(() => first.IsRetired, 1f, "the first shot to stop on the side wall");
+        Assert.False(first.SceneObject.ActiveSelf);
+        Assert.Empty(Engine.FindObjectsOfType<BeamProjectile>());
+        Assert.Equal(1, template.GetComponent<BeamProjectile>()!.PooledCount);
+
+        GearController? victim = null;
+        if (what == "enemy Gear")
+        {
+            victim = scene.Gear("Enemy Gear", new Vector3(0, 0, 6));
+        }
+        else if (what != "own shooter")
+        {
+            var wall = Engine.CreateObject("Wall");
+            wall.Layer = Layers.NameToLayer(what.Split(' ')[0]);
+            wall.Transform.Position = new Vector3(0, 2, 6);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(10, 4, 0.5f);
+        }
+
+        var hitPoints = new List<float>();
+        (victim ?? shooter).OnHPChanged += (current, _) => hitPoints.Add(current);
+        var beam = Launch(new Vector3(0, 1.2f, 0), Vector3.UnitZ, shooter, null);
+        Assert.Same(first, beam);
+        Assert.False(beam.IsRetired);
+        Assert.True(beam.IsHoming);
+        Assert.Equal(5f, beam.homingStrength);
+        Assert.Null(beam.Target);
+        scene.Host.Step();
+
+        // The trail starts again at the new spawn point, not where the first flight ended.
+        Assert.All(beam.GetComponent<TrailRenderer>()!.Points.ToArray(), p => Assert.True(p.Position.X > -1f, $"a trail point left at {p.Position}"));
+        scene.Host.StepSeconds(1f);
+
+        Assert.Equal(stops, beam.IsRetired);
+        Assert.False(beam.SceneObject.IsDestroyed);
+        Assert.Equal(hurts ? [500f] : [], hitPoints);
+        if (hurts)
+        {
+            Assert.Equal(GearController.MovementState.HitStun, victim!.CurrentMovementState);
+        }
+        else if (!stops)
+        {
+            Assert.True(beam.Transform.Position.Z > 15f);
+        }
+    }
+
+    [Fact]
+    public void A_pooled_beam_that_touches_nothing_goes_back_5_s_after_its_first_frame_on_every_flight_and_then_acts_no_more()
+    {
+        // Flights for either Gear in turn: the pooled shot takes each shooter's colour, core and trail.
+        var enemy = scene.Gear("Enemy Gear");
+        var player = scene.Gear("Player Gear", new Vector3(0, 0, -30));
+        var flights = new List<float>();
+        BeamProjectile? previous = null;
+        for (var flight = 0; flight < 3; flight++)
+        {
+            var (shooter, color) = flight % 2 == 0 ? (enemy, new Color(1f, 0f, 0f, 1f)) : (player, new Color(0f, 0f, 1f, 1f));
+            var beam = Launch(new Vector3(0, 1.2f, 1f), Vector3.UnitX, shooter, null);
+            Assert.True(previous is null || ReferenceEquals(previous, beam), "a later flight takes the shot back from the pool");
+            previous = beam;
+            scene.Host.Step();
+            var start = beam.Transform.Position;
+            Assert.Equal(color, beam.GetComponent<Renderer>()!.Material!.Color);
+            Assert.Equal(color, beam.GetComponent<TrailRenderer>()!.ColorAt(0f));
+            Assert.Equal(new Color(color.R * 0.5f, color.G * 0.5f, color.B * 0.5f, 0f), beam.GetComponent<TrailRenderer>()!.ColorAt(1f));
+            flights.Add(scene.Host.RunUntil(() => beam.IsRetired, 6f, "the beam to run out of lifetime"));
+            Assert.Equal(100f, beam.Transform.Position.X - start.X, 1f);
+        }
+
+        Assert.All(flights, f => Assert.Equal(5f, f, scene.Dt * 1.01f));
+
+        // Back in the pool it neither flies nor hurts a Gear standing where it stopped.
+        var stopped = previous!.Transform.Position;
+        var bystander = scene.Gear("Bystander Gear", stopped with { Y = 0 });
+        var hit = false;
+        bystander.OnHPChanged += (_, _) => hit = true;
+        scene.Host.StepSeconds(0.5f);
+        Assert.False(hit);
+        Assert.Equal(stopped, previous.Transform.Position);
     }
 
     [Fact]

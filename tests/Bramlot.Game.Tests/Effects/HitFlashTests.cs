@@ -41,25 +41,38 @@ public sealed class HitFlashTests : IDisposable
     private void Hit(GearController gear) => gear.TakeDamage(50f, false, false, Vector3.Zero);
 
     [Fact]
-    public void A_gear_without_a_flash_gets_the_mobile_flash_that_hides_it_three_times_in_0_3_s_and_leaves_it_visible()
+    public void A_gear_without_a_flash_gets_the_mobile_flash_that_hides_it_three_times_in_0_3_s_on_every_hit_and_leaves_it_visible()
     {
         var (gear, pieces) = PaintedGear();
         var flash = Assert.IsType<MobileFlashEffect>(gear.hitFlashEffect);
 
-        Hit(gear);
-        var seen = new List<bool>();
-        for (var frame = 0; frame < 32; frame++)
+        // Off, on, off, on, off, on: five frames each, then visible for good; the same on every
+        // later hit, and once warm a hit's flash costs nothing.
+        var expected = Enumerable.Range(0, 32).Select(f => f >= 30 || (f / 5) % 2 == 1).ToArray();
+        var seen = new bool[32];
+        var apart = false;
+        for (var round = 0; round < 3; round++)
         {
-            seen.Add(pieces[0].Enabled);
-            Assert.Equal(pieces[0].Enabled, pieces[1].Enabled);
-            scene.Host.Step();
-        }
+            scene.Host.LogSink.Clear();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Hit(gear);
+            for (var frame = 0; frame < 32; frame++)
+            {
+                seen[frame] = pieces[0].Enabled;
+                apart |= pieces[0].Enabled != pieces[1].Enabled;
+                scene.Host.Step();
+            }
 
-        // Off, on, off, on, off, on: five frames each, then visible for good.
-        var expected = Enumerable.Range(0, 32).Select(f => f >= 30 || (f / 5) % 2 == 1).ToList();
-        Assert.Equal(expected, seen);
-        Assert.False(flash.IsFlashing);
-        Assert.True(scene.Host.LogSink.Contains("[MobileFlashEffect] Player Gear mobile flash effect completed!"));
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(expected, seen);
+            Assert.False(apart);
+            Assert.False(flash.IsFlashing);
+            Assert.True(scene.Host.LogSink.Contains("[MobileFlashEffect] Player Gear mobile flash effect completed!"));
+            if (round == 2)
+            {
+                Assert.Equal(0, bytes);
+            }
+        }
     }
 
     [Fact]

@@ -135,23 +135,29 @@ public sealed class DamageAndBeamPoseTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BeamPose))]
-    public void A_shot_raises_the_left_arm_holds_it_and_lowers_it_to_the_saved_pose(string bone, Vector3 position, Vector3 euler)
+    public void A_shot_raises_the_left_arm_holds_it_and_lowers_it_to_the_saved_pose_shot_after_shot(string bone, Vector3 position, Vector3 euler)
     {
         var gear = Shooter();
         var node = Bone(gear, bone);
         var (savedRotation, savedPosition) = (node.LocalRotation, node.LocalPosition);
 
-        gear.FireBeam();
-        Assert.True(gear.GetComponent<VarkelBeamPose>()!.IsBeamAnimating);
+        // The same on a later shot, once the arm is down again (the cooldowns let it fire).
+        gear.beamCooldown = 0.4f;
+        gear.saberCooldown = 0f;
+        for (var shot = 1; shot <= 2; shot++)
+        {
+            gear.FireBeam();
+            Assert.True(gear.GetComponent<VarkelBeamPose>()!.IsBeamAnimating);
 
-        // 0.1 s up, held until 0.6 s (the shot leaves at 0.15 s, the arm already up).
-        scene.Host.StepSeconds(0.3f);
-        AssertRotation(Rotation.Euler(euler), node.LocalRotation, bone + " raised");
-        AssertPosition(position, node.LocalPosition, bone + " raised");
+            // 0.1 s up, held until 0.6 s (the shot leaves at 0.15 s, the arm already up).
+            scene.Host.StepSeconds(0.3f);
+            AssertRotation(Rotation.Euler(euler), node.LocalRotation, $"{bone} raised, shot {shot}");
+            AssertPosition(position, node.LocalPosition, $"{bone} raised, shot {shot}");
 
-        scene.Host.StepSeconds(0.7f);
-        AssertRotation(savedRotation, node.LocalRotation, bone + " lowered");
-        AssertPosition(savedPosition, node.LocalPosition, bone + " lowered");
+            scene.Host.StepSeconds(0.7f);
+            AssertRotation(savedRotation, node.LocalRotation, $"{bone} lowered, shot {shot}");
+            AssertPosition(savedPosition, node.LocalPosition, $"{bone} lowered, shot {shot}");
+        }
     }
 
     [Fact]

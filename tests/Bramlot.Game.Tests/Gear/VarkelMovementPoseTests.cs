@@ -181,6 +181,32 @@ public sealed class VarkelMovementPoseTests : IDisposable
     }
 
     [Fact]
+    public void Walking_on_and_off_and_jumping_again_and_again_cost_nothing_once_warm_and_still_end_at_rest()
+    {
+        var gear = PosedGear();
+        var thigh = Bone(gear, "UpperLeg_R");
+        void Round()
+        {
+            // Stopped half way, so each blend out starts while the blend in still runs.
+            Walk(gear, 8);
+            scene.Host.Step(3);
+            Walk(gear, 30);
+            scene.Host.StepSeconds(0.5f);
+            gear.StartJump();
+            scene.Host.Step(5);
+            gear.StopJump();
+            scene.Host.StepSeconds(2f);
+        }
+
+        Round();
+        Round();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        AssertRotation(Quaternion.Identity, thigh.LocalRotation, "the right thigh at rest");
+    }
+
+    [Fact]
     public void A_model_without_the_head_armature_takes_the_head_module_as_the_head_and_no_model_switches_the_pose_off()
     {
         var gear = Build(scene, "Player Gear", o =>

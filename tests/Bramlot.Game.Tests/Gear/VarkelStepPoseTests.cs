@@ -124,6 +124,67 @@ public sealed class VarkelStepPoseTests : IDisposable
     }
 
     [Fact]
+    public void A_blend_cut_short_by_the_step_end_gives_way_to_the_reset_which_alone_decides_when_blending_ends()
+    {
+        var gear = StepGear();
+        var pose = gear.GetComponent<VarkelStepPose>()!;
+        var thigh = Bone(gear, "UpperLeg_L");
+
+        // Blends longer than the step: the reset starts while the blend into the stance still runs.
+        pose.stepAnimationDuration = 0.4f;
+        Step(gear, Vector2.UnitX);
+        scene.Host.Step();
+        Assert.True(pose.IsBlending);
+        scene.Host.RunUntil(() => gear.CurrentMovementState != GearController.MovementState.Stepping, 1f, "the end of the step");
+        scene.Host.Step();
+        Assert.True(scene.Host.LogSink.Contains("[StepPose] Force stopped running step animation"));
+
+        // The cut blend would have ended about now; the reset still runs, and ends at rest.
+        scene.Host.StepSeconds(0.3f);
+        Assert.True(pose.IsBlending);
+        scene.Host.StepSeconds(0.2f);
+        Assert.False(pose.IsBlending);
+        AssertRotation(Quaternion.Identity, thigh.LocalRotation, "the left thigh after the reset");
+
+        // Switched off mid-blend, the blend is gone with the object's routines.
+        Step(gear, -Vector2.UnitX);
+        scene.Host.Step();
+        Assert.True(pose.IsBlending);
+        gear.SceneObject.SetActive(false);
+        Assert.False(pose.IsBlending);
+    }
+
+    [Fact]
+    public void Steps_to_either_side_again_and_again_cost_the_Gear_and_its_pose_nothing_once_warm()
+    {
+        var gear = StepGear();
+        var thigh = Bone(gear, "UpperLeg_L");
+        var steps = 0;
+        void Round()
+        {
+            foreach (var side in (ReadOnlySpan<Vector2>)[Vector2.UnitX, -Vector2.UnitX])
+            {
+                // Not through Assert inside the measured block: it boxes what it compares.
+                gear.HandleMovementInput(side, VirtualPad.MovementType.Step);
+                steps += gear.CurrentMovementState == GearController.MovementState.Stepping ? 1 : 0;
+                scene.Host.StepSeconds(1f);
+            }
+        }
+
+        Round();
+        Round();
+
+        // The log keeps its room when cleared: the round's lines need no more of it.
+        scene.Host.LogSink.Clear();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(6, steps);
+        Assert.True(scene.Host.LogSink.Contains("[StepPose] Starting ANIMATED reset to original pose"));
+        AssertRotation(Quaternion.Identity, thigh.LocalRotation, "the left thigh after the steps");
+    }
+
+    [Fact]
     public void Stance_angles_are_brought_within_half_a_turn_without_changing_the_rotation()
     {
         Assert.Equal(179.844f, PoseMath.NormalizeAngle(-180.156f), 3);

@@ -23,6 +23,11 @@ public sealed class BeamAmmoDisplay : Component
     private string shownLabel = string.Empty;
     private bool shownWithLabel;
 
+    // The labelled texts made so far, by shot count, for the label they were made with: a shot
+    // and its recharge show the same few texts over and over.
+    private readonly Dictionary<int, string> labelledTexts = [];
+    private string labelledFor = string.Empty;
+
     /// <summary>Shows <paramref name="currentAmmo"/>; the maximum does not show.</summary>
     public void UpdateAmmoDisplay(int currentAmmo, int maxAmmo)
     {
@@ -38,7 +43,7 @@ public sealed class BeamAmmoDisplay : Component
             shownAmmo = currentAmmo;
             shownWithLabel = showLabel;
             shownLabel = labelText;
-            label.Text = showLabel ? labelText + ": " + HudText.Number(currentAmmo) : HudText.Number(currentAmmo);
+            label.Text = showLabel ? LabelledText(currentAmmo) : HudText.Number(currentAmmo);
         }
 
         label.Color = color;
@@ -75,6 +80,23 @@ public sealed class BeamAmmoDisplay : Component
     protected override void OnDestroy() => Unsubscribe();
 
     private TextGraphic? Label => ammoText is not null ? ammoText : ammoTextLegacy;
+
+    private string LabelledText(int ammo)
+    {
+        if (!ReferenceEquals(labelledFor, labelText))
+        {
+            labelledTexts.Clear();
+            labelledFor = labelText;
+        }
+
+        if (!labelledTexts.TryGetValue(ammo, out var text))
+        {
+            text = labelText + ": " + HudText.Number(ammo);
+            labelledTexts[ammo] = text;
+        }
+
+        return text;
+    }
 
     private void Subscribe()
     {
