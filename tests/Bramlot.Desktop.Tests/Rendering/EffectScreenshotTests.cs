@@ -2,9 +2,7 @@ using System.Numerics;
 using Bramlot.Desktop.Testing;
 using Bramlot.Desktop.UI;
 using Bramlot.Engine.Core;
-using Bramlot.Engine.Hosting;
 using Bramlot.Engine.Mathematics;
-using Bramlot.Engine.Rendering;
 using Bramlot.Game.Combat;
 using Bramlot.Game.Effects;
 using Bramlot.Game.Gear;
@@ -223,7 +221,7 @@ public sealed class EffectScreenshotTests
 
     internal static int Count(Screenshot shot, Vector3 world, int half, Func<(byte R, byte G, byte B, byte A), bool> what)
     {
-        var (cx, cy) = Project(shot, world);
+        var (cx, cy) = ScreenPoints.FromBattleStart(shot, world);
         var n = 0;
         for (var y = Math.Max(0, cy - half); y < Math.Min(shot.Height, cy + half); y++)
         {
@@ -295,7 +293,7 @@ public sealed class EffectScreenshotTests
     /// <summary>Summed brightness gained and the number of pixels made brighter within <paramref name="half"/> pixels of where <paramref name="world"/> shows.</summary>
     internal static (long Added, int Brighter) AddedLight(Screenshot with, Screenshot without, Vector3 world, int half)
     {
-        var (cx, cy) = Project(with, world);
+        var (cx, cy) = ScreenPoints.FromBattleStart(with, world);
         long added = 0;
         var brighter = 0;
         for (var y = Math.Max(0, cy - half); y < Math.Min(with.Height, cy + half); y++)
@@ -314,20 +312,5 @@ public sealed class EffectScreenshotTests
         }
 
         return (added, brighter);
-    }
-
-    /// <summary>Where the battle camera shows a world point at the start of play: 8 m behind the player, 4 m up.</summary>
-    internal static (int X, int Y) Project(Screenshot shot, Vector3 point)
-    {
-        using var host = new HeadlessHost();
-        host.Window.Width = shot.Width;
-        host.Window.Height = shot.Height;
-        var o = host.Engine.CreateObject("Camera");
-        var player = BattleScene.PlayerStart;
-        var away = Vector3.Normalize(new Vector3(player.X - BattleScene.EnemyStart.X, 0f, player.Z - BattleScene.EnemyStart.Z));
-        o.Transform.Position = player + (away * 8f) + new Vector3(0f, 4f, 0f);
-        o.Transform.Rotation = Rotation.LookRotation(player - o.Transform.Position);
-        var p = o.AddComponent<Camera>().WorldToScreenPoint(point);
-        return ((int)p.X, (int)p.Y);
     }
 }

@@ -54,8 +54,8 @@ public sealed class MechModelScreenshotTests
         Assert.True(enemy.Blue < 5 && enemy.White < 15, $"player colours on the enemy's mech: {enemy}");
 
         // The mech is about 2 m tall: its head shows at 1.9 m, and nothing of it at 2.45 m.
-        var (hx, hy) = Project(camera, target, shot, (yaw == 0f ? playerAt : enemyAt) + new Vector3(0f, 1.9f, 0f));
-        var (sx, sy) = Project(camera, target, shot, (yaw == 0f ? playerAt : enemyAt) + new Vector3(0f, 2.45f, 0f));
+        var (hx, hy) = ScreenPoints.Project(shot, camera, target, (yaw == 0f ? playerAt : enemyAt) + new Vector3(0f, 1.9f, 0f));
+        var (sx, sy) = ScreenPoints.Project(shot, camera, target, (yaw == 0f ? playerAt : enemyAt) + new Vector3(0f, 2.45f, 0f));
         Assert.True(IsMech(shot, hx, hy, 6), $"expected the mech's head around ({hx}, {hy})");
         Assert.False(IsMech(shot, sx, sy, 0), $"expected only background above the mech's head at ({sx}, {sy}), found {shot[sx, sy]}");
     }
@@ -105,8 +105,8 @@ public sealed class MechModelScreenshotTests
 
     private static Counts Sample(Screenshot shot, Vector3 camera, Vector3 target, Vector3 at)
     {
-        var (x0, yFeet) = Project(camera, target, shot, at);
-        var (_, yHead) = Project(camera, target, shot, at + new Vector3(0f, 2f, 0f));
+        var (x0, yFeet) = ScreenPoints.Project(shot, camera, target, at);
+        var (_, yHead) = ScreenPoints.Project(shot, camera, target, at + new Vector3(0f, 2f, 0f));
         int blue = 0, white = 0, red = 0, dark = 0;
         for (var y = Math.Min(yHead, yFeet); y <= Math.Max(yHead, yFeet); y += 2)
         {
@@ -153,19 +153,5 @@ public sealed class MechModelScreenshotTests
         }
 
         return false;
-    }
-
-    private static (int X, int Y) Project(Vector3 cameraPosition, Vector3 target, Screenshot shot, Vector3 point)
-    {
-        using var host = new Engine.Hosting.HeadlessHost();
-        host.Window.Width = shot.Width;
-        host.Window.Height = shot.Height;
-        var o = host.Engine.CreateObject("Camera");
-        o.Transform.Position = cameraPosition;
-        o.Transform.LookAt(target);
-        var camera = o.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
-        var p = camera.WorldToScreenPoint(point);
-        return ((int)p.X, (int)p.Y);
     }
 }

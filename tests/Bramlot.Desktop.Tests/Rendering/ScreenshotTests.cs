@@ -37,7 +37,7 @@ public sealed class ScreenshotTests
 
         // The cube: where the camera sees the middle of its top face, a lit orange (red well above blue).
         var topFace = DemoScene.CubePosition + new Vector3(0f, 0.75f, 0f);
-        var (cx, cy) = Project(DemoScene.CameraPosition, DemoScene.CameraTarget, topFace, shot);
+        var (cx, cy) = ScreenPoints.Project(shot, DemoScene.CameraPosition, DemoScene.CameraTarget, topFace);
         var cube = shot[cx, cy];
         Assert.True(cube.R > 150 && cube.R > cube.B + 80 && cube.R > cube.G + 40, $"expected the orange cube at ({cx}, {cy}), found {cube}");
 
@@ -64,21 +64,21 @@ public sealed class ScreenshotTests
 
         // A red cube at +X is on the right half, a green one at −X on the left, where the
         // engine's own projection puts them.
-        var (rx, ry) = Project(Vector3.Zero, Vector3.UnitZ, new Vector3(4f, 0f, 10f), shot);
-        var (gx, gy) = Project(Vector3.Zero, Vector3.UnitZ, new Vector3(-4f, 0f, 10f), shot);
+        var (rx, ry) = ScreenPoints.Project(shot, Vector3.Zero, Vector3.UnitZ, new Vector3(4f, 0f, 10f));
+        var (gx, gy) = ScreenPoints.Project(shot, Vector3.Zero, Vector3.UnitZ, new Vector3(-4f, 0f, 10f));
         Assert.True(rx > w / 2 && gx < w / 2);
         AssertMostly(shot[rx, ry], "red cube at +X on the right", r: true);
         AssertMostly(shot[gx, gy], "green cube at −X on the left", g: true);
 
         // The quad in the middle shows its texture's left column (blue) on the left and its right (yellow) on the right.
-        var (qx, qy) = Project(Vector3.Zero, Vector3.UnitZ, new Vector3(0f, 1.2f, 5f), shot);
+        var (qx, qy) = ScreenPoints.Project(shot, Vector3.Zero, Vector3.UnitZ, new Vector3(0f, 1.2f, 5f));
         var left = shot[qx - 30, qy];
         var right = shot[qx + 30, qy];
         Assert.True(left.B > 150 && left.R < 80, $"texture's left half (blue) should be on the left, found {left}");
         Assert.True(right.R > 150 && right.G > 150 && right.B < 80, $"texture's right half (yellow) should be on the right, found {right}");
 
         // The same quad turned to face away is culled: the black background shows through.
-        var (bx, by) = Project(Vector3.Zero, Vector3.UnitZ, new Vector3(0f, -1.2f, 5f), shot);
+        var (bx, by) = ScreenPoints.Project(shot, Vector3.Zero, Vector3.UnitZ, new Vector3(0f, -1.2f, 5f));
         var back = shot[bx, by];
         Assert.True(back.R < 30 && back.G < 30 && back.B < 30, $"a quad facing away should be culled, found {back}");
     }
@@ -102,14 +102,14 @@ public sealed class ScreenshotTests
 
         foreach (var (position, what, red) in instancingCubes)
         {
-            var (x, y) = Project(Vector3.Zero, Vector3.UnitZ, position, shot);
+            var (x, y) = ScreenPoints.Project(shot, Vector3.Zero, Vector3.UnitZ, position);
             AssertMostly(shot[x, y], what, r: red, g: !red);
         }
 
         // Between the cubes the black background shows: no instance smeared across the picture.
         foreach (var gap in (ReadOnlySpan<Vector3>)[new Vector3(-2.5f, 0f, 10f), new Vector3(2.5f, 0f, 10f), new Vector3(-4f, 2.5f, 10f)])
         {
-            var (x, y) = Project(Vector3.Zero, Vector3.UnitZ, gap, shot);
+            var (x, y) = ScreenPoints.Project(shot, Vector3.Zero, Vector3.UnitZ, gap);
             var p = shot[x, y];
             Assert.True(p.R < 30 && p.G < 30 && p.B < 30, $"expected the background at {gap}, found {p}");
         }
@@ -131,7 +131,7 @@ public sealed class ScreenshotTests
 
         foreach (var (position, what, red) in instancingCubes)
         {
-            var (x, y) = Project(Vector3.Zero, Vector3.UnitZ, position, shot);
+            var (x, y) = ScreenPoints.Project(shot, Vector3.Zero, Vector3.UnitZ, position);
             AssertMostly(shot[x, y], what, r: red, g: !red);
         }
 
@@ -139,12 +139,12 @@ public sealed class ScreenshotTests
         // edges of the scaled cubes' reach.
         foreach (var gap in (ReadOnlySpan<Vector3>)[new Vector3(-2.5f, 0f, 10f), new Vector3(2.5f, 0f, 10f), new Vector3(-4f, 2.5f, 10f)])
         {
-            var (x, y) = Project(Vector3.Zero, Vector3.UnitZ, gap, shot);
+            var (x, y) = ScreenPoints.Project(shot, Vector3.Zero, Vector3.UnitZ, gap);
             var p = shot[x, y];
             Assert.True(p.R < 30 && p.G < 30 && p.B < 30, $"expected the background at {gap}, found {p}");
         }
 
-        var (tx, ty) = Project(Vector3.Zero, Vector3.UnitZ, new Vector3(4f, 1.85f, 12f), shot);
+        var (tx, ty) = ScreenPoints.Project(shot, Vector3.Zero, Vector3.UnitZ, new Vector3(4f, 1.85f, 12f));
         AssertMostly(shot[tx, ty], "the tall red cube's upper part (scaled 2 high)", r: true);
     }
 
@@ -220,18 +220,6 @@ public sealed class ScreenshotTests
     {
         var ok = r ? pixel.R > 200 && pixel.G < 60 : g && pixel.G > 200 && pixel.R < 60;
         Assert.True(ok, $"{what}: found {pixel}");
-    }
-
-    private static (int X, int Y) Project(Vector3 cameraPosition, Vector3 target, Vector3 point, Screenshot shot)
-    {
-        using var host = new Engine.Hosting.HeadlessHost();
-        host.Window.Width = shot.Width;
-        host.Window.Height = shot.Height;
-        var o = host.Engine.CreateObject("Camera");
-        o.Transform.Position = cameraPosition;
-        o.Transform.LookAt(target);
-        var p = o.AddComponent<Camera>().WorldToScreenPoint(point);
-        return ((int)p.X, (int)p.Y);
     }
 
     private static RenderHarness? Harness()

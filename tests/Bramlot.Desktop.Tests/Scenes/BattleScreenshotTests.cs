@@ -3,7 +3,6 @@ using Bramlot.Desktop.Testing;
 using Bramlot.Desktop.UI;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Hosting;
-using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.Rendering;
 using Bramlot.Engine.UI;
 using Bramlot.Game.Combat;
@@ -42,7 +41,7 @@ public sealed class BattleScreenshotTests
         // sky or void (the player's own feet are behind the countdown band).
         foreach (var front in new[] { BattleScene.PlayerStart + new Vector3(0f, 0f, -2.5f), BattleScene.EnemyStart + new Vector3(0f, 0f, -0.9f) })
         {
-            var (x, y) = Project(shot, front);
+            var (x, y) = ScreenPoints.FromBattleStart(shot, front);
             var floor = shot[x, y];
             Assert.True(floor.R > 150 && Math.Abs(floor.R - floor.B) < 30, $"expected the floor below the mech at ({x}, {y}), found {floor}");
         }
@@ -146,7 +145,7 @@ public sealed class BattleScreenshotTests
         }));
 
         // The blade's light (bright, blue-white for the player) shows around the player's mech.
-        var (cx, cy) = Project(shot, BattleScene.PlayerStart + new Vector3(0f, 1.5f, 0f));
+        var (cx, cy) = ScreenPoints.FromBattleStart(shot, BattleScene.PlayerStart + new Vector3(0f, 1.5f, 0f));
         for (var y = Math.Max(0, cy - 140); y < Math.Min(shot.Height, cy + 100); y++)
         {
             for (var x = Math.Max(0, cx - 160); x < Math.Min(shot.Width, cx + 160); x++)
@@ -233,7 +232,7 @@ public sealed class BattleScreenshotTests
 
     private static List<(byte R, byte G, byte B, byte A)> Window(Screenshot shot, Vector3 world, int half)
     {
-        var (cx, cy) = Project(shot, world);
+        var (cx, cy) = ScreenPoints.FromBattleStart(shot, world);
         var pixels = new List<(byte R, byte G, byte B, byte A)>();
         for (var y = Math.Max(0, cy - half); y < Math.Min(shot.Height, cy + half); y++)
         {
@@ -244,20 +243,5 @@ public sealed class BattleScreenshotTests
         }
 
         return pixels;
-    }
-
-    private static (int X, int Y) Project(Screenshot shot, Vector3 point)
-    {
-        // Where the battle camera stands at the start: 8 m behind the player, 4 m up, looking at it.
-        using var host = new HeadlessHost();
-        host.Window.Width = shot.Width;
-        host.Window.Height = shot.Height;
-        var o = host.Engine.CreateObject("Camera");
-        var player = BattleScene.PlayerStart;
-        var away = Vector3.Normalize(new Vector3(player.X - BattleScene.EnemyStart.X, 0f, player.Z - BattleScene.EnemyStart.Z));
-        o.Transform.Position = player + (away * 8f) + new Vector3(0f, 4f, 0f);
-        o.Transform.Rotation = Rotation.LookRotation(player - o.Transform.Position);
-        var p = o.AddComponent<Camera>().WorldToScreenPoint(point);
-        return ((int)p.X, (int)p.Y);
     }
 }
