@@ -2,7 +2,6 @@ using System.Numerics;
 using Bramlot.Desktop.Testing;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Mathematics;
-using Bramlot.Engine.Rendering;
 using Bramlot.Game.Assets;
 using Bramlot.Game.Gear;
 
@@ -62,33 +61,8 @@ public sealed class MechModelScreenshotTests
 
     private static void Build(GameEngine engine, Vector3 cameraPosition, Vector3 target, float yaw)
     {
-        var settings = engine.RenderSettings;
-        settings.AmbientMode = AmbientMode.Trilight;
-        settings.AmbientSkyColor = new Color(0.45f, 0.48f, 0.55f);
-        settings.AmbientEquatorColor = new Color(0.3f, 0.32f, 0.34f);
-        settings.AmbientGroundColor = new Color(0.12f, 0.11f, 0.1f);
-        var sky = new Material(Shader.Find(Shader.SkyboxName));
-        sky.SetColor("_SkyColor", new Color(0.3f, 0.55f, 0.85f));
-        sky.SetColor("_HorizonColor", new Color(0.75f, 0.8f, 0.88f));
-        settings.Skybox = sky;
-        settings.RefreshEnvironment();
-
-        var cameraObject = engine.CreateObject("Main Camera");
-        cameraObject.Transform.Position = cameraPosition;
-        cameraObject.Transform.LookAt(target);
-        cameraObject.AddComponent<Camera>().FieldOfView = 60f;
-
-        var sun = engine.CreateObject("Directional Light");
         // The sun shines over the camera's shoulder.
-        sun.Transform.Rotation = Rotation.Euler(50f, yaw + 30f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Color = new Color(1f, 0.97f, 0.9f);
-        light.Intensity = 1.1f;
-
-        var floor = Primitives.CreateObject(engine, PrimitiveType.Plane, "Ground");
-        floor.Transform.LocalScale = new Vector3(4f, 1f, 4f);
-        floor.GetComponent<MeshRenderer>()!.Material!.Color = new Color(0.55f, 0.56f, 0.55f);
-
+        MechStage.Build(engine, cameraPosition, target, sunYaw: yaw + 30f, floorScale: 4f);
         Gear(engine, "Player Gear", playerAt, MechScheme.Player);
         Gear(engine, "Enemy Gear", enemyAt, MechScheme.Enemy);
     }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Bramlot.Desktop.Testing;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Mathematics;
-using Bramlot.Engine.Rendering;
 using Bramlot.Game.Assets;
 using Bramlot.Game.Gear;
 
@@ -68,7 +67,7 @@ public sealed class PoseScreenshotTests
     /// <summary>The lit floor, the sky and the player's mech at the origin facing +Z, posed as named.</summary>
     internal static GearController Build(GameEngine engine, Vector3 cameraPosition, string pose)
     {
-        Stage(engine, cameraPosition, target);
+        MechStage.Build(engine, cameraPosition, target, sunYaw: 30f, floorScale: 6f);
         var gear = AddGear(engine, "Player Gear", Vector3.Zero, MechScheme.Player);
         engine.Tick(1f / 60f);
         var o = gear.SceneObject;
@@ -100,35 +99,6 @@ public sealed class PoseScreenshotTests
         }
 
         return gear;
-    }
-
-    internal static void Stage(GameEngine engine, Vector3 cameraPosition, Vector3 lookAt)
-    {
-        var settings = engine.RenderSettings;
-        settings.AmbientMode = AmbientMode.Trilight;
-        settings.AmbientSkyColor = new Color(0.45f, 0.48f, 0.55f);
-        settings.AmbientEquatorColor = new Color(0.3f, 0.32f, 0.34f);
-        settings.AmbientGroundColor = new Color(0.12f, 0.11f, 0.1f);
-        var sky = new Material(Shader.Find(Shader.SkyboxName));
-        sky.SetColor("_SkyColor", new Color(0.3f, 0.55f, 0.85f));
-        sky.SetColor("_HorizonColor", new Color(0.75f, 0.8f, 0.88f));
-        settings.Skybox = sky;
-        settings.RefreshEnvironment();
-
-        var cameraObject = engine.CreateObject("Main Camera");
-        cameraObject.Transform.Position = cameraPosition;
-        cameraObject.Transform.LookAt(lookAt);
-        cameraObject.AddComponent<Camera>().FieldOfView = 60f;
-
-        var sun = engine.CreateObject("Directional Light");
-        sun.Transform.Rotation = Rotation.Euler(50f, 30f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Color = new Color(1f, 0.97f, 0.9f);
-        light.Intensity = 1.1f;
-
-        var floor = Primitives.CreateObject(engine, PrimitiveType.Plane, "Ground");
-        floor.Transform.LocalScale = new Vector3(6f, 1f, 6f);
-        floor.GetComponent<MeshRenderer>()!.Material!.Color = new Color(0.55f, 0.56f, 0.55f);
     }
 
     /// <summary>A Gear as the battle builds its look: the model, every pose component and a controller (no mover).</summary>
