@@ -12,18 +12,23 @@ namespace Bramlot.Game.Combat;
 /// </summary>
 public sealed partial class SaberAttack
 {
+    // Bodies of each kind made at their first use: an interrupted sequence leaves its running
+    // step to finish while the next sequence starts, and a blade or arm motion started on its own
+    // overlaps the next one; this many cover it, so a battle does not make more.
+    private const int RoutinesSideBySide = 3;
+
     private RoutinePool<Sequence>? sequences;
     private RoutinePool<ResetPose>? resets;
 
     private Sequence? StartSequence(bool homing, Transform? target)
     {
-        sequences ??= new RoutinePool<Sequence>(() => new Sequence(this));
+        sequences ??= new RoutinePool<Sequence>(() => new Sequence(this), RoutinesSideBySide);
         var sequence = sequences.Take().Begin(homing, target);
         RunRoutine(sequence);
         return sequence;
     }
 
-    private IEnumerator ResetAllPositions() => (resets ??= new RoutinePool<ResetPose>(() => new ResetPose(this))).Take();
+    private IEnumerator ResetAllPositions() => (resets ??= new RoutinePool<ResetPose>(() => new ResetPose(this), RoutinesSideBySide)).Take();
 
     /// <summary>
     /// One strike sequence. Homing, for an opponent within maxEffectiveRange: the homing lunge and

@@ -18,11 +18,11 @@ public sealed partial class SaberAttack
 
     // The homing lunge: follows the target until it steps away, and ends SaberRange short of the aim point.
     private IEnumerator PerformLunge(Transform? target, bool isSecondAttack) =>
-        (lunges ??= new RoutinePool<Lunge>(() => new Lunge(this))).Take().Begin(target, isSecondAttack);
+        (lunges ??= new RoutinePool<Lunge>(() => new Lunge(this), RoutinesSideBySide)).Take().Begin(target, isSecondAttack);
 
     // The straight lunge: ShortLungeDistance along the direction, raising blade and arm on the way.
     private IEnumerator PerformShortLunge(Vector3 direction) =>
-        (shortLunges ??= new RoutinePool<ShortLunge>(() => new ShortLunge(this))).Take().Begin(direction);
+        (shortLunges ??= new RoutinePool<ShortLunge>(() => new ShortLunge(this), RoutinesSideBySide)).Take().Begin(direction);
 
     // The first swing, then its hit test; a miss levels the Gear.
     private IEnumerator PerformFirstAttack(Transform target) => FirstStrikes().Begin(target, inPlace: false);
@@ -33,12 +33,12 @@ public sealed partial class SaberAttack
     // The finishing thrust: lunges again only when the opponent has left hit stun and is out of
     // reach, turns back to the heading of the first hit, and knocks down within 2.5 × attackRange.
     private IEnumerator PerformSecondAttack(Transform? target) =>
-        (secondStrikes ??= new RoutinePool<SecondStrike>(() => new SecondStrike(this))).Take().Begin(target);
+        (secondStrikes ??= new RoutinePool<SecondStrike>(() => new SecondStrike(this), RoutinesSideBySide)).Take().Begin(target);
 
     // Levels a Gear that a lunge left pitched (more than about 18°) over LevelDuration.
-    private IEnumerator FaceForward() => (levels ??= new RoutinePool<Level>(() => new Level(this))).Take().Begin();
+    private IEnumerator FaceForward() => (levels ??= new RoutinePool<Level>(() => new Level(this), RoutinesSideBySide)).Take().Begin();
 
-    private FirstStrike FirstStrikes() => (firstStrikes ??= new RoutinePool<FirstStrike>(() => new FirstStrike(this))).Take();
+    private FirstStrike FirstStrikes() => (firstStrikes ??= new RoutinePool<FirstStrike>(() => new FirstStrike(this), RoutinesSideBySide)).Take();
 
     private sealed class Lunge(SaberAttack saber) : ReusableRoutine
     {
