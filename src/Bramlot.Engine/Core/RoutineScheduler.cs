@@ -13,11 +13,15 @@ public sealed class RoutineScheduler
     // and such a wait must end on the fifth frame, not the sixth.
     private const double WakeTolerance = 1e-6;
 
+    // Room for this many routines at once from the start: a game runs a few dozen side by side,
+    // and the lists growing in the middle of a scene would be its only allocation.
+    private const int InitialCapacity = 64;
+
     private readonly GameEngine engine;
-    private readonly List<Routine> routines = [];
+    private readonly List<Routine> routines = new(InitialCapacity);
 
     // Ended records of routines started without a handle, ready for the next such start.
-    private readonly Stack<Routine> spare = new();
+    private readonly Stack<Routine> spare = new(InitialCapacity);
     private bool hasFinished;
     private bool inEndOfFramePass;
 

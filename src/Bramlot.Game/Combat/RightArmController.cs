@@ -33,13 +33,14 @@ public sealed class RightArmController : Component
     {
         if (upperArm_R is not null)
         {
-            resets ??= new RoutinePool<ArmReset>(() => new ArmReset(this));
-            RunRoutine(resets.Take().Begin());
+            RunRoutine((resets ??= NewResets()).Take().Begin());
         }
     }
 
     protected override void Start()
     {
+        // Made at set-up, not at the first interrupted strike of a battle.
+        resets = NewResets();
         if (RigLookup.Direct(Transform, RigLookup.ModelName) is null)
         {
             Log.Warning(ClassName, "No VarkelAnimated found on " + Name + " - disabling component");
@@ -81,6 +82,8 @@ public sealed class RightArmController : Component
             Log.Info(ClassName, "  - " + child.SceneObject.Name);
         }
     }
+
+    private RoutinePool<ArmReset> NewResets() => new(() => new ArmReset(this), 2);
 
     private Transform? FindModel(Transform baseNode)
     {

@@ -12,23 +12,51 @@ namespace Bramlot.Game.Combat;
 /// </summary>
 public sealed partial class SaberAttack
 {
-    // Bodies of each kind made at their first use: an interrupted sequence leaves its running
-    // step to finish while the next sequence starts, and a blade or arm motion started on its own
-    // overlaps the next one; this many cover it, so a battle does not make more.
-    private const int RoutinesSideBySide = 3;
+    private SaberRoutines? routines;
 
-    private RoutinePool<Sequence>? sequences;
-    private RoutinePool<ResetPose>? resets;
+    // Made with the saber, not at its first strike, so that no strike of a battle makes them.
+    private SaberRoutines Routines => routines ??= new SaberRoutines(this);
+
+    // Each component gets its own (a clone's copied reference would run the original's bodies).
+    protected override void Awake() => routines = new SaberRoutines(this);
 
     private Sequence? StartSequence(bool homing, Transform? target)
     {
-        sequences ??= new RoutinePool<Sequence>(() => new Sequence(this), RoutinesSideBySide);
-        var sequence = sequences.Take().Begin(homing, target);
+        var sequence = Routines.Sequences.Take().Begin(homing, target);
         RunRoutine(sequence);
         return sequence;
     }
 
-    private IEnumerator ResetAllPositions() => (resets ??= new RoutinePool<ResetPose>(() => new ResetPose(this), RoutinesSideBySide)).Take();
+    private IEnumerator ResetAllPositions() => Routines.Resets.Take();
+
+    /// <summary>The saber's routine bodies, by kind, ready to run again once they have ended.</summary>
+    private sealed class SaberRoutines(SaberAttack saber)
+    {
+        // An interrupted sequence leaves its running step to finish while the next sequence
+        // starts, and a blade or arm motion started on its own overlaps the next one: this many
+        // of each kind cover it, so a battle does not make more.
+        private const int SideBySide = 3;
+
+        public RoutinePool<Sequence> Sequences { get; } = new(() => new Sequence(saber), SideBySide);
+
+        public RoutinePool<ResetPose> Resets { get; } = new(() => new ResetPose(saber), SideBySide);
+
+        public RoutinePool<Lunge> Lunges { get; } = new(() => new Lunge(saber), SideBySide);
+
+        public RoutinePool<ShortLunge> ShortLunges { get; } = new(() => new ShortLunge(saber), SideBySide);
+
+        public RoutinePool<FirstStrike> FirstStrikes { get; } = new(() => new FirstStrike(saber), SideBySide);
+
+        public RoutinePool<SecondStrike> SecondStrikes { get; } = new(() => new SecondStrike(saber), SideBySide);
+
+        public RoutinePool<Level> Levels { get; } = new(() => new Level(saber), SideBySide);
+
+        public RoutinePool<Swing> Swings { get; } = new(() => new Swing(saber), SideBySide);
+
+        public RoutinePool<BladeMove> BladeMoves { get; } = new(() => new BladeMove(saber), SideBySide);
+
+        public RoutinePool<ArmMove> ArmMoves { get; } = new(() => new ArmMove(saber), SideBySide);
+    }
 
     /// <summary>
     /// One strike sequence. Homing, for an opponent within maxEffectiveRange: the homing lunge and

@@ -10,19 +10,14 @@ namespace Bramlot.Game.Combat;
 /// <summary>The lunges, the two strikes and the levelling after a strike, as reusable routine bodies.</summary>
 public sealed partial class SaberAttack
 {
-    private RoutinePool<Lunge>? lunges;
-    private RoutinePool<ShortLunge>? shortLunges;
-    private RoutinePool<FirstStrike>? firstStrikes;
-    private RoutinePool<SecondStrike>? secondStrikes;
-    private RoutinePool<Level>? levels;
 
     // The homing lunge: follows the target until it steps away, and ends SaberRange short of the aim point.
     private IEnumerator PerformLunge(Transform? target, bool isSecondAttack) =>
-        (lunges ??= new RoutinePool<Lunge>(() => new Lunge(this), RoutinesSideBySide)).Take().Begin(target, isSecondAttack);
+        Routines.Lunges.Take().Begin(target, isSecondAttack);
 
     // The straight lunge: ShortLungeDistance along the direction, raising blade and arm on the way.
     private IEnumerator PerformShortLunge(Vector3 direction) =>
-        (shortLunges ??= new RoutinePool<ShortLunge>(() => new ShortLunge(this), RoutinesSideBySide)).Take().Begin(direction);
+        Routines.ShortLunges.Take().Begin(direction);
 
     // The first swing, then its hit test; a miss levels the Gear.
     private IEnumerator PerformFirstAttack(Transform target) => FirstStrikes().Begin(target, inPlace: false);
@@ -33,12 +28,12 @@ public sealed partial class SaberAttack
     // The finishing thrust: lunges again only when the opponent has left hit stun and is out of
     // reach, turns back to the heading of the first hit, and knocks down within 2.5 × attackRange.
     private IEnumerator PerformSecondAttack(Transform? target) =>
-        (secondStrikes ??= new RoutinePool<SecondStrike>(() => new SecondStrike(this), RoutinesSideBySide)).Take().Begin(target);
+        Routines.SecondStrikes.Take().Begin(target);
 
     // Levels a Gear that a lunge left pitched (more than about 18°) over LevelDuration.
-    private IEnumerator FaceForward() => (levels ??= new RoutinePool<Level>(() => new Level(this), RoutinesSideBySide)).Take().Begin();
+    private IEnumerator FaceForward() => Routines.Levels.Take().Begin();
 
-    private FirstStrike FirstStrikes() => (firstStrikes ??= new RoutinePool<FirstStrike>(() => new FirstStrike(this), RoutinesSideBySide)).Take();
+    private FirstStrike FirstStrikes() => Routines.FirstStrikes.Take();
 
     private sealed class Lunge(SaberAttack saber) : ReusableRoutine
     {

@@ -36,10 +36,6 @@ public sealed partial class SaberAttack : Component
     private static readonly WaitForSeconds swingHoldWait = new(SwingHold);
     private static readonly WaitForSeconds secondAttackStartWait = new(SecondAttackStartWait);
 
-    private RoutinePool<Swing>? swings;
-    private RoutinePool<BladeMove>? bladeMoves;
-    private RoutinePool<ArmMove>? armMoves;
-
     /// <summary>The blade node the strikes move, in its parent's local space.</summary>
     public Transform? saberBlade;
 
@@ -75,7 +71,7 @@ public sealed partial class SaberAttack : Component
 
     /// <summary>The blade swing (first strike) or the thrust (second strike), then a hold, then the return to rest (not waited for).</summary>
     internal IEnumerator SwingSaber(Vector3 fromRotation, Vector3 toRotation, float speed, bool isSecondAttack) =>
-        (swings ??= new RoutinePool<Swing>(() => new Swing(this), RoutinesSideBySide)).Take().Begin(fromRotation, toRotation, speed, isSecondAttack);
+        Routines.Swings.Take().Begin(fromRotation, toRotation, speed, isSecondAttack);
 
     /// <summary>The blade back to its rest pose over 0.3 s.</summary>
     internal IEnumerator ReturnSaberToRest() => BladeMoves().Begin(toRest: true);

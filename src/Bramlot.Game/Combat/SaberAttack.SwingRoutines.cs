@@ -7,9 +7,9 @@ namespace Bramlot.Game.Combat;
 /// <summary>The blade's and the right arm's motions of a strike, as reusable routine bodies.</summary>
 public sealed partial class SaberAttack
 {
-    private BladeMove BladeMoves() => (bladeMoves ??= new RoutinePool<BladeMove>(() => new BladeMove(this), RoutinesSideBySide)).Take();
+    private BladeMove BladeMoves() => Routines.BladeMoves.Take();
 
-    private ArmMove ArmMoves() => (armMoves ??= new RoutinePool<ArmMove>(() => new ArmMove(this), RoutinesSideBySide)).Take();
+    private ArmMove ArmMoves() => Routines.ArmMoves.Take();
 
     private static bool IsGone(Transform? blade) => blade is null || !blade.SceneObject.IsAlive;
 

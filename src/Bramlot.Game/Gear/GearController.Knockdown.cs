@@ -9,11 +9,10 @@ public sealed partial class GearController
 {
     private RoutinePool<KnockdownMotion>? knockdownMotions;
 
-    private void RunKnockdownMotion(KnockdownMotion.Kind kind)
-    {
-        knockdownMotions ??= new RoutinePool<KnockdownMotion>(() => new KnockdownMotion(this));
-        RunRoutine(knockdownMotions.Take().Begin(kind));
-    }
+    // The blinking runs through the fall and the stand-up.
+    private RoutinePool<KnockdownMotion> NewKnockdownMotions() => new(() => new KnockdownMotion(this), 3);
+
+    private void RunKnockdownMotion(KnockdownMotion.Kind kind) => RunRoutine((knockdownMotions ??= NewKnockdownMotions()).Take().Begin(kind));
 
     /// <summary>
     /// One motion of a knockdown, as a reusable routine body. Blink: the Gear's renderers go off

@@ -7,11 +7,17 @@ public sealed partial class GearController
 {
     private RoutinePool<GearTimer>? timers;
 
-    private void RunTimer(GearTimer.Kind kind)
+    // Each Gear makes its own when it wakes (a clone's copied pools would run the original's
+    // bodies), rather than at its first step or first knockdown in the middle of a battle.
+    private void PrepareRoutines()
     {
-        timers ??= new RoutinePool<GearTimer>(() => new GearTimer(this));
-        RunRoutine(timers.Take().Begin(kind));
+        timers = NewTimers();
+        knockdownMotions = NewKnockdownMotions();
     }
+
+    private RoutinePool<GearTimer> NewTimers() => new(() => new GearTimer(this), 2);
+
+    private void RunTimer(GearTimer.Kind kind) => RunRoutine((timers ??= NewTimers()).Take().Begin(kind));
 
     /// <summary>
     /// One timed routine of a command, by hand so that it can run again: a step's timer (a pass

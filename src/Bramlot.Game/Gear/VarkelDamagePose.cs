@@ -75,6 +75,8 @@ public sealed class VarkelDamagePose : Component
 
     protected override void Start()
     {
+        // Made at set-up, not at the first hit of a battle.
+        flinch = new Flinch(this);
         gearController = GetComponent<GearController>();
         if (gearController is null)
         {
