@@ -159,9 +159,11 @@ public sealed partial class SoundManager
     /// <summary>Fades the dash sounds of the Gear named <paramref name="gearId"/> out over 1 s of scaled time, then stops them.</summary>
     public void StopDashLoopSound(string gearId)
     {
-        dashFades ??= new RoutinePool<DashFade>(() => new DashFade(this));
-        RunRoutine(dashFades.Take().Begin(gearId, 1f));
+        RunRoutine((dashFades ??= NewDashFades()).Take().Begin(gearId, 1f));
     }
+
+    // Both Gears' fades may run at once.
+    private RoutinePool<DashFade> NewDashFades() => new(() => new DashFade(this), 2);
 
     // The dictionary keys of a Gear's dash sounds, built once per Gear rather than on every dash.
     private (string Dash, string Loop) DashKeys(string gearId)

@@ -143,6 +143,7 @@ public sealed partial class SoundManager : Component
 
         Engine.Singletons.TryRegister(this);
         Engine.KeepAcrossLoads(SceneObject);
+        dashFades = NewDashFades();
         EnsureSources();
         BuildDictionary();
         for (var i = 0; i < poolSize; i++)

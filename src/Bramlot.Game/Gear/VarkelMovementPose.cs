@@ -255,7 +255,15 @@ public sealed class VarkelMovementPose : Component
         first.LogChildren(first.sword, 1);
     }
 
-    protected override void Awake() => InitializeBones();
+    protected override void Awake()
+    {
+        // Made with the pose, not when a battle first walks, dashes and jumps at once.
+        transitions = NewTransitions();
+        InitializeBones();
+    }
+
+    // Walk, dash and jump transitions run side by side, and a retired one stays until its next pass.
+    private RoutinePool<Transition> NewTransitions() => new(() => new Transition(this), 4);
 
     protected override void Start()
     {
@@ -456,8 +464,7 @@ public sealed class VarkelMovementPose : Component
     // then sets the pose exactly. Its body is reused once it has run to its end.
     private void StartTransition(TransitionKind kind, bool toPose, int transition)
     {
-        transitions ??= new RoutinePool<Transition>(() => new Transition(this));
-        RunRoutine(transitions.Take().Begin(kind, toPose, transition));
+        RunRoutine((transitions ??= NewTransitions()).Take().Begin(kind, toPose, transition));
     }
 
     private int LatestTransition(TransitionKind kind) => kind switch
