@@ -410,27 +410,40 @@ internal sealed class BareSceneLoop : IDisposable
                 var scale = item.PixelScale;
                 var outline = text.OutlineWidth * scale.Y;
                 var outlineColor = ToRl(text.OutlineColor * new EngineColor(1f, 1f, 1f, text.DrawColor.A * item.Alpha));
-                foreach (var g in text.Glyphs)
+                var origin = new Vector2(item.ScreenRect.X, item.ScreenRect.Y);
+
+                // As the UI renderer draws them: every outline (one grown glyph, or eight copies
+                // until the grown atlas is ready), then every face.
+                for (var pass = outline > 0f ? 0 : 1; pass < 2; pass++)
                 {
-                    var size = g.Size * scale.Y;
-                    var font = fonts!.Get(g.Style, (int)MathF.Round(size));
-                    var pos = new Vector2(item.ScreenRect.X, item.ScreenRect.Y) + (g.Position * scale);
-                    var color = ToRl((g.HasColor ? g.Color : text.DrawColor) * alpha);
-                    if (outline > 0f)
+                    foreach (var g in text.Glyphs)
                     {
-                        for (var dx = -1; dx <= 1; dx++)
+                        var size = g.Size * scale.Y;
+                        var pos = origin + (g.Position * scale);
+                        if (pass == 1)
                         {
-                            for (var dy = -1; dy <= 1; dy++)
+                            var color = ToRl((g.HasColor ? g.Color : text.DrawColor) * alpha);
+                            ui.Add(new UIOp(UIOpKind.Glyph, white, default, new Rectangle(pos.X, pos.Y, size, size), color, fonts!.Get(g.Style, (int)MathF.Round(size)), g.Codepoint));
+                        }
+                        else if (fonts!.TryGetOutline(g.Style, size, outline, out var grown))
+                        {
+                            ui.Add(new UIOp(UIOpKind.Glyph, white, default, new Rectangle(pos.X, pos.Y, size, size), outlineColor, grown, g.Codepoint));
+                        }
+                        else
+                        {
+                            var font = fonts.Get(g.Style, (int)MathF.Round(size));
+                            for (var dx = -1; dx <= 1; dx++)
                             {
-                                if (dx != 0 || dy != 0)
+                                for (var dy = -1; dy <= 1; dy++)
                                 {
-                                    ui.Add(new UIOp(UIOpKind.Glyph, white, default, new Rectangle(pos.X + (dx * outline), pos.Y + (dy * outline), size, size), outlineColor, font, g.Codepoint));
+                                    if (dx != 0 || dy != 0)
+                                    {
+                                        ui.Add(new UIOp(UIOpKind.Glyph, white, default, new Rectangle(pos.X + (dx * outline), pos.Y + (dy * outline), size, size), outlineColor, font, g.Codepoint));
+                                    }
                                 }
                             }
                         }
                     }
-
-                    ui.Add(new UIOp(UIOpKind.Glyph, white, default, new Rectangle(pos.X, pos.Y, size, size), color, font, g.Codepoint));
                 }
             }
         }
