@@ -159,7 +159,7 @@ public sealed partial class PhysicsWorld
 
     private static bool SphereTouches(Collider c, Double3 center, float radius)
     {
-        var shape = c.Shape;
+        ref readonly var shape = ref c.Shape;
         var reach = radius + shape.Radius;
         return (center - shape.ClosestCorePoint(center)).LengthSquared <= reach * reach;
     }

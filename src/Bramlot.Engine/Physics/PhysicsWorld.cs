@@ -10,7 +10,8 @@ namespace Bramlot.Engine.Physics;
 /// </summary>
 /// <remarks>
 /// Colliders follow their transforms: before every query, move and step the world picks up
-/// transforms that changed since it last looked (<see cref="AutoSyncTransforms"/>). There are no
+/// transforms that changed since it last looked (<see cref="AutoSyncTransforms"/>); a transform
+/// tells the world when it changes, so the colliders that stood still cost nothing. There are no
 /// rigid bodies; what moves with collision is a <see cref="CharacterMover"/>.
 /// </remarks>
 public sealed partial class PhysicsWorld
@@ -23,6 +24,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> colliders = [];
     private readonly List<Collider> triggers = [];
     private readonly List<Collider> candidates = [];
+    private List<Collider> pendingSync = [];
+    private List<Collider> syncing = [];
     private readonly Stack<List<Component>> componentLists = new();
     private readonly Stack<List<MoverHit>> hitLists = new();
     private int nextId = 1;
@@ -52,9 +55,36 @@ public sealed partial class PhysicsWorld
     /// <summary>Brings every collider up to its transform now.</summary>
     public void SyncTransforms()
     {
-        foreach (var c in colliders)
+        if (pendingSync.Count == 0)
         {
-            Sync(c);
+            return;
+        }
+
+        // Only the colliders whose transforms changed can have moved. They are brought up in the
+        // order of the world's list, as a walk over every collider would: the broad phase's tree
+        // comes out the same, and with it the order queries find things in.
+        (pendingSync, syncing) = (syncing, pendingSync);
+        SortByWorldIndex(syncing);
+        for (var i = 0; i < syncing.Count; i++)
+        {
+            var c = syncing[i];
+            c.SyncPending = false;
+            if (c.World == this)
+            {
+                Sync(c);
+            }
+        }
+
+        syncing.Clear();
+    }
+
+    /// <summary>Puts <paramref name="c"/> on the list of colliders to bring up to their transforms at the next sync.</summary>
+    internal void QueueSync(Collider c)
+    {
+        if (!c.SyncPending)
+        {
+            c.SyncPending = true;
+            pendingSync.Add(c);
         }
     }
 
@@ -70,6 +100,7 @@ public sealed partial class PhysicsWorld
         c.HasStepState = false;
         c.WorldIndex = colliders.Count;
         colliders.Add(c);
+        (c.Transform.WorldColliders ??= new List<Collider>(2)).Add(c);
         if (c.IsTrigger)
         {
             AddTrigger(c);
@@ -97,6 +128,12 @@ public sealed partial class PhysicsWorld
         last.WorldIndex = c.WorldIndex;
         colliders.RemoveAt(colliders.Count - 1);
         c.WorldIndex = -1;
+        var told = c.Transform.WorldColliders;
+        if (told is not null && told.Remove(c) && told.Count == 0)
+        {
+            c.Transform.WorldColliders = null;
+        }
+
         if (c.ProxyId >= 0)
         {
             tree.DestroyProxy(c.ProxyId);
@@ -229,6 +266,23 @@ public sealed partial class PhysicsWorld
         else
         {
             tree.MoveProxy(c.ProxyId, box, IsFinite(c.LastMove) ? c.LastMove : Vector3.Zero);
+        }
+    }
+
+    // Insertion sort: a sync finds a handful of colliders, mostly in order already.
+    private static void SortByWorldIndex(List<Collider> list)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            var j = i - 1;
+            while (j >= 0 && list[j].WorldIndex > c.WorldIndex)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+
+            list[j + 1] = c;
         }
     }
 
