@@ -183,7 +183,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        var sole = SoleComponent<ITriggerHandler>(receiver, out var count);
+        var sole = SoleHandler(receiver, triggers: true, out var count);
         if (count == 0)
         {
             return;

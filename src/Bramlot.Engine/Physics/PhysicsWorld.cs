@@ -178,14 +178,13 @@ public sealed partial class PhysicsWorld
     /// <summary>Appends the colliders whose broad-phase boxes overlap <paramref name="box"/>.</summary>
     internal void QueryBox(in Aabb box, List<Collider> results) => tree.Query(box, results);
 
-    /// <summary>True when any component of the object, destroyed or not, is a <typeparamref name="T"/>.</summary>
-    internal static bool HasComponent<T>(SceneObject o)
-        where T : class
+    /// <summary>True when any component of the object, destroyed or not, takes a mover's hits.</summary>
+    internal static bool HasMoverHitHandler(SceneObject o)
     {
         var list = o.ComponentList;
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i] is T)
+            if (list[i].TypeInfo.IsMoverHitHandler)
             {
                 return true;
             }
@@ -195,19 +194,20 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The object's one component that is a <typeparamref name="T"/>, destroyed or not, with the
-    /// count of such components (0, 1, or 2 for two or more). When there is one, it can be told
-    /// directly: there are no later components for a snapshot to protect.
+    /// The object's one component that takes trigger contacts (<paramref name="triggers"/>) or a
+    /// mover's hits, destroyed or not, with the count of such components (0, 1, or 2 for two or
+    /// more). When there is one, it can be told directly: there are no later components for a
+    /// snapshot to protect.
     /// </summary>
-    internal static Component? SoleComponent<T>(SceneObject o, out int count)
-        where T : class
+    internal static Component? SoleHandler(SceneObject o, bool triggers, out int count)
     {
         var list = o.ComponentList;
         Component? found = null;
         count = 0;
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i] is T)
+            var info = list[i].TypeInfo;
+            if (triggers ? info.IsTriggerHandler : info.IsMoverHitHandler)
             {
                 if (found is not null)
                 {
