@@ -221,6 +221,15 @@ public sealed partial class ParticleSystem : Component
 
     private void UpdateParticles(float dt)
     {
+        // When nothing will draw the particles they only live and die, so that counts, the
+        // running state and the births (with their random draws) stay as they would be; the
+        // emitter's place in the world is not even looked up.
+        if (Engine.NeverDrawn)
+        {
+            AgeParticles(dt);
+            return;
+        }
+
         var velocity = VelocityOverLifetime;
         var sizeModule = SizeOverLifetime;
         var colorModule = ColorOverLifetime;
@@ -240,9 +249,6 @@ public sealed partial class ParticleSystem : Component
             turn = Quaternion.Inverse(rotation);
         }
 
-        // When nothing will draw the particles they only live and die, so that counts, the
-        // running state and the births (with their random draws) stay as they would be.
-        var ageOnly = Engine.NeverDrawn;
         var i = 0;
         while (i < count)
         {
@@ -253,12 +259,6 @@ public sealed partial class ParticleSystem : Component
                 // Swap the last live particle into this slot and look at it next.
                 particles[i] = particles[count - 1];
                 count--;
-                continue;
-            }
-
-            if (ageOnly)
-            {
-                i++;
                 continue;
             }
 
@@ -283,12 +283,33 @@ public sealed partial class ParticleSystem : Component
         }
     }
 
+    private void AgeParticles(float dt)
+    {
+        var i = 0;
+        while (i < count)
+        {
+            ref var p = ref particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                // The same swap as a full update makes, so the same particles live on in the same slots.
+                particles[i] = particles[count - 1];
+                count--;
+                continue;
+            }
+
+            i++;
+        }
+    }
+
     private void Spawn(ref Particle p)
     {
         var random = Engine.Random;
         var cycle = playbackTime / MathF.Max(Main.Duration, 0.0001f);
         SampleShape(random, out var position, out var direction);
-        if (Main.SimulationSpace == Space.World)
+
+        // Where a particle that is never drawn is born does not matter, only that it is.
+        if (Main.SimulationSpace == Space.World && !Engine.NeverDrawn)
         {
             position = Transform.TransformPoint(position);
             direction = Transform.TransformDirection(direction);
