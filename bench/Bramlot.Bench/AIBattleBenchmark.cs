@@ -51,6 +51,9 @@ internal static class AIBattleBenchmark
             host.StepSeconds(5f);
         }
 
+        // The headless host keeps every log line; its store gets room beforehand, so that what is
+        // measured is the battle's frame (the game's own sinks, terminal and file, keep nothing).
+        host.LogSink.EnsureCapacity(host.LogSink.Entries.Count + 20_000);
         decisions = 0;
         commands = 0;
         var run = FrameRun.Measure(host.Engine, (int)(measuredSeconds / frame), frame);

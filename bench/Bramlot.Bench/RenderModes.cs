@@ -47,7 +47,7 @@ internal static class RenderModes
         Console.WriteLine($"{title}, 1280 x 720, vsync off, {frames} frames after {warmup} warm-up ({r.EngineDrawCalls} mesh draw calls):");
         foreach (var x in new[] { r.Engine, r.Bare })
         {
-            Console.WriteLine($"  {x.Name,-60} median {x.MedianMs,6:F2} ms   p99 {x.P99Ms,6:F2} ms   {x.BytesPerFrame,8:F1} B/frame");
+            Console.WriteLine($"  {x.Name,-60} median {x.MedianMs,6:F2} ms   p99 {x.P99Ms,6:F2} ms   {x.BytesPerFrame,8:F1} B/frame   cpu {x.CpuMsPerFrame,6:F2} ms/frame");
         }
 
         Console.WriteLine($"  engine / bare: median {r.Engine.MedianMs / r.Bare.MedianMs:F2}x, p99 {r.Engine.P99Ms / r.Bare.P99Ms:F2}x; {r.Collections} gen-0 collections while timing (the bare loop's copies between blocks allocate too)");

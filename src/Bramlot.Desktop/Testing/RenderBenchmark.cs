@@ -58,6 +58,7 @@ internal static class RenderBenchmark
                 var engineTimes = new double[frames];
                 var bareTimes = new double[frames];
                 long engineBytes = 0, bareBytes = 0;
+                TimeSpan engineCpu = default, bareCpu = default;
                 var gcBefore = GC.CollectionCount(0);
                 for (var first = 0; first < frames; first += Block)
                 {
@@ -73,19 +74,19 @@ internal static class RenderBenchmark
                     {
                         if ((pass == 0) == engineFirst)
                         {
-                            engineBytes += Time(EngineFrame, engineTimes, first, last);
+                            engineBytes += Time(EngineFrame, engineTimes, first, last, ref engineCpu);
                         }
                         else
                         {
-                            bareBytes += Time(bare.Frame, bareTimes, first, last);
+                            bareBytes += Time(bare.Frame, bareTimes, first, last, ref bareCpu);
                         }
                     }
                 }
 
                 var collections = GC.CollectionCount(0) - gcBefore;
                 return new RenderComparison(
-                    Summarise(withUI ? "engine + renderer + UI" : "engine + renderer", engineTimes, engineBytes),
-                    Summarise(bare.Name, bareTimes, bareBytes),
+                    Summarise(withUI ? "engine + renderer + UI" : "engine + renderer", engineTimes, engineBytes, engineCpu),
+                    Summarise(bare.Name, bareTimes, bareBytes, bareCpu),
                     drawCalls,
                     collections);
             }
@@ -102,9 +103,13 @@ internal static class RenderBenchmark
         });
     }
 
-    /// <summary>Runs frames first..last−1 of one loop, keeps their times and returns the bytes they allocated.</summary>
-    private static long Time(Action frame, double[] times, int first, int last)
+    /// <summary>
+    /// Runs frames first..last−1 of one loop, keeps their times, adds the processor time of the
+    /// whole process (the software rasteriser's threads included) and returns the bytes allocated.
+    /// </summary>
+    private static long Time(Action frame, double[] times, int first, int last, ref TimeSpan cpu)
     {
+        var cpuBefore = Environment.CpuUsage.TotalTime;
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = first; i < last; i++)
         {
@@ -113,19 +118,25 @@ internal static class RenderBenchmark
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
 
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        cpu += Environment.CpuUsage.TotalTime - cpuBefore;
+        return allocated;
     }
 
-    private static FrameTimes Summarise(string name, double[] times, long allocated)
+    private static FrameTimes Summarise(string name, double[] times, long allocated, TimeSpan cpu)
     {
         var sorted = (double[])times.Clone();
         Array.Sort(sorted);
-        return new FrameTimes(name, sorted[sorted.Length / 2], sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))], allocated / (double)times.Length);
+        return new FrameTimes(name, sorted[sorted.Length / 2], sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))], allocated / (double)times.Length, cpu.TotalMilliseconds / times.Length);
     }
 }
 
-/// <summary>Median and 99th percentile of frame time in milliseconds, and bytes allocated per frame.</summary>
-internal readonly record struct FrameTimes(string Name, double MedianMs, double P99Ms, double BytesPerFrame);
+/// <summary>
+/// Median and 99th percentile of frame time in milliseconds, bytes allocated per frame, and the
+/// processor time per frame of every thread of the process: a steadier measure of drawing work
+/// than wall time on a busy machine, as the software rasteriser spreads over all cores.
+/// </summary>
+internal readonly record struct FrameTimes(string Name, double MedianMs, double P99Ms, double BytesPerFrame, double CpuMsPerFrame);
 
 /// <summary>The two loops' figures, the engine's draw calls in its last warm-up frame and the gen-0 collections while timing.</summary>
 internal readonly record struct RenderComparison(FrameTimes Engine, FrameTimes Bare, int EngineDrawCalls, int Collections);

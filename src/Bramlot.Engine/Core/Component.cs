@@ -113,6 +113,19 @@ public abstract class Component
         }
     }
 
+    /// <summary>
+    /// Stops the running routine of this component whose body is <paramref name="body"/> (one
+    /// started without a handle, for instance); nothing when none runs it. The routines it waits
+    /// for run on.
+    /// </summary>
+    public void StopRoutine(IEnumerator? body)
+    {
+        if (body is not null)
+        {
+            Engine.Routines.Stop(this, body);
+        }
+    }
+
     /// <summary>Stops every routine this component started.</summary>
     public void StopAllRoutines() => Engine.Routines.StopAll(this);
 

@@ -84,6 +84,19 @@ public sealed class MemoryLogSink : ILogSink
         }
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="lines"/> lines in all, so that the lines of a run measured for
+    /// its allocations are kept without the store growing in the middle of it.
+    /// </summary>
+    /// <param name="lines">Lines the store holds before it has to grow.</param>
+    public void EnsureCapacity(int lines)
+    {
+        lock (gate)
+        {
+            entries.EnsureCapacity(lines);
+        }
+    }
+
     /// <summary>Forgets every line written so far.</summary>
     public void Clear()
     {

@@ -55,6 +55,9 @@ public sealed class Routine
 
     internal bool InResumeList { get; set; }
 
+    /// <summary>True while the body's pass runs: a reusable body stopped from inside it is let go only once the pass returns.</summary>
+    internal bool InPass { get; set; }
+
     /// <summary>Makes an ended, handle-less record a fresh routine of <paramref name="owner"/>.</summary>
     internal void Reuse(Component owner, IEnumerator body)
     {
@@ -69,6 +72,7 @@ public sealed class Routine
         ConditionValue = false;
         Waiters = 0;
         InResumeList = false;
+        InPass = false;
     }
 
     internal enum RoutineState

@@ -13,11 +13,15 @@ public sealed class RoutineScheduler
     // and such a wait must end on the fifth frame, not the sixth.
     private const double WakeTolerance = 1e-6;
 
+    // Room for this many routines at once from the start: a game runs a few dozen side by side,
+    // and the lists growing in the middle of a scene would be its only allocation.
+    private const int InitialCapacity = 64;
+
     private readonly GameEngine engine;
-    private readonly List<Routine> routines = [];
+    private readonly List<Routine> routines = new(InitialCapacity);
 
     // Ended records of routines started without a handle, ready for the next such start.
-    private readonly Stack<Routine> spare = new();
+    private readonly Stack<Routine> spare = new(InitialCapacity);
     private bool hasFinished;
     private bool inEndOfFramePass;
 
@@ -68,6 +72,7 @@ public sealed class RoutineScheduler
         {
             engine.Log.Warning(owner.TypeInfo.Name, $"Routine not started: '{owner.Name}' is inactive or destroyed.");
             routine.State = Routine.RoutineState.Stopped;
+            ReleaseBody(routine);
             return routine;
         }
 
@@ -83,6 +88,24 @@ public sealed class RoutineScheduler
         if (routine.IsRunning)
         {
             End(routine, Routine.RoutineState.Stopped);
+        }
+    }
+
+    /// <summary>Stops the running routine of <paramref name="owner"/> whose body is <paramref name="body"/>, if there is one.</summary>
+    internal void Stop(Component owner, IEnumerator body)
+    {
+        if (owner.RunningRoutines == 0)
+        {
+            return;
+        }
+
+        foreach (var r in routines)
+        {
+            if (r.Owner == owner && r.Body == body && r.IsRunning)
+            {
+                End(r, Routine.RoutineState.Stopped);
+                return;
+            }
         }
     }
 
@@ -198,6 +221,7 @@ public sealed class RoutineScheduler
         {
             ReleaseAwaited(r);
             bool more;
+            r.InPass = true;
             try
             {
                 more = r.Body.MoveNext();
@@ -208,9 +232,12 @@ public sealed class RoutineScheduler
                 more = false;
             }
 
+            r.InPass = false;
             if (!r.IsRunning)
             {
-                // Stopped from inside its own pass (directly or by destroying its object).
+                // Stopped from inside its own pass (directly or by destroying its object): the
+                // body is let go now that the pass has returned.
+                ReleaseBody(r);
                 return;
             }
 
@@ -317,9 +344,23 @@ public sealed class RoutineScheduler
             r.Awaited = null;
         }
 
+        if (!r.InPass)
+        {
+            ReleaseBody(r);
+        }
+
         if (state == Routine.RoutineState.Finished && r.Waiters > 0)
         {
             ResumeWaitersOf(r);
+        }
+    }
+
+    // A reusable body goes back to its pool once its routine has ended and its last pass has returned.
+    private static void ReleaseBody(Routine r)
+    {
+        if (r.Body is ReusableRoutine body)
+        {
+            body.Release();
         }
     }
 

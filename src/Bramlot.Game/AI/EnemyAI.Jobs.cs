@@ -22,8 +22,12 @@ public sealed partial class EnemyAI
         "PerformSaberAttack", "PerformPredictiveBeamAttack", "Steer",
     ];
 
-    private readonly List<Job> jobs = [];
-    private readonly Stack<Job> jobPool = new();
+    // Jobs made with the AI: a manoeuvre runs with its child and the steering, and decisions
+    // overlap, but never more than this, so neither the pool nor the list grows in a battle.
+    private const int PreparedJobs = 16;
+
+    private readonly List<Job> jobs = new(PreparedJobs);
+    private readonly Stack<Job> jobPool = PrepareJobs();
     private Routine? jobDriver;
 
     /// <summary>The AI's repertoire: each a short scripted sequence of the Gear's commands.</summary>
@@ -65,6 +69,17 @@ public sealed partial class EnemyAI
         }
 
         return handle;
+    }
+
+    private static Stack<Job> PrepareJobs()
+    {
+        var pool = new Stack<Job>(PreparedJobs);
+        for (var i = 0; i < PreparedJobs; i++)
+        {
+            pool.Push(new Job());
+        }
+
+        return pool;
     }
 
     private static string NameOf(Manoeuvre manoeuvre) => manoeuvreNames[(int)manoeuvre];

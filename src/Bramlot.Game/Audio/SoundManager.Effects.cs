@@ -1,6 +1,6 @@
-using System.Collections;
 using System.Numerics;
 using Bramlot.Engine.Audio;
+using Bramlot.Engine.Core;
 
 namespace Bramlot.Game.Audio;
 
@@ -159,9 +159,11 @@ public sealed partial class SoundManager
     /// <summary>Fades the dash sounds of the Gear named <paramref name="gearId"/> out over 1 s of scaled time, then stops them.</summary>
     public void StopDashLoopSound(string gearId)
     {
-        var fade = spareDashFades.Count > 0 ? spareDashFades.Pop() : new DashFade(this);
-        RunRoutine(fade.Begin(gearId, 1f));
+        RunRoutine((dashFades ??= NewDashFades()).Take().Begin(gearId, 1f));
     }
+
+    // Both Gears' fades may run at once.
+    private RoutinePool<DashFade> NewDashFades() => new(() => new DashFade(this), 2);
 
     // The dictionary keys of a Gear's dash sounds, built once per Gear rather than on every dash.
     private (string Dash, string Loop) DashKeys(string gearId)
@@ -208,7 +210,7 @@ public sealed partial class SoundManager
     /// the dash start and the loop with the volumes they fade from, each pass lowers them, the
     /// last stops them and clears their keys. Fades of several dashes run side by side.
     /// </summary>
-    private sealed class DashFade(SoundManager sound) : IEnumerator
+    private sealed class DashFade(SoundManager sound) : ReusableRoutine
     {
         private string dashKey = string.Empty;
         private string loopKey = string.Empty;
@@ -220,8 +222,6 @@ public sealed partial class SoundManager
         private float elapsed;
         private bool begun;
 
-        public object? Current => null;
-
         public DashFade Begin(string gearId, float seconds)
         {
             (dashKey, loopKey) = sound.DashKeys(gearId);
@@ -231,7 +231,7 @@ public sealed partial class SoundManager
             return this;
         }
 
-        public bool MoveNext()
+        protected override bool Pass()
         {
             if (!begun)
             {
@@ -242,7 +242,7 @@ public sealed partial class SoundManager
                 loopVolume = loop?.Volume ?? 0f;
                 if (dash is null && loop is null)
                 {
-                    return Done();
+                    return false;
                 }
             }
 
@@ -262,17 +262,13 @@ public sealed partial class SoundManager
             // playing sources under them.
             ForgetStopped(sound.dashSources, dashKey);
             ForgetStopped(sound.loopingSources, loopKey);
-            return Done();
+            return false;
         }
 
-        public void Reset() => throw new NotSupportedException();
-
-        private bool Done()
+        protected override void OnReleased()
         {
             dash = null;
             loop = null;
-            sound.spareDashFades.Push(this);
-            return false;
         }
     }
 }

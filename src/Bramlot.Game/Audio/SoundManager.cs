@@ -66,7 +66,7 @@ public sealed partial class SoundManager : Component
     private readonly Dictionary<string, AudioSource> loopingSources = [];
     private readonly Dictionary<string, AudioSource> dashSources = [];
     private readonly Dictionary<string, (string Dash, string Loop)> dashKeys = [];
-    private readonly Stack<DashFade> spareDashFades = new();
+    private RoutinePool<DashFade>? dashFades;
     private readonly HashSet<AudioSource> fadingDashSources = [];
     private Dictionary<string, AudioClip>? soundDictionary;
 
@@ -143,6 +143,7 @@ public sealed partial class SoundManager : Component
 
         Engine.Singletons.TryRegister(this);
         Engine.KeepAcrossLoads(SceneObject);
+        dashFades = NewDashFades();
         EnsureSources();
         BuildDictionary();
         for (var i = 0; i < poolSize; i++)

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Mathematics;
@@ -27,17 +26,21 @@ public sealed class RightArmController : Component
     /// <summary>The upper arm's local Euler angles at set-up, each in [0, 360).</summary>
     public Vector3 originalRotation;
 
+    private RoutinePool<ArmReset>? resets;
+
     /// <summary>Swings the upper arm back to its rest orientation over half a second; nothing when no upper arm was found.</summary>
     public void ResetToDefaultPose()
     {
         if (upperArm_R is not null)
         {
-            RunRoutine(ResetArmPositions());
+            RunRoutine((resets ??= NewResets()).Take().Begin());
         }
     }
 
     protected override void Start()
     {
+        // Made at set-up, not at the first interrupted strike of a battle.
+        resets = NewResets();
         if (RigLookup.Direct(Transform, RigLookup.ModelName) is null)
         {
             Log.Warning(ClassName, "No VarkelAnimated found on " + Name + " - disabling component");
@@ -80,6 +83,8 @@ public sealed class RightArmController : Component
         }
     }
 
+    private RoutinePool<ArmReset> NewResets() => new(() => new ArmReset(this), 2);
+
     private Transform? FindModel(Transform baseNode)
     {
         var model = RigLookup.Direct(baseNode, RigLookup.ModelName);
@@ -114,31 +119,59 @@ public sealed class RightArmController : Component
         return node;
     }
 
-    private IEnumerator ResetArmPositions()
+    /// <summary>
+    /// The upper arm swung back to rest, by hand so that the body runs again: angle by angle and
+    /// without wrapping (from 350 back to 10 sweeps down through 180).
+    /// </summary>
+    private sealed class ArmReset(RightArmController controller) : ReusableRoutine
     {
-        var arm = upperArm_R;
-        if (arm is null)
+        private Transform? arm;
+        private Vector3 from;
+        private float elapsed;
+        private bool begun;
+
+        public ArmReset Begin()
         {
-            yield break;
+            begun = false;
+            return this;
         }
 
-        // Angle by angle and without wrapping: from 350 back to 10 sweeps down through 180.
-        var from = arm.LocalEulerAngles;
-        var elapsed = 0f;
-        while (elapsed < ResetDuration)
+        protected override bool Pass()
         {
-            elapsed += Time.DeltaTime;
-            if (arm.SceneObject.IsAlive)
+            var c = controller;
+            if (!begun)
             {
-                arm.LocalEulerAngles = Vector3.Lerp(from, originalRotation, MathUtil.Clamp01(elapsed / ResetDuration));
+                begun = true;
+                arm = c.upperArm_R;
+                if (arm is null)
+                {
+                    return false;
+                }
+
+                from = arm.LocalEulerAngles;
+                elapsed = 0f;
             }
 
-            yield return null;
+            var node = arm!;
+            if (elapsed < ResetDuration)
+            {
+                elapsed += c.Time.DeltaTime;
+                if (node.SceneObject.IsAlive)
+                {
+                    node.LocalEulerAngles = Vector3.Lerp(from, c.originalRotation, MathUtil.Clamp01(elapsed / ResetDuration));
+                }
+
+                return true;
+            }
+
+            if (node.SceneObject.IsAlive)
+            {
+                node.LocalEulerAngles = c.originalRotation;
+            }
+
+            return false;
         }
 
-        if (arm.SceneObject.IsAlive)
-        {
-            arm.LocalEulerAngles = originalRotation;
-        }
+        protected override void OnReleased() => arm = null;
     }
 }

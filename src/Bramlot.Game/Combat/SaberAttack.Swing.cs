@@ -70,74 +70,23 @@ public sealed partial class SaberAttack : Component
     public Vector3 originalSaberPosition;
 
     /// <summary>The blade swing (first strike) or the thrust (second strike), then a hold, then the return to rest (not waited for).</summary>
-    internal IEnumerator SwingSaber(Vector3 fromRotation, Vector3 toRotation, float speed, bool isSecondAttack)
-    {
-        var blade = saberBlade;
-        if (blade is null || !blade.SceneObject.IsAlive)
-        {
-            Log.Error(SwingLogName, "saberBlade is null! Animation will not work!");
-            yield break;
-        }
+    internal IEnumerator SwingSaber(Vector3 fromRotation, Vector3 toRotation, float speed, bool isSecondAttack) =>
+        Routines.Swings.Take().Begin(fromRotation, toRotation, speed, isSecondAttack);
 
-        var swingTime = 1f / speed;
-        Vector3 fromPosition;
-        Vector3 toPosition;
-        Quaternion fromQuaternion;
-        Quaternion toQuaternion;
-        if (isSecondAttack)
-        {
-            // The thrust starts wherever the blade was put for it and ignores the given angles.
-            fromPosition = blade.LocalPosition;
-            toPosition = originalSaberPosition + secondThrustEndPosition;
-            fromQuaternion = Rotation.Euler(secondThrustStartRotation);
-            toQuaternion = Rotation.Euler(secondThrustEndRotation);
-        }
-        else
-        {
-            fromPosition = originalSaberPosition + startPosition;
-            toPosition = originalSaberPosition + endPosition;
-            fromQuaternion = Rotation.Euler(fromRotation);
-            toQuaternion = Rotation.Euler(toRotation);
-        }
+    /// <summary>The blade back to its rest pose over 0.3 s.</summary>
+    internal IEnumerator ReturnSaberToRest() => BladeMoves().Begin(toRest: true);
 
-        RunRoutine(AnimateRightArmSwing(swingTime, isSecondAttack));
+    /// <summary>The blade into its first-strike start pose over 0.15 s, eased.</summary>
+    internal IEnumerator AnimateSaberToStartPose() => BladeMoves().Begin(toRest: false);
 
-        var elapsed = 0f;
-        while (true)
-        {
-            elapsed += Time.DeltaTime;
-            if (elapsed >= swingTime || !blade.SceneObject.IsAlive)
-            {
-                break;
-            }
+    /// <summary>The right arm's swing with the blade, a hold and the return to its default pose.</summary>
+    internal IEnumerator AnimateRightArmSwing(float swingTime, bool isSecondAttack) => ArmMoves().Swing(swingTime, isSecondAttack);
 
-            var t = elapsed / swingTime;
-            if (isSecondAttack)
-            {
-                var e = ThrustFraction(t);
-                blade.LocalRotation = Rotation.Slerp(fromQuaternion, toQuaternion, e);
-                blade.LocalPosition = Vector3.Lerp(fromPosition, toPosition, MathUtil.Clamp01(e));
-            }
-            else
-            {
-                // The sweep interpolates the angles themselves, so it turns the way the angles go, not the shortest way.
-                blade.LocalRotation = Rotation.Euler(Vector3.Lerp(fromRotation, toRotation, MathUtil.Clamp01(t)));
-                blade.LocalPosition = Vector3.Lerp(fromPosition, toPosition, MathUtil.Clamp01(t));
-            }
+    /// <summary>Raises the right arm from its default pose into the first-strike start pose over 0.15 s.</summary>
+    internal IEnumerator SetSpecificRightArmPose() => ArmMoves().Raise();
 
-            yield return null;
-        }
-
-        if (!blade.SceneObject.IsAlive)
-        {
-            yield break;
-        }
-
-        blade.LocalRotation = toQuaternion;
-        blade.LocalPosition = toPosition;
-        yield return swingHoldWait;
-        RunRoutine(ReturnSaberToRest());
-    }
+    /// <summary>Puts the right arm at once into its thrust start pose, then waits 0.05 s.</summary>
+    internal IEnumerator SetRightArmFor2ndAttackStart() => ArmMoves().ThrustStart();
 
     /// <summary>
     /// How far the thrust has gone at fraction <paramref name="t"/> of its time: a slow wind-up
@@ -145,131 +94,6 @@ public sealed partial class SaberAttack : Component
     /// </summary>
     internal static float ThrustFraction(float t) =>
         t < 0.3f ? 0.1f * t / 0.3f : 0.1f + (0.9f * MathUtil.Smoothstep((t - 0.3f) / 0.7f));
-
-    /// <summary>The blade back to its rest pose over 0.3 s.</summary>
-    internal IEnumerator ReturnSaberToRest()
-    {
-        var blade = saberBlade;
-        if (blade is null || !blade.SceneObject.IsAlive)
-        {
-            yield break;
-        }
-
-        var fromRotation = blade.LocalRotation;
-        var fromPosition = blade.LocalPosition;
-        var toRotation = Rotation.Euler(restRotation);
-        var elapsed = 0f;
-        while (true)
-        {
-            elapsed += Time.DeltaTime;
-            if (elapsed >= ReturnToRestDuration || !blade.SceneObject.IsAlive)
-            {
-                break;
-            }
-
-            var t = elapsed / ReturnToRestDuration;
-            blade.LocalRotation = Rotation.Slerp(fromRotation, toRotation, t);
-            blade.LocalPosition = Vector3.Lerp(fromPosition, originalSaberPosition, MathUtil.Clamp01(t));
-            yield return null;
-        }
-
-        if (blade.SceneObject.IsAlive)
-        {
-            blade.LocalRotation = toRotation;
-            blade.LocalPosition = originalSaberPosition;
-        }
-    }
-
-    /// <summary>The blade into its first-strike start pose over 0.15 s, eased.</summary>
-    internal IEnumerator AnimateSaberToStartPose()
-    {
-        var blade = saberBlade;
-        if (blade is null || !blade.SceneObject.IsAlive)
-        {
-            yield break;
-        }
-
-        var fromRotation = blade.LocalRotation;
-        var fromPosition = blade.LocalPosition;
-        var toRotation = Rotation.Euler(startRotation);
-        var toPosition = originalSaberPosition + startPosition;
-        for (var elapsed = 0f; elapsed < StartPoseDuration; elapsed += Time.DeltaTime)
-        {
-            if (!blade.SceneObject.IsAlive)
-            {
-                yield break;
-            }
-
-            var s = MathUtil.Smoothstep(elapsed / StartPoseDuration);
-            blade.LocalRotation = Rotation.Slerp(fromRotation, toRotation, s);
-            blade.LocalPosition = Vector3.Lerp(fromPosition, toPosition, s);
-            yield return null;
-        }
-
-        if (blade.SceneObject.IsAlive)
-        {
-            blade.LocalRotation = toRotation;
-            blade.LocalPosition = toPosition;
-        }
-    }
-
-    /// <summary>The right arm's swing with the blade, a hold and the return to its default pose.</summary>
-    internal IEnumerator AnimateRightArmSwing(float swingTime, bool isSecondAttack)
-    {
-        if (!TryFindArmBones(out var bones))
-        {
-            yield break;
-        }
-
-        var start = isSecondAttack ? bones.Current() : RightArmPoses.FirstStrikeStart;
-        var end = isSecondAttack ? RightArmPoses.SecondStrikeEnd : RightArmPoses.FirstStrikeEnd;
-        for (var elapsed = 0f; elapsed < swingTime; elapsed += Time.DeltaTime)
-        {
-            bones.Apply(start, end, MathUtil.Smoothstep(elapsed / swingTime));
-            yield return null;
-        }
-
-        bones.Apply(end);
-        yield return swingHoldWait;
-
-        for (var elapsed = 0f; elapsed < ArmReturnDuration; elapsed += Time.DeltaTime)
-        {
-            bones.Apply(end, RightArmPoses.Default, MathUtil.Smoothstep(elapsed / ArmReturnDuration));
-            yield return null;
-        }
-
-        bones.Apply(RightArmPoses.Default);
-    }
-
-    /// <summary>Raises the right arm from its default pose into the first-strike start pose over 0.15 s.</summary>
-    internal IEnumerator SetSpecificRightArmPose()
-    {
-        if (!TryFindArmBones(out var bones, warnWithoutUpperArm: true))
-        {
-            yield break;
-        }
-
-        // From the default pose whatever the arm was doing: the first frame shows the arm there.
-        for (var elapsed = 0f; elapsed < ArmRaiseDuration; elapsed += Time.DeltaTime)
-        {
-            bones.Apply(RightArmPoses.Default, RightArmPoses.FirstStrikeStart, MathUtil.Smoothstep(elapsed / ArmRaiseDuration));
-            yield return null;
-        }
-
-        bones.Apply(RightArmPoses.FirstStrikeStart);
-    }
-
-    /// <summary>Puts the right arm at once into its thrust start pose, then waits 0.05 s.</summary>
-    internal IEnumerator SetRightArmFor2ndAttackStart()
-    {
-        if (!TryFindArmBones(out var bones))
-        {
-            yield break;
-        }
-
-        bones.Apply(RightArmPoses.SecondStrikeStart);
-        yield return secondAttackStartWait;
-    }
 
     /// <summary>
     /// The right arm's bones under the attacking Gear's model, looked up afresh for each motion.

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Mathematics;
@@ -58,7 +57,7 @@ public sealed partial class SaberAttack : Component
     // Runtime state.
     private GearController? attacker;
     private bool isAttacking;
-    private Routine? attackRoutine;
+    private Sequence? attackSequence;
     private float lastAttackTime;
     private bool homingEnabled = true;
     private Vector3 lastTargetPosition;
@@ -116,11 +115,11 @@ public sealed partial class SaberAttack : Component
         if (target is not null)
         {
             var d = Vector3.Distance(attacker.Transform.Position, target.Position);
-            attackRoutine = StartRoutine(d <= maxEffectiveRange ? LungeAndAttack(target) : ShortLungeAndAttack(target));
+            attackSequence = StartSequence(homing: d <= maxEffectiveRange, target);
         }
         else
         {
-            attackRoutine = StartRoutine(ShortLungeAndAttack(null));
+            attackSequence = StartSequence(homing: false, null);
             lastAttackTime = now;
         }
     }
@@ -146,12 +145,8 @@ public sealed partial class SaberAttack : Component
             return;
         }
 
-        if (attackRoutine is not null)
-        {
-            StopRoutine(attackRoutine);
-        }
-
-        attackRoutine = null;
+        StopRoutine(attackSequence);
+        attackSequence = null;
         ResetAttackState();
     }
 
@@ -218,112 +213,6 @@ public sealed partial class SaberAttack : Component
         lastAttackTime = Time.Now;
         isAttacking = false;
         ResetComboState();
-    }
-
-    // The homing sequence, for an opponent within maxEffectiveRange.
-    private IEnumerator LungeAndAttack(Transform target)
-    {
-        isAttacking = true;
-        ConsumeBoostGauge();
-        yield return PerformLunge(target, false);
-        yield return PerformFirstAttack(target);
-        if (!secondAttackRequested)
-        {
-            var waited = 0f;
-            while (!secondAttackRequested && waited < ComboWindow)
-            {
-                waited += Time.DeltaTime;
-                yield return null;
-            }
-        }
-
-        if (secondAttackRequested && canExecuteSecondAttack)
-        {
-            yield return PerformSecondAttack(comboTarget ?? target);
-        }
-
-        yield return ReturnSaberToRest();
-        yield return FaceForward();
-        EndSequence();
-    }
-
-    // The sequence for an opponent beyond maxEffectiveRange, or none: a straight lunge and a swing in place.
-    private IEnumerator ShortLungeAndAttack(Transform? target)
-    {
-        isAttacking = true;
-        ConsumeBoostGauge();
-        Vector3 direction;
-        if (target is not null && attacker is not null)
-        {
-            direction = Vec.Horizontal(Vec.Normalize(target.Position - attacker.Transform.Position));
-            if (!Vec.IsZero(direction))
-            {
-                attacker.Transform.Rotation = Rotation.LookRotation(direction, Vector3.UnitY);
-            }
-        }
-        else
-        {
-            direction = attacker?.Transform.Forward ?? Transform.Forward;
-        }
-
-        yield return PerformShortLunge(direction);
-        yield return PerformFirstAttackInPlace(target);
-        if (secondAttackRequested)
-        {
-            Log.Info(LogName, "2nd attack already requested (short lunge) - proceeding immediately");
-        }
-        else
-        {
-            var waited = 0f;
-            while (!secondAttackRequested && waited < ComboWindow)
-            {
-                waited += Time.DeltaTime;
-                yield return null;
-            }
-        }
-
-        if (!secondAttackRequested)
-        {
-            Log.Info(LogName, "No 2nd attack requested (short lunge) - ending combo");
-        }
-        else if (canExecuteSecondAttack)
-        {
-            Log.Info(LogName, "Executing 2nd attack after successful 1st hit (short lunge)");
-            yield return PerformSecondAttack(comboTarget ?? target);
-        }
-
-        yield return ReturnSaberToRest();
-        yield return FaceForward();
-        EndSequence();
-    }
-
-    private IEnumerator ResetAllPositions()
-    {
-        if (saberBlade is not null)
-        {
-            RunRoutine(ReturnSaberToRest());
-        }
-
-        if (rightArmController is { IsAlive: true })
-        {
-            rightArmController.ResetToDefaultPose();
-        }
-
-        var animator = attacker is { IsAlive: true } ? attacker.animator ?? attacker.GetComponent<GearAnimator>() : null;
-        if (animator is { IsAlive: true })
-        {
-            if (HasParameter(animator, IsSaberAttackingParameter))
-            {
-                animator.SetBool(IsSaberAttackingParameter, false);
-            }
-
-            if (HasParameter(animator, SaberAttackTriggerParameter))
-            {
-                animator.ResetTrigger(SaberAttackTriggerParameter);
-            }
-        }
-
-        yield return resetWait;
     }
 
     private float VolumeScale => attacker is not null && attacker.gearName.Contains("Enemy", StringComparison.Ordinal) ? 0.3f : 1f;

@@ -1,4 +1,3 @@
-using System.Collections;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.Rendering;
@@ -116,52 +115,49 @@ public abstract class FlashEffect : Component, IHitFlashEffect
     /// The blinks of one sequence, by hand so that the body runs again: on, wait, off, wait,
     /// <c>flashCount</c> times, each wait half a blink, then the end of the sequence.
     /// </summary>
-    private sealed class BlinkRoutine(FlashEffect flash) : IEnumerator
+    private sealed class BlinkRoutine(FlashEffect flash) : ReusableRoutine
     {
         private int blinks;
         private bool on;
         private bool begun;
 
-        public object? Current { get; private set; }
+        private WaitForSeconds? halfBlink;
 
         public BlinkRoutine Begin()
         {
             blinks = 0;
             on = false;
             begun = false;
-            Current = null;
             return this;
         }
 
-        public bool MoveNext()
+        protected override bool Pass()
         {
             if (!begun)
             {
                 begun = true;
                 flash.isFlashing = true;
                 var interval = flash.flashCount > 0 ? flash.flashDuration / (2f * flash.flashCount) : 0f;
-                Current = WaitForSeconds.Cached(ref flash.wait, interval);
+                halfBlink = WaitForSeconds.Cached(ref flash.wait, interval);
             }
             else if (on)
             {
                 flash.FlashOff();
                 on = false;
                 blinks++;
-                return true;
+                return Wait(halfBlink);
             }
 
             if (blinks < flash.flashCount)
             {
                 flash.FlashOn();
                 on = true;
-                return true;
+                return Wait(halfBlink);
             }
 
             flash.isFlashing = false;
             flash.OnSequenceEnded();
             return false;
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Mathematics;
@@ -285,7 +284,7 @@ public sealed partial class GearController
 
         knockdownVelocity = new Vector3(throwDirection.X, knockdownHeight * 1.5f, throwDirection.Z);
         verticalVelocity = new Vector3(0f, knockdownHeight * 1.5f, 0f);
-        RunRoutine(BlinkWhileKnockedDown());
+        RunKnockdownMotion(KnockdownMotion.Kind.Blink);
     }
 
     private void HandleKnockdown(float dt)
@@ -310,13 +309,13 @@ public sealed partial class GearController
 
         if (!isKnockdownRotationApplied && knockdownTimer > 0.1f)
         {
-            RunRoutine(FallOver());
+            RunKnockdownMotion(KnockdownMotion.Kind.FallOver);
             isKnockdownRotationApplied = true;
         }
 
         if (knockdownTimer >= knockdownDuration)
         {
-            RunRoutine(StandUp());
+            RunKnockdownMotion(KnockdownMotion.Kind.StandUp);
             currentMovementState = MovementState.Idle;
             isInvulnerable = false;
             knockdownVelocity = Vector3.Zero;
@@ -327,64 +326,6 @@ public sealed partial class GearController
                 hitStunVisualsApplied = false;
             }
         }
-    }
-
-    // Faces the throw and tips forward onto the front, easing out.
-    private IEnumerator FallOver()
-    {
-        var flat = Vec.Normalize(Vec.Horizontal(knockdownVelocity));
-        var target = Rotation.LookRotation(flat, Vector3.UnitY) * Rotation.Euler(90f, 0f, 0f);
-        var from = originalRotation;
-        var elapsed = 0f;
-        while (true)
-        {
-            elapsed += Time.DeltaTime;
-            if (elapsed >= FallOverDuration)
-            {
-                Transform.Rotation = target;
-                yield break;
-            }
-
-            var u = 1f - (elapsed / FallOverDuration);
-            Transform.Rotation = Rotation.Lerp(from, target, 1f - (u * u));
-            yield return null;
-        }
-    }
-
-    // Stands back up facing the way the Gear faced before the throw, easing in.
-    private IEnumerator StandUp()
-    {
-        var from = Transform.Rotation;
-        var elapsed = 0f;
-        while (elapsed < StandUpDuration)
-        {
-            elapsed += Time.DeltaTime;
-            var u = MathF.Min(1f, elapsed / StandUpDuration);
-            Transform.Rotation = Rotation.Lerp(from, originalRotation, u * u);
-            yield return null;
-        }
-
-        Transform.Rotation = originalRotation;
-    }
-
-    private IEnumerator BlinkWhileKnockedDown()
-    {
-        blinkRenderers.Clear();
-        SceneObject.GetComponentsInChildren(blinkRenderers, includeInactive: true);
-        if (blinkRenderers.Count == 0)
-        {
-            yield break;
-        }
-
-        var visible = true;
-        while (currentMovementState == MovementState.Knockdown)
-        {
-            visible = !visible;
-            SetRenderersEnabled(visible);
-            yield return blinkWait;
-        }
-
-        SetRenderersEnabled(true);
     }
 
     private void SetRenderersEnabled(bool enabled)

@@ -1,4 +1,3 @@
-using System.Collections;
 using Bramlot.Engine.Core;
 
 namespace Bramlot.Game.Gear;
@@ -6,20 +5,26 @@ namespace Bramlot.Game.Gear;
 /// <summary>The Gear's timed routines of single commands, run on bodies reused once they end.</summary>
 public sealed partial class GearController
 {
-    private readonly Stack<GearTimer> spareTimers = new();
+    private RoutinePool<GearTimer>? timers;
 
-    private void RunTimer(GearTimer.Kind kind)
+    // Each Gear makes its own when it wakes (a clone's copied pools would run the original's
+    // bodies), rather than at its first step or first knockdown in the middle of a battle.
+    private void PrepareRoutines()
     {
-        var timer = spareTimers.Count > 0 ? spareTimers.Pop() : new GearTimer(this);
-        RunRoutine(timer.Begin(kind));
+        timers = NewTimers();
+        knockdownMotions = NewKnockdownMotions();
     }
+
+    private RoutinePool<GearTimer> NewTimers() => new(() => new GearTimer(this), 2);
+
+    private void RunTimer(GearTimer.Kind kind) => RunRoutine((timers ??= NewTimers()).Take().Begin(kind));
 
     /// <summary>
     /// One timed routine of a command, by hand so that it can run again: a step's timer (a pass
     /// per frame until the step's time is up), or a wait (the beam's wind-up, a pad dash's length)
     /// followed by what ends it. Several run side by side like the routines they stand for.
     /// </summary>
-    private sealed class GearTimer(GearController gear) : IEnumerator
+    private sealed class GearTimer(GearController gear) : ReusableRoutine
     {
         private Kind kind;
         private int pass;
@@ -31,45 +36,31 @@ public sealed partial class GearController
             PadDash,
         }
 
-        public object? Current { get; private set; }
-
         public GearTimer Begin(Kind timerKind)
         {
             kind = timerKind;
             pass = 0;
-            Current = null;
             return this;
         }
 
-        public bool MoveNext()
+        protected override bool Pass()
         {
             pass++;
-            Current = null;
             switch (kind)
             {
                 case Kind.Step:
-                    return gear.AdvanceStepTimer() || Done();
+                    return gear.AdvanceStepTimer();
                 case Kind.BeamWindUp when pass == 1:
-                    Current = beamShotWait;
-                    return true;
+                    return Wait(beamShotWait);
                 case Kind.BeamWindUp:
                     gear.FireBeamShot();
-                    return Done();
+                    return false;
                 case Kind.PadDash when pass == 1:
-                    Current = WaitForSeconds.Cached(ref gear.padDashWait, gear.dashDuration);
-                    return true;
+                    return Wait(WaitForSeconds.Cached(ref gear.padDashWait, gear.dashDuration));
                 default:
                     gear.EndPadDash();
-                    return Done();
+                    return false;
             }
-        }
-
-        public void Reset() => throw new NotSupportedException();
-
-        private bool Done()
-        {
-            gear.spareTimers.Push(this);
-            return false;
         }
     }
 }

@@ -260,7 +260,11 @@ public sealed partial class GearController : Component
         verticalVelocity = Vector3.Zero;
     }
 
-    protected override void Awake() => OwnModelMaterials();
+    protected override void Awake()
+    {
+        OwnModelMaterials();
+        PrepareRoutines();
+    }
 
     protected override void Start()
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using Bramlot.Engine.Core;
 
 namespace Bramlot.Game.Gear;
@@ -84,7 +83,7 @@ public sealed class VarkelBeamPose : Component
     /// The raise, the hold and the lowering of one shot, by hand so that the body runs again (one
     /// runs at a time: a shot while the arm is up raises nothing).
     /// </summary>
-    private sealed class BeamAnimation(VarkelBeamPose pose) : IEnumerator
+    private sealed class BeamAnimation(VarkelBeamPose pose) : ReusableRoutine
     {
         private Phase phase;
         private float elapsed;
@@ -97,18 +96,14 @@ public sealed class VarkelBeamPose : Component
             Lower,
         }
 
-        public object? Current { get; private set; }
-
         public BeamAnimation Begin()
         {
             phase = Phase.Start;
-            Current = null;
             return this;
         }
 
-        public bool MoveNext()
+        protected override bool Pass()
         {
-            Current = null;
             if (phase == Phase.Start)
             {
                 pose.isBeamAnimating = true;
@@ -130,9 +125,8 @@ public sealed class VarkelBeamPose : Component
                     return true;
                 }
 
-                Current = WaitForSeconds.Cached(ref pose.holdWait, pose.holdDuration);
                 phase = Phase.Hold;
-                return true;
+                return Wait(WaitForSeconds.Cached(ref pose.holdWait, pose.holdDuration));
             }
 
             if (phase == Phase.Hold)
@@ -157,7 +151,5 @@ public sealed class VarkelBeamPose : Component
 
             return false;
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 }

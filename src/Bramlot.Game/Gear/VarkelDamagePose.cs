@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Mathematics;
@@ -33,6 +32,7 @@ public sealed class VarkelDamagePose : Component
     public bool debugDamagePose;
 
     private WaitForSeconds? holdWait;
+    private Flinch? flinch;
     private Transform? hips;
     private Transform? upperLegR;
     private Transform? lowerLegR;
@@ -68,11 +68,15 @@ public sealed class VarkelDamagePose : Component
             return;
         }
 
-        RunRoutine(DamageAnimation());
+        // One flinch at a time, so one body serves them all.
+        flinch ??= new Flinch(this);
+        RunRoutine(flinch.Begin());
     }
 
     protected override void Start()
     {
+        // Made at set-up, not at the first hit of a battle.
+        flinch = new Flinch(this);
         gearController = GetComponent<GearController>();
         if (gearController is null)
         {
@@ -133,50 +137,92 @@ public sealed class VarkelDamagePose : Component
         }
     }
 
-    private IEnumerator DamageAnimation()
+    /// <summary>
+    /// The flinch, by hand so that the body runs again (one runs at a time: a hit while the Gear
+    /// flinches starts nothing): eased into the damage pose, held, eased back, then the saved pose.
+    /// </summary>
+    private sealed class Flinch(VarkelDamagePose pose) : ReusableRoutine
     {
-        isDamageAnimating = true;
-        if (debugDamagePose)
+        private Phase phase;
+        private Quaternion damagedThigh;
+        private float elapsed;
+
+        private enum Phase
         {
-            Log.Info(Source, "Starting damage animation");
+            Start,
+            Raise,
+            Hold,
+            Lower,
         }
 
-        var damagedThigh = Rotation.Euler(upperLegLDamageRotation);
-        var elapsed = 0f;
-        while (elapsed < animationDuration)
+        public Flinch Begin()
         {
-            elapsed += Time.FrameDeltaTime;
-            var a = PoseMath.Ease(elapsed, animationDuration);
-            damagePose.WriteToward(a);
-            PoseMath.WriteRotation(upperLegL, Rotation.Slerp(upperLegLSaved.Rotation, damagedThigh, a * 0.5f));
-            yield return null;
+            phase = Phase.Start;
+            return this;
         }
 
-        yield return WaitForSeconds.Cached(ref holdWait, holdDuration);
-
-        elapsed = 0f;
-        while (elapsed < returnDuration)
+        protected override bool Pass()
         {
-            elapsed += Time.FrameDeltaTime;
-            var a = PoseMath.Ease(elapsed, returnDuration);
-            damagePose.WriteBack(a);
-            if (upperLegL is not null)
+            var p = pose;
+            if (phase == Phase.Start)
             {
-                upperLegL.LocalRotation = Rotation.Slerp(upperLegL.LocalRotation, upperLegLSaved.Rotation, a);
+                p.isDamageAnimating = true;
+                if (p.debugDamagePose)
+                {
+                    p.Log.Info(Source, "Starting damage animation");
+                }
+
+                damagedThigh = Rotation.Euler(upperLegLDamageRotation);
+                elapsed = 0f;
+                phase = Phase.Raise;
             }
 
-            yield return null;
-        }
+            if (phase == Phase.Raise)
+            {
+                if (elapsed < p.animationDuration)
+                {
+                    elapsed += p.Time.FrameDeltaTime;
+                    var a = PoseMath.Ease(elapsed, p.animationDuration);
+                    p.damagePose.WriteToward(a);
+                    PoseMath.WriteRotation(p.upperLegL, Rotation.Slerp(p.upperLegLSaved.Rotation, damagedThigh, a * 0.5f));
+                    return true;
+                }
 
-        damagePose.Restore();
-        upperLegLSaved.Restore();
-        lowerLegLSaved.Restore();
-        footLSaved.Restore();
-        toesLSaved.Restore();
-        isDamageAnimating = false;
-        if (debugDamagePose)
-        {
-            Log.Info(Source, "Damage animation completed");
+                phase = Phase.Hold;
+                return Wait(WaitForSeconds.Cached(ref p.holdWait, p.holdDuration));
+            }
+
+            if (phase == Phase.Hold)
+            {
+                elapsed = 0f;
+                phase = Phase.Lower;
+            }
+
+            if (elapsed < p.returnDuration)
+            {
+                elapsed += p.Time.FrameDeltaTime;
+                var a = PoseMath.Ease(elapsed, p.returnDuration);
+                p.damagePose.WriteBack(a);
+                if (p.upperLegL is not null)
+                {
+                    p.upperLegL.LocalRotation = Rotation.Slerp(p.upperLegL.LocalRotation, p.upperLegLSaved.Rotation, a);
+                }
+
+                return true;
+            }
+
+            p.damagePose.Restore();
+            p.upperLegLSaved.Restore();
+            p.lowerLegLSaved.Restore();
+            p.footLSaved.Restore();
+            p.toesLSaved.Restore();
+            p.isDamageAnimating = false;
+            if (p.debugDamagePose)
+            {
+                p.Log.Info(Source, "Damage animation completed");
+            }
+
+            return false;
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
@@ -157,8 +156,8 @@ public sealed class VarkelMovementPose : Component
     private readonly WalkFrame walkFrame = new();
     private readonly JumpFrame jumpFrame = new();
 
-    // The transitions' routine bodies that ran to their end, ready to run again.
-    private readonly Stack<Transition> spareTransitions = new();
+    // The transitions' routine bodies, ready to run again once they have ended.
+    private RoutinePool<Transition>? transitions;
 
     private enum TransitionKind
     {
@@ -256,7 +255,15 @@ public sealed class VarkelMovementPose : Component
         first.LogChildren(first.sword, 1);
     }
 
-    protected override void Awake() => InitializeBones();
+    protected override void Awake()
+    {
+        // Made with the pose, not when a battle first walks, dashes and jumps at once.
+        transitions = NewTransitions();
+        InitializeBones();
+    }
+
+    // Walk, dash and jump transitions run side by side, and a retired one stays until its next pass.
+    private RoutinePool<Transition> NewTransitions() => new(() => new Transition(this), 4);
 
     protected override void Start()
     {
@@ -457,8 +464,7 @@ public sealed class VarkelMovementPose : Component
     // then sets the pose exactly. Its body is reused once it has run to its end.
     private void StartTransition(TransitionKind kind, bool toPose, int transition)
     {
-        var body = spareTransitions.Count > 0 ? spareTransitions.Pop() : new Transition(this);
-        RunRoutine(body.Begin(kind, toPose, transition));
+        RunRoutine((transitions ??= NewTransitions()).Take().Begin(kind, toPose, transition));
     }
 
     private int LatestTransition(TransitionKind kind) => kind switch
@@ -750,15 +756,13 @@ public sealed class VarkelMovementPose : Component
     /// starts, each pass eases one frame further, the last sets the pose. A transition retired by
     /// a newer one of its kind leaves at its next pass without touching a bone.
     /// </summary>
-    private sealed class Transition(VarkelMovementPose pose) : IEnumerator
+    private sealed class Transition(VarkelMovementPose pose) : ReusableRoutine
     {
         private TransitionKind kind;
         private bool toPose;
         private int generation;
         private float elapsed;
         private bool begun;
-
-        public object? Current => null;
 
         public Transition Begin(TransitionKind transitionKind, bool towardPose, int transition)
         {
@@ -770,19 +774,19 @@ public sealed class VarkelMovementPose : Component
             return this;
         }
 
-        public bool MoveNext()
+        protected override bool Pass()
         {
             if (!begun)
             {
                 begun = true;
                 if (!pose.CaptureTransition(kind, toPose))
                 {
-                    return Done();
+                    return false;
                 }
             }
             else if (generation != pose.LatestTransition(kind))
             {
-                return Done();
+                return false;
             }
 
             var duration = pose.TransitionDuration(kind);
@@ -794,14 +798,6 @@ public sealed class VarkelMovementPose : Component
             }
 
             pose.EndTransition(kind, toPose);
-            return Done();
-        }
-
-        public void Reset() => throw new NotSupportedException();
-
-        private bool Done()
-        {
-            pose.spareTransitions.Push(this);
             return false;
         }
     }

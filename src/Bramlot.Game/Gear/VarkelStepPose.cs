@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Bramlot.Engine.Core;
@@ -102,7 +101,7 @@ public sealed class VarkelStepPose : Component
     // touching a bone, as a stopped routine would; so no handle has to be kept.
     private int currentStepAnimation;
     private bool isBlending;
-    private readonly Stack<BlendRoutine> spareBlends = new();
+    private RoutinePool<BlendRoutine>? blends;
 
     // The running blend's start and target: one blend runs at a time (a new one retires the old
     // one), so they live here rather than in every blend's routine.
@@ -324,12 +323,12 @@ public sealed class VarkelStepPose : Component
     }
 
     // A blend into the stance of a step along a direction, or back to the captured pose; its
-    // routine body is reused once it has run to its end.
+    // routine body is reused once it has ended.
     private void StartBlend(bool toStance, Vector3 stepDirection)
     {
         ForceStopAllAnimations();
-        var body = spareBlends.Count > 0 ? spareBlends.Pop() : new BlendRoutine(this);
-        RunRoutine(body.Begin(toStance, stepDirection));
+        blends ??= new RoutinePool<BlendRoutine>(() => new BlendRoutine(this));
+        RunRoutine(blends.Take().Begin(toStance, stepDirection));
     }
 
     private void ForceStopAllAnimations()
@@ -620,7 +619,7 @@ public sealed class VarkelStepPose : Component
     /// and targets, each pass eases one frame further, the last sets the pose. A blend retired by a
     /// newer one (or a stop) leaves at its next pass without touching a bone.
     /// </summary>
-    private sealed class BlendRoutine(VarkelStepPose pose) : IEnumerator
+    private sealed class BlendRoutine(VarkelStepPose pose) : ReusableRoutine
     {
         private bool toStance;
         private Vector3 direction;
@@ -628,8 +627,6 @@ public sealed class VarkelStepPose : Component
         private int generation;
         private float elapsed;
         private bool begun;
-
-        public object? Current => null;
 
         public BlendRoutine Begin(bool towardStance, Vector3 stepDirection)
         {
@@ -640,7 +637,7 @@ public sealed class VarkelStepPose : Component
             return this;
         }
 
-        public bool MoveNext()
+        protected override bool Pass()
         {
             if (!begun)
             {
@@ -648,12 +645,12 @@ public sealed class VarkelStepPose : Component
                 generation = pose.currentStepAnimation;
                 if (!pose.BeginBlend(toStance, direction, out isRightStep))
                 {
-                    return Done();
+                    return false;
                 }
             }
             else if (generation != pose.currentStepAnimation)
             {
-                return Done();
+                return false;
             }
 
             var duration = pose.stepAnimationDuration;
@@ -665,14 +662,6 @@ public sealed class VarkelStepPose : Component
             }
 
             pose.EndBlend(toStance, isRightStep);
-            return Done();
-        }
-
-        public void Reset() => throw new NotSupportedException();
-
-        private bool Done()
-        {
-            pose.spareBlends.Push(this);
             return false;
         }
     }

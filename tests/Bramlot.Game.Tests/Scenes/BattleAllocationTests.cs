@@ -51,6 +51,68 @@ public sealed class BattleAllocationTests
         Assert.All(host.Engine.FindObjectsOfType<GearController>(), g => Assert.Equal(GearController.MovementState.Walking, g.GetMovementState()));
     }
 
+    [Fact]
+    public void Six_hundred_frames_of_two_computer_opponents_fighting_allocate_nothing_once_warm()
+    {
+        using var host = new HeadlessHost(1f / 60f, seed: 7, registerScenes: e => GameScenes.Register(e, watch: true));
+        host.LoadScene(SceneNames.BattleScene);
+        var gears = host.Engine.FindObjectsOfType<GearController>();
+        var hits = 0;
+        var shots = 0;
+        var lastHP = new float[gears.Count];
+        var lastAmmo = new int[gears.Count];
+        for (var g = 0; g < gears.Count; g++)
+        {
+            // Neither Gear falls, so the battle stays in its steady state: an explosion, a respawn
+            // and the result are made once per life, not per frame.
+            var side = g;
+            gears[g].maxHP = 1e9f;
+            lastHP[g] = float.MaxValue;
+            lastAmmo[g] = int.MaxValue;
+            gears[g].OnHPChanged += (current, _) =>
+            {
+                hits += current < lastHP[side] ? 1 : 0;
+                lastHP[side] = current;
+            };
+            gears[g].OnBeamAmmoChanged += (current, _) =>
+            {
+                shots += current < lastAmmo[side] ? 1 : 0;
+                lastAmmo[side] = current;
+            };
+        }
+
+        // Warm-up: a battle segment in this process long enough for every pool (routine bodies and
+        // records, AI jobs, beams) to have met the most that run side by side, and every text seen.
+        host.StepSeconds(120f);
+
+        // The headless host keeps every log line; its store is made large enough beforehand, as the
+        // game's own sinks (terminal, file) keep nothing.
+        host.LogSink.EnsureCapacity(host.LogSink.Entries.Count + 10_000);
+        hits = 0;
+        shots = 0;
+        var strikes = 0;
+        var attacking = new bool[gears.Count];
+        var perFrame = new long[600];
+        for (var i = 0; i < perFrame.Length; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var g = 0; g < gears.Count; g++)
+            {
+                var now = gears[g].saberAttack is { } saber && saber.IsAttacking();
+                strikes += now && !attacking[g] ? 1 : 0;
+                attacking[g] = now;
+            }
+        }
+
+        var allocating = perFrame.Select((bytes, frame) => (bytes, frame)).Where(x => x.bytes > 0).Take(10).ToList();
+        Assert.True(allocating.Count == 0, "frames that allocated (bytes at frame): " + string.Join(", ", allocating.Select(x => $"{x.bytes} at {x.frame}")));
+
+        // They fought meanwhile: shots, saber strikes and hits.
+        Assert.True(shots > 0 && strikes > 0 && hits > 0, $"shots {shots}, saber strikes {strikes}, hits {hits}");
+    }
+
     /// <summary>Holds the pad over toward a heading that turns all the time: a Gear walking in circles.</summary>
     private sealed class Circler : Component
     {
