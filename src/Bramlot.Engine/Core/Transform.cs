@@ -30,7 +30,7 @@ public sealed class Transform
     /// <summary>True while the world cache is up to date.</summary>
     internal bool IsWorldCurrent => !worldDirty;
 
-    /// <summary>The colliders on this transform's object that are in a physics world, told when the world cache goes stale; null when there are none.</summary>
+    /// <summary>The colliders on this transform's object that are in a physics world, told when the world cache goes stale; null until one joins.</summary>
     internal List<Physics.Collider>? WorldColliders { get; set; }
 
     /// <summary>The object this transform belongs to.</summary>

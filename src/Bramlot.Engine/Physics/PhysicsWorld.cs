@@ -128,11 +128,8 @@ public sealed partial class PhysicsWorld
         last.WorldIndex = c.WorldIndex;
         colliders.RemoveAt(colliders.Count - 1);
         c.WorldIndex = -1;
-        var told = c.Transform.WorldColliders;
-        if (told is not null && told.Remove(c) && told.Count == 0)
-        {
-            c.Transform.WorldColliders = null;
-        }
+        // The list stays with the transform: a pooled object switched off and on again reuses it.
+        c.Transform.WorldColliders?.Remove(c);
 
         if (c.ProxyId >= 0)
         {
