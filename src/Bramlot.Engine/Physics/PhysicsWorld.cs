@@ -64,7 +64,7 @@ public sealed partial class PhysicsWorld
         // order of the world's list, as a walk over every collider would: the broad phase's tree
         // comes out the same, and with it the order queries find things in.
         (pendingSync, syncing) = (syncing, pendingSync);
-        SortByWorldIndex(syncing);
+        SortBy(syncing, static c => c.WorldIndex);
         for (var i = 0; i < syncing.Count; i++)
         {
             var c = syncing[i];
@@ -263,23 +263,6 @@ public sealed partial class PhysicsWorld
         else
         {
             tree.MoveProxy(c.ProxyId, box, IsFinite(c.LastMove) ? c.LastMove : Vector3.Zero);
-        }
-    }
-
-    // Insertion sort: a sync finds a handful of colliders, mostly in order already.
-    private static void SortByWorldIndex(List<Collider> list)
-    {
-        for (var i = 1; i < list.Count; i++)
-        {
-            var c = list[i];
-            var j = i - 1;
-            while (j >= 0 && list[j].WorldIndex > c.WorldIndex)
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
-
-            list[j + 1] = c;
         }
     }
 

@@ -252,16 +252,12 @@ public sealed partial class ParticleSystem : Component
         var i = 0;
         while (i < count)
         {
-            ref var p = ref particles[i];
-            p.Age += dt;
-            if (p.Age >= p.Lifetime)
+            if (AgedOut(i, dt))
             {
-                // Swap the last live particle into this slot and look at it next.
-                particles[i] = particles[count - 1];
-                count--;
                 continue;
             }
 
+            ref var p = ref particles[i];
             var t = p.NormalizedAge;
             p.Velocity.Y -= Gravity * p.GravityModifier * dt;
             var move = p.Velocity;
@@ -288,18 +284,27 @@ public sealed partial class ParticleSystem : Component
         var i = 0;
         while (i < count)
         {
-            ref var p = ref particles[i];
-            p.Age += dt;
-            if (p.Age >= p.Lifetime)
+            if (!AgedOut(i, dt))
             {
-                // The same swap as a full update makes, so the same particles live on in the same slots.
-                particles[i] = particles[count - 1];
-                count--;
-                continue;
+                i++;
             }
-
-            i++;
         }
+    }
+
+    // Ages particle i; one whose life is over gives its slot to the last live particle, which is
+    // looked at next. True when it was removed.
+    private bool AgedOut(int i, float dt)
+    {
+        ref var p = ref particles[i];
+        p.Age += dt;
+        if (!(p.Age >= p.Lifetime))
+        {
+            return false;
+        }
+
+        particles[i] = particles[count - 1];
+        count--;
+        return true;
     }
 
     private void Spawn(ref Particle p)
