@@ -161,10 +161,10 @@ public abstract class Collider : Component
         World?.Sync(this);
     }
 
-    /// <summary>Brings the world shape (and, in a world, the broad phase) up to the transform.</summary>
     /// <summary>The transform or one of its ancestors changed: the world looks at this collider at its next sync.</summary>
     internal void TransformChanged() => World?.QueueSync(this);
 
+    /// <summary>Brings the world shape (and, in a world, the broad phase) up to the transform.</summary>
     private protected void EnsureCurrent()
     {
         if (World is not null)

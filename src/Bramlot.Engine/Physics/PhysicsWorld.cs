@@ -128,6 +128,7 @@ public sealed partial class PhysicsWorld
         last.WorldIndex = c.WorldIndex;
         colliders.RemoveAt(colliders.Count - 1);
         c.WorldIndex = -1;
+
         // The list stays with the transform: a pooled object switched off and on again reuses it.
         c.Transform.WorldColliders?.Remove(c);
 

@@ -141,7 +141,9 @@ internal static class Songs
     private static Section S(int bars, string motif, bool lead = true, bool drums = true, bool arp = false, bool pad = false) => new(bars, motif, lead, drums, arp, pad);
 
     private static (string Name, Func<float[]> Make, Func<int> Frames) Track(string name, Func<Style> style) =>
-        (name, () => Compose(style()), () => Sequencer.FramesOf(style().Bpm, Bars(style())));
+        (name, () => Compose(style()), () => FramesOf(style()));
+
+    private static int FramesOf(Style style) => Sequencer.FramesOf(style.Bpm, Bars(style));
 
     private static int Bars(Style style)
     {
