@@ -36,10 +36,7 @@ internal sealed class BareSceneLoop : IDisposable
     private readonly List<Vector3> quadCorners = [];
     private readonly List<RlColor> quadColors = [];
     private readonly List<UIOp> ui = [];
-    private readonly GpuProgram lit;
-    private readonly GpuProgram unlit;
-    private readonly GpuProgram litInstanced;
-    private readonly GpuProgram unlitInstanced;
+    private readonly MeshPrograms programs;
     private readonly GpuProgram world;
     private readonly GpuProgram sky;
     private readonly RaylibFonts? fonts;
@@ -55,10 +52,7 @@ internal sealed class BareSceneLoop : IDisposable
     /// <summary>Compiles the renderer's shaders (the window must be open); <paramref name="withUI"/> copies and draws the UI too.</summary>
     public BareSceneLoop(bool withUI)
     {
-        lit = new GpuProgram("lit", ShaderSources.MeshVertex, ShaderSources.LitFragment);
-        unlit = new GpuProgram("unlit", ShaderSources.MeshVertex, ShaderSources.UnlitFragment);
-        litInstanced = new GpuProgram("lit instanced", ShaderSources.InstancedMeshVertex, ShaderSources.LitFragment, instanced: true);
-        unlitInstanced = new GpuProgram("unlit instanced", ShaderSources.InstancedMeshVertex, ShaderSources.UnlitFragment, instanced: true);
+        programs = new MeshPrograms();
         world = new GpuProgram("particle", ShaderSources.WorldVertex, ShaderSources.UnlitFragment);
         sky = new GpuProgram("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -135,10 +129,7 @@ internal sealed class BareSceneLoop : IDisposable
         }
 
         fonts?.Dispose();
-        lit.Dispose();
-        unlit.Dispose();
-        litInstanced.Dispose();
-        unlitInstanced.Dispose();
+        programs.Dispose();
         world.Dispose();
         sky.Dispose();
     }
@@ -208,7 +199,7 @@ internal sealed class BareSceneLoop : IDisposable
         var lightDir = light is null ? -Vector3.UnitY : GlSpace.Point(light.Direction);
         var lightColor = light is null ? Vector3.Zero : Rgb(light.Color) * light.Intensity;
         var k = settings.AmbientIntensity;
-        foreach (var p in (ReadOnlySpan<GpuProgram>)[lit, litInstanced])
+        foreach (var p in programs.Lit)
         {
             p.Set(p.LightDir, lightDir);
             p.Set(p.LightColor, lightColor);
@@ -217,15 +208,23 @@ internal sealed class BareSceneLoop : IDisposable
             p.Set(p.AmbientGround, Rgb(settings.AmbientGroundColor) * k);
         }
 
-        foreach (var p in (ReadOnlySpan<GpuProgram>)[lit, unlit, litInstanced, unlitInstanced, world, sky])
+        foreach (var p in programs.All)
+        {
+            SetFog(p);
+        }
+
+        SetFog(world);
+        SetFog(sky);
+
+        world.Set(world.Emission, Vector3.Zero);
+
+        void SetFog(GpuProgram p)
         {
             p.Set(p.ViewPos, eye);
             p.Set(p.FogColor, Rgb(settings.FogColor));
             p.Set(p.FogRange, new Vector2(settings.FogStartDistance, settings.FogEndDistance));
             p.Set(p.FogOn, settings.Fog ? 1 : 0);
         }
-
-        world.Set(world.Emission, Vector3.Zero);
     }
 
     private GpuMesh Upload(EngineMesh mesh)
@@ -472,7 +471,7 @@ internal sealed class BareSceneLoop : IDisposable
     {
         var state = group.State;
         var instanced = group.Models.Count > 1;
-        var program = state.Kind == ShaderKind.Lit ? (instanced ? litInstanced : lit) : (instanced ? unlitInstanced : unlit);
+        var program = programs.For(state, instanced);
         Rlgl.SetBlendMode(state.Additive ? RlBlend.Additive : state.Blend == Engine.Rendering.BlendMode.Premultiplied ? RlBlend.AlphaPremultiply : RlBlend.Alpha);
         if (state.ZWrite)
         {
@@ -483,11 +482,7 @@ internal sealed class BareSceneLoop : IDisposable
             Rlgl.DisableDepthMask();
         }
 
-        program.Set(program.Emission, state.Emission);
-        program.Set(program.UvTransform, state.UvTransform);
-        program.Set(program.Glossiness, state.Glossiness);
-        program.Set(program.Metallic, state.Metallic);
-        program.Set(program.Additive, state.Additive ? 1 : 0);
+        MeshPrograms.SetSurface(program, state);
         SetMap(program, ToRl(state.Color), group.Texture);
         if (instanced)
         {
