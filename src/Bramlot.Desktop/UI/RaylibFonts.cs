@@ -108,7 +108,8 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
 
         if (entry.Font.Texture.Id == 0)
         {
-            if (!entry.Growing.IsCompleted)
+            // Still at work, or failed: the copies stand in (a failure would only cost speed).
+            if (!entry.Growing.IsCompletedSuccessfully)
             {
                 return false;
             }
