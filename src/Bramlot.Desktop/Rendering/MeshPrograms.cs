@@ -1,4 +1,7 @@
+using System.Numerics;
+using Bramlot.Engine.Core;
 using Bramlot.Engine.Rendering;
+using EngineColor = Bramlot.Engine.Mathematics.Color;
 
 namespace Bramlot.Desktop.Rendering;
 
@@ -49,6 +52,50 @@ internal sealed class MeshPrograms : IDisposable
             : (instanced ? litInstanced : lit);
     }
 
+    /// <summary>
+    /// Sets what the frame shares, seen from <paramref name="eye"/> (OpenGL space): the main
+    /// light and the ambient colours in the lit programs, the fog in these and in
+    /// <paramref name="others"/> (the particles' and the sky's).
+    /// </summary>
+    public void SetFrame(GameEngine engine, Vector3 eye, ReadOnlySpan<GpuProgram> others)
+    {
+        var settings = engine.RenderSettings;
+        var light = engine.RenderWorld.MainLight;
+        var lightDir = light is null ? -Vector3.UnitY : GlSpace.Point(light.Direction);
+        var lightColor = light is null ? Vector3.Zero : Rgb(light.Color) * light.Intensity;
+        var k = settings.AmbientIntensity;
+        var flat = settings.AmbientMode == AmbientMode.Flat;
+        foreach (var p in Lit)
+        {
+            p.Set(p.LightDir, lightDir);
+            p.Set(p.LightColor, lightColor);
+            p.Set(p.AmbientSky, Rgb(settings.AmbientSkyColor) * k);
+            p.Set(p.AmbientEquator, Rgb(flat ? settings.AmbientSkyColor : settings.AmbientEquatorColor) * k);
+            p.Set(p.AmbientGround, Rgb(flat ? settings.AmbientSkyColor : settings.AmbientGroundColor) * k);
+        }
+
+        var fogColor = Rgb(settings.FogColor);
+        var fogRange = new Vector2(settings.FogStartDistance, settings.FogEndDistance);
+        var fogOn = settings.Fog ? 1 : 0;
+        foreach (var p in all)
+        {
+            SetFog(p);
+        }
+
+        foreach (var p in others)
+        {
+            SetFog(p);
+        }
+
+        void SetFog(GpuProgram p)
+        {
+            p.Set(p.ViewPos, eye);
+            p.Set(p.FogColor, fogColor);
+            p.Set(p.FogRange, fogRange);
+            p.Set(p.FogOn, fogOn);
+        }
+    }
+
     /// <summary>Sets what <paramref name="state"/> decides of the surface in <paramref name="program"/> (not its colour map).</summary>
     public static void SetSurface(GpuProgram program, in MeshDrawState state)
     {
@@ -67,6 +114,9 @@ internal sealed class MeshPrograms : IDisposable
             program.Set(program.Additive, state.Additive ? 1 : 0);
         }
     }
+
+    /// <summary>A colour's red, green and blue as the shaders take them.</summary>
+    public static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
 
     /// <inheritdoc />
     public void Dispose()

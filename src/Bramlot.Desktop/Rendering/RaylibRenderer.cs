@@ -160,7 +160,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return new RlColor(r, g, b, a);
     }
 
-    private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
+    private static Vector3 Rgb(EngineColor c) => MeshPrograms.Rgb(c);
 
     /// <summary>A soft round white dot of <paramref name="size"/> pixels: the look of particles with no texture.</summary>
     internal static EngineTexture MakeParticleDot(int size)
@@ -243,40 +243,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private void SetFrameUniforms(GameEngine engine, Vector3 eye)
     {
-        var settings = engine.RenderSettings;
-        var light = engine.RenderWorld.MainLight;
-        var lightDir = light is null ? -Vector3.UnitY : GlSpace.Point(light.Direction);
-        var lightColor = light is null ? Vector3.Zero : Rgb(light.Color) * light.Intensity;
-        var k = settings.AmbientIntensity;
-        var flat = settings.AmbientMode == AmbientMode.Flat;
-        foreach (var p in programs.Lit)
-        {
-            p.Set(p.LightDir, lightDir);
-            p.Set(p.LightColor, lightColor);
-            p.Set(p.AmbientSky, Rgb(settings.AmbientSkyColor) * k);
-            p.Set(p.AmbientEquator, Rgb(flat ? settings.AmbientSkyColor : settings.AmbientEquatorColor) * k);
-            p.Set(p.AmbientGround, Rgb(flat ? settings.AmbientSkyColor : settings.AmbientGroundColor) * k);
-        }
-
-        var fogRange = new Vector2(settings.FogStartDistance, settings.FogEndDistance);
-        var fogOn = settings.Fog ? 1 : 0;
-        foreach (var p in programs.All)
-        {
-            SetFog(p);
-        }
-
-        SetFog(world);
-        SetFog(sky);
-
+        programs.SetFrame(engine, eye, [world, sky]);
         world.Set(world.Emission, Vector3.Zero);
-
-        void SetFog(GpuProgram p)
-        {
-            p.Set(p.ViewPos, eye);
-            p.Set(p.FogColor, Rgb(settings.FogColor));
-            p.Set(p.FogRange, fogRange);
-            p.Set(p.FogOn, fogOn);
-        }
     }
 
     private void DrawSky(Material material, Camera camera, Vector3 eye)

@@ -177,7 +177,7 @@ internal sealed class BareSceneLoop : IDisposable
         EndDrawing();
     }
 
-    private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
+    private static Vector3 Rgb(EngineColor c) => MeshPrograms.Rgb(c);
 
     private static RlColor ToRl(EngineColor c)
     {
@@ -194,37 +194,8 @@ internal sealed class BareSceneLoop : IDisposable
 
     private void SetUniforms(GameEngine engine, Vector3 eye)
     {
-        var settings = engine.RenderSettings;
-        var light = engine.RenderWorld.MainLight;
-        var lightDir = light is null ? -Vector3.UnitY : GlSpace.Point(light.Direction);
-        var lightColor = light is null ? Vector3.Zero : Rgb(light.Color) * light.Intensity;
-        var k = settings.AmbientIntensity;
-        foreach (var p in programs.Lit)
-        {
-            p.Set(p.LightDir, lightDir);
-            p.Set(p.LightColor, lightColor);
-            p.Set(p.AmbientSky, Rgb(settings.AmbientSkyColor) * k);
-            p.Set(p.AmbientEquator, Rgb(settings.AmbientEquatorColor) * k);
-            p.Set(p.AmbientGround, Rgb(settings.AmbientGroundColor) * k);
-        }
-
-        foreach (var p in programs.All)
-        {
-            SetFog(p);
-        }
-
-        SetFog(world);
-        SetFog(sky);
-
+        programs.SetFrame(engine, eye, [world, sky]);
         world.Set(world.Emission, Vector3.Zero);
-
-        void SetFog(GpuProgram p)
-        {
-            p.Set(p.ViewPos, eye);
-            p.Set(p.FogColor, Rgb(settings.FogColor));
-            p.Set(p.FogRange, new Vector2(settings.FogStartDistance, settings.FogEndDistance));
-            p.Set(p.FogOn, settings.Fog ? 1 : 0);
-        }
     }
 
     private GpuMesh Upload(EngineMesh mesh)
