@@ -1,5 +1,6 @@
 using System.Globalization;
 using Bramlot.Engine.Core;
+using Bramlot.Engine.UI;
 using Bramlot.Game.Gear;
 
 namespace Bramlot.Game.UI.Hud;
@@ -11,6 +12,20 @@ internal static class HudText
 
     /// <summary>The decimal form of <paramref name="value"/>; 0 to 100 come from a table.</summary>
     public static string Number(int value) => value is >= 0 and <= 100 ? small[value] : value.ToString(CultureInfo.InvariantCulture);
+
+    // Scratch for composed labels; the label copies what it is given at once.
+    [ThreadStatic]
+    private static char[]? scratch;
+
+    /// <summary>Shows <paramref name="prefix"/> followed by <paramref name="value"/> on the label, making no string.</summary>
+    public static void ShowNumber(TextGraphic label, string? prefix, int value)
+    {
+        prefix ??= string.Empty;
+        var buffer = scratch is { } b && b.Length >= prefix.Length + 11 ? b : scratch = new char[Math.Max(64, prefix.Length + 11)];
+        prefix.CopyTo(buffer);
+        value.TryFormat(buffer.AsSpan(prefix.Length), out var length, default, CultureInfo.InvariantCulture);
+        label.SetText(buffer.AsSpan(0, prefix.Length + length));
+    }
 }
 
 /// <summary>How the lives displays find the lives they show.</summary>

@@ -60,7 +60,7 @@ public sealed class LivesCounter : Component
             return;
         }
 
-        textComponent.Text = displayPrefix + HudText.Number(currentLives);
+        HudText.ShowNumber(textComponent, displayPrefix, currentLives);
         textComponent.Color = currentLives > 1 ? normalColor : lowColor;
     }
 }

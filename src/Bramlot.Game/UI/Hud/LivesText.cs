@@ -34,7 +34,7 @@ public sealed class LivesText : Component
         }
 
         shownLives = currentLives;
-        textComponent.Text = displayPrefix + HudText.Number(currentLives);
+        HudText.ShowNumber(textComponent, displayPrefix, currentLives);
         textComponent.Color = currentLives >= 2 ? Color.White : lowColor;
     }
 
