@@ -251,7 +251,9 @@ public sealed partial class SaberAttack
                         var d = Vector3.Distance(s.attacker.Transform.Position, target!.Position);
                         if (d > s.attackRange)
                         {
-                            s.Log.Info(LogName, string.Format(CultureInfo.InvariantCulture, "2nd attack - lunging to close distance: {0:F2}", d));
+                            Span<char> line = stackalloc char[96];
+                            line.TryWrite(CultureInfo.InvariantCulture, $"2nd attack - lunging to close distance: {d:F2}", out var length);
+                            s.Log.Info(LogName, line[..length]);
                             return Wait(s.PerformLunge(target, true));
                         }
                     }
@@ -293,7 +295,10 @@ public sealed partial class SaberAttack
                 }
                 else
                 {
-                    s.Log.Info(LogName, string.Format(CultureInfo.InvariantCulture, "2nd attack MISSED - target out of range: {0:F2} > {1:F2}", d, hitRange));
+                    // Composed in place (room for any two floats): the log keeps one line per text it has seen.
+                    Span<char> line = stackalloc char[160];
+                    line.TryWrite(CultureInfo.InvariantCulture, $"2nd attack MISSED - target out of range: {d:F2} > {hitRange:F2}", out var length);
+                    s.Log.Info(LogName, line[..length]);
                 }
             }
             else
