@@ -18,8 +18,9 @@ public sealed class Log
     // string. Bounded: when full it starts over.
     private const int ComposedLinesKept = 256;
 
-    // Lines whose message was handed over as characters, kept by their text: a line with a
-    // number in it costs a string only the first time that number is written. Bounded too.
+    // Lines kept by their text, whether the message came as a string or as characters: a line
+    // with a name or a number in it costs a string only the first time that text is written.
+    // Bounded too.
     private const int TextLinesKept = 4096;
 
     private readonly object gate = new();
@@ -141,7 +142,6 @@ public sealed class Log
     /// <param name="message">The message; read only during the call.</param>
     public void Write(LogLevel level, string source, ReadOnlySpan<char> message)
     {
-        ArgumentNullException.ThrowIfNull(source);
         var current = sinks;
         if (current.Length == 0)
         {
@@ -175,12 +175,14 @@ public sealed class Log
                 return line;
             }
 
+            // A message built for this line (a name or a number joined in) is a new string each
+            // time: its text may still have been seen.
+            line = ComposeText(source, message);
             if (composed.Count >= ComposedLinesKept)
             {
                 composed.Clear();
             }
 
-            line = "[" + source + "] " + message;
             composed.Add((source, message), line);
             return line;
         }
@@ -188,34 +190,41 @@ public sealed class Log
 
     private string Compose(string source, ReadOnlySpan<char> message)
     {
-        lock (textLines)
+        lock (composed)
         {
-            var length = source.Length + 3 + message.Length;
-            if (lineBuffer.Length < length)
-            {
-                lineBuffer = new char[Math.Max(length, lineBuffer.Length * 2)];
-            }
-
-            var line = lineBuffer.AsSpan(0, length);
-            line[0] = '[';
-            source.CopyTo(line[1..]);
-            line[source.Length + 1] = ']';
-            line[source.Length + 2] = ' ';
-            message.CopyTo(line[(source.Length + 3)..]);
-            if (textLineLookup.TryGetValue(line, out var known))
-            {
-                return known;
-            }
-
-            if (textLines.Count >= TextLinesKept)
-            {
-                textLines.Clear();
-            }
-
-            var made = new string(line);
-            textLines.Add(made);
-            return made;
+            return ComposeText(source, message);
         }
+    }
+
+    // "[" + source + "] " + message, the string kept for that text if there is one.
+    private string ComposeText(string source, ReadOnlySpan<char> message)
+    {
+        source ??= string.Empty;
+        var length = source.Length + 3 + message.Length;
+        if (lineBuffer.Length < length)
+        {
+            lineBuffer = new char[Math.Max(length, lineBuffer.Length * 2)];
+        }
+
+        var line = lineBuffer.AsSpan(0, length);
+        line[0] = '[';
+        source.CopyTo(line[1..]);
+        line[source.Length + 1] = ']';
+        line[source.Length + 2] = ' ';
+        message.CopyTo(line[(source.Length + 3)..]);
+        if (textLineLookup.TryGetValue(line, out var known))
+        {
+            return known;
+        }
+
+        if (textLines.Count >= TextLinesKept)
+        {
+            textLines.Clear();
+        }
+
+        var made = new string(line);
+        textLines.Add(made);
+        return made;
     }
 
     private sealed class SameStrings : IEqualityComparer<(string Source, string Message)>
