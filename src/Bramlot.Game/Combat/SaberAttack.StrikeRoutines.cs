@@ -252,7 +252,9 @@ public sealed partial class SaberAttack
                         if (d > s.attackRange)
                         {
                             Span<char> line = stackalloc char[96];
-                            line.TryWrite(CultureInfo.InvariantCulture, $"2nd attack - lunging to close distance: {d:F2}", out var length);
+                            var length = 0;
+                            Append(line, ref length, "2nd attack - lunging to close distance: ");
+                            Append(line, ref length, d);
                             s.Log.Info(LogName, line[..length]);
                             return Wait(s.PerformLunge(target, true));
                         }
@@ -281,6 +283,19 @@ public sealed partial class SaberAttack
             victim = null;
         }
 
+        private static void Append(Span<char> line, ref int length, string text)
+        {
+            text.CopyTo(line[length..]);
+            length += text.Length;
+        }
+
+        // A distance as the lines show it: two decimals, whatever the machine's culture.
+        private static void Append(Span<char> line, ref int length, float metres)
+        {
+            metres.TryFormat(line[length..], out var written, "F2", CultureInfo.InvariantCulture);
+            length += written;
+        }
+
         private void Hit()
         {
             var s = saber;
@@ -297,7 +312,11 @@ public sealed partial class SaberAttack
                 {
                     // Composed in place (room for any two floats): the log keeps one line per text it has seen.
                     Span<char> line = stackalloc char[160];
-                    line.TryWrite(CultureInfo.InvariantCulture, $"2nd attack MISSED - target out of range: {d:F2} > {hitRange:F2}", out var length);
+                    var length = 0;
+                    Append(line, ref length, "2nd attack MISSED - target out of range: ");
+                    Append(line, ref length, d);
+                    Append(line, ref length, " > ");
+                    Append(line, ref length, hitRange);
                     s.Log.Info(LogName, line[..length]);
                 }
             }
