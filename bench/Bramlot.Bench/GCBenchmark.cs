@@ -46,6 +46,7 @@ internal static class GCBenchmark
         var endingBytes = 0L;
         var frames = (int)(battleSeconds / frame);
         var clock = Stopwatch.StartNew();
+        var justLoaded = false;
         for (var i = 0; i < frames; i++)
         {
             var threadBytes = GC.GetAllocatedBytesForCurrentThread();
@@ -56,7 +57,13 @@ internal static class GCBenchmark
                 // The battle is over (the result screen has loaded): a rematch, as Retry would start.
                 host.LoadScene(SceneNames.BattleScene);
                 battles++;
+            }
+
+            // The frame of the load and the next one, where every component of the new battle sets itself up.
+            if (ended || justLoaded)
+            {
                 endingBytes += GC.GetAllocatedBytesForCurrentThread() - threadBytes;
+                justLoaded = ended;
             }
             else
             {
@@ -82,7 +89,7 @@ internal static class GCBenchmark
         Console.WriteLine($"  collections: gen 0 {GC.CollectionCount(0) - before.G0}, gen 1 {GC.CollectionCount(1) - before.G1}, gen 2 {GC.CollectionCount(2) - before.G2}");
         Console.WriteLine($"  pauses: {(GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds:F2} ms in all, longest {longest.TotalMilliseconds:F2} ms");
         Console.WriteLine($"  {allocated / (double)frames:F1} bytes allocated per frame ({allocated} in all, every thread, scene loads included)");
-        Console.WriteLine($"  game thread: {battleBytes / (double)Math.Max(1, battleFrames):F2} bytes per battle frame ({battleBytes} in {battleFrames} frames: deaths, respawns, slow-motion endings); {endingBytes} bytes in the {battles - 1} frame(s) that ended a battle and loaded the next (result scene and battle scene built)");
+        Console.WriteLine($"  game thread: {battleBytes / (double)Math.Max(1, battleFrames):F2} bytes per battle frame ({battleBytes} in {battleFrames} frames: deaths, respawns, slow-motion endings); {endingBytes} bytes in the {battles - 1} rematch(es): the frame that ended a battle and loaded the next (result scene and battle scene built) and the new battle's first frame (its set-up)");
         return 0;
     }
 }
