@@ -3,5 +3,6 @@ namespace Bramlot;
 internal static class Program
 {
     private static int Main(string[] args) =>
-        BramlotCommandLine.Run(args, Console.Out, Console.Error, request => GameLauncher.Play(request, Console.Error));
+        SimulatorProcess.TryRunApart(args)
+        ?? BramlotCommandLine.Run(args, Console.Out, Console.Error, request => GameLauncher.Play(request, Console.Error));
 }

@@ -46,7 +46,8 @@ internal sealed class GpuProgram : IDisposable
         AmbientEquator = Loc("ambientEquator");
         AmbientGround = Loc("ambientGround");
         Emission = Loc("emission");
-        Glossiness = Loc("glossiness");
+        SpecularPower = Loc("specularPower");
+        SpecularScale = Loc("specularScale");
         Metallic = Loc("metallic");
         ViewPos = Loc("viewPos");
         FogColor = Loc("fogColor");
@@ -82,7 +83,9 @@ internal sealed class GpuProgram : IDisposable
 
     public int Emission { get; }
 
-    public int Glossiness { get; }
+    public int SpecularPower { get; }
+
+    public int SpecularScale { get; }
 
     public int Metallic { get; }
 

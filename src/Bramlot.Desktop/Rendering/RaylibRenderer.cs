@@ -29,10 +29,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private const int EvictAfterFrames = 600;
     private const int QuadsPerBatch = 1024;
 
-    private readonly GpuProgram lit;
-    private readonly GpuProgram unlit;
-    private readonly GpuProgram litInstanced;
-    private readonly GpuProgram unlitInstanced;
+    private readonly MeshPrograms programs;
     private readonly GpuProgram world;
     private readonly GpuProgram sky;
     private readonly Dictionary<EngineMesh, GpuMesh> meshes = [];
@@ -60,10 +57,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Compiles the shaders; the window must be open.</summary>
     public RaylibRenderer()
     {
-        lit = new GpuProgram("lit", ShaderSources.MeshVertex, ShaderSources.LitFragment);
-        unlit = new GpuProgram("unlit", ShaderSources.MeshVertex, ShaderSources.UnlitFragment);
-        litInstanced = new GpuProgram("lit instanced", ShaderSources.InstancedMeshVertex, ShaderSources.LitFragment, instanced: true);
-        unlitInstanced = new GpuProgram("unlit instanced", ShaderSources.InstancedMeshVertex, ShaderSources.UnlitFragment, instanced: true);
+        programs = new MeshPrograms();
         world = new GpuProgram("particle", ShaderSources.WorldVertex, ShaderSources.UnlitFragment);
         sky = new GpuProgram("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -155,10 +149,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         meshes.Clear();
         textures.Clear();
         mergedMeshes.Clear();
-        lit.Dispose();
-        unlit.Dispose();
-        litInstanced.Dispose();
-        unlitInstanced.Dispose();
+        programs.Dispose();
         world.Dispose();
         sky.Dispose();
     }
@@ -258,7 +249,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var lightColor = light is null ? Vector3.Zero : Rgb(light.Color) * light.Intensity;
         var k = settings.AmbientIntensity;
         var flat = settings.AmbientMode == AmbientMode.Flat;
-        foreach (var p in (ReadOnlySpan<GpuProgram>)[lit, litInstanced])
+        foreach (var p in programs.Lit)
         {
             p.Set(p.LightDir, lightDir);
             p.Set(p.LightColor, lightColor);
@@ -269,15 +260,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         var fogRange = new Vector2(settings.FogStartDistance, settings.FogEndDistance);
         var fogOn = settings.Fog ? 1 : 0;
-        foreach (var p in (ReadOnlySpan<GpuProgram>)[lit, unlit, litInstanced, unlitInstanced, world, sky])
+        foreach (var p in programs.All)
+        {
+            SetFog(p);
+        }
+
+        SetFog(world);
+        SetFog(sky);
+
+        world.Set(world.Emission, Vector3.Zero);
+
+        void SetFog(GpuProgram p)
         {
             p.Set(p.ViewPos, eye);
             p.Set(p.FogColor, Rgb(settings.FogColor));
             p.Set(p.FogRange, fogRange);
             p.Set(p.FogOn, fogOn);
         }
-
-        world.Set(world.Emission, Vector3.Zero);
     }
 
     private void DrawSky(Material material, Camera camera, Vector3 eye)
@@ -466,7 +465,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         var merged = mergedMeshes[index];
-        var program = first.State.Kind == ShaderKind.Lit ? lit : unlit;
+        var program = programs.For(first.State, instanced: false);
         ApplyState(program, first.State);
         merged.Clear();
         for (var i = merge.First; i >= 0; i = items[i].Next)
@@ -508,7 +507,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
-        var program = state.Kind == ShaderKind.Lit ? lit : unlit;
+        var program = programs.For(state, instanced: false);
         ApplyState(program, state);
         DrawMesh(gpu.Mesh, program.Material, GlSpace.Model(renderer.Transform.LocalToWorldMatrix));
         DrawCalls++;
@@ -535,7 +534,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             instanceTransforms[n++] = GlSpace.Model(((MeshRenderer)items[i].Source).Transform.LocalToWorldMatrix);
         }
 
-        var program = first.State.Kind == ShaderKind.Lit ? litInstanced : unlitInstanced;
+        var program = programs.For(first.State, instanced: true);
         ApplyState(program, first.State);
         fixed (Matrix4x4* transforms = instanceTransforms)
         {
@@ -549,17 +548,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         SetBlend(ToRl(state.Blend));
         SetDepthWrites(state.ZWrite);
-        program.Set(program.Emission, state.Emission);
-        program.Set(program.UvTransform, state.UvTransform);
-        if (state.Kind == ShaderKind.Lit)
-        {
-            program.Set(program.Glossiness, state.Glossiness);
-            program.Set(program.Metallic, state.Metallic);
-        }
-        else
-        {
-            program.Set(program.Additive, state.Additive ? 1 : 0);
-        }
+        MeshPrograms.SetSurface(program, state);
 
         SetMap(program, state.Color, state.Texture is { } t ? GetTexture(t) : white);
     }

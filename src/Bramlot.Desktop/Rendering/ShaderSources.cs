@@ -76,9 +76,13 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>Directional light (diffuse and a soft highlight), three-colour ambient, emission, linear fog.</summary>
-    public const string LitFragment = """
-        #version 330
+    /// <summary>
+    /// Directional light (diffuse and a soft highlight), three-colour ambient, emission, linear
+    /// fog; compiled twice, with and without the texture read (see <see cref="Lit"/>). The
+    /// highlight's exponent and strength come from the material's glossiness, worked out once
+    /// per draw on the CPU rather than for every pixel.
+    /// </summary>
+    private const string LitFragmentBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -91,7 +95,8 @@ internal static class ShaderSources
         uniform vec3 ambientEquator;
         uniform vec3 ambientGround;
         uniform vec3 emission;
-        uniform float glossiness;
+        uniform float specularPower;
+        uniform float specularScale;
         uniform float metallic;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
@@ -100,16 +105,20 @@ internal static class ShaderSources
         out vec4 finalColor;
         void main()
         {
+        #ifdef TEXTURED
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #else
+            vec4 albedo = colDiffuse * fragColor;
+        #endif
             vec3 n = normalize(fragNormal);
             vec3 l = -lightDir;
             float ndl = max(dot(n, l), 0.0);
-            vec3 ambient = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
+            // The sky's colour from above, the ground's from below, the equator's at the side.
+            vec3 ambient = ambientEquator + max(n.y, 0.0) * (ambientSky - ambientEquator) + max(-n.y, 0.0) * (ambientGround - ambientEquator);
             vec3 toEye = viewPos - fragPosition;
             float distance = length(toEye);
             vec3 h = normalize(l + toEye / max(distance, 1e-4));
-            float power = exp2(10.0 * glossiness + 1.0);
-            float highlight = pow(max(dot(n, h), 0.0), power) * glossiness * glossiness * step(0.0, ndl);
+            float highlight = pow(max(dot(n, h), 0.0), specularPower) * specularScale * step(0.0, ndl);
             vec3 specular = lightColor * highlight * mix(vec3(0.25), albedo.rgb, metallic);
             vec3 diffuse = albedo.rgb * (1.0 - 0.6 * metallic);
             vec3 color = diffuse * (ambient + lightColor * ndl) + specular + emission;
@@ -121,6 +130,12 @@ internal static class ShaderSources
             finalColor = vec4(color, albedo.a);
         }
         """;
+
+    /// <summary>
+    /// The lit fragment program, reading the material's texture or not: an untextured material
+    /// would only sample a white pixel, and a software rasteriser pays for every sample.
+    /// </summary>
+    public static string Lit(bool textured) => textured ? "#version 330\n#define TEXTURED\n" + LitFragmentBody : "#version 330\n" + LitFragmentBody;
 
     /// <summary>Colour times texture; fogged toward the fog colour, or toward nothing when additive.</summary>
     public const string UnlitFragment = """
@@ -188,7 +203,9 @@ internal static class ShaderSources
             // skyDirection is in OpenGL space; z is negated back to the game's forward.
             vec3 d = normalize(vec3(skyDirection.x, skyDirection.y, -skyDirection.z));
             float y = d.y;
-            vec3 color = y >= 0.0 ? mix(horizonColor, skyColor, pow(y, 0.6)) : mix(horizonColor, groundColor, pow(-y, 0.4));
+            // One power per pixel: toward the zenith's colour above the horizon, the ground's below.
+            bool up = y >= 0.0;
+            vec3 color = mix(horizonColor, up ? skyColor : groundColor, pow(abs(y), up ? 0.6 : 0.4));
             if (hasPanorama != 0)
             {
                 float u = atan(d.x, d.z) / 6.2831853 + 0.5 - rotation / 360.0;

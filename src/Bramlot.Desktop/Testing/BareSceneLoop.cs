@@ -36,10 +36,7 @@ internal sealed class BareSceneLoop : IDisposable
     private readonly List<Vector3> quadCorners = [];
     private readonly List<RlColor> quadColors = [];
     private readonly List<UIOp> ui = [];
-    private readonly GpuProgram lit;
-    private readonly GpuProgram unlit;
-    private readonly GpuProgram litInstanced;
-    private readonly GpuProgram unlitInstanced;
+    private readonly MeshPrograms programs;
     private readonly GpuProgram world;
     private readonly GpuProgram sky;
     private readonly RaylibFonts? fonts;
@@ -55,10 +52,7 @@ internal sealed class BareSceneLoop : IDisposable
     /// <summary>Compiles the renderer's shaders (the window must be open); <paramref name="withUI"/> copies and draws the UI too.</summary>
     public BareSceneLoop(bool withUI)
     {
-        lit = new GpuProgram("lit", ShaderSources.MeshVertex, ShaderSources.LitFragment);
-        unlit = new GpuProgram("unlit", ShaderSources.MeshVertex, ShaderSources.UnlitFragment);
-        litInstanced = new GpuProgram("lit instanced", ShaderSources.InstancedMeshVertex, ShaderSources.LitFragment, instanced: true);
-        unlitInstanced = new GpuProgram("unlit instanced", ShaderSources.InstancedMeshVertex, ShaderSources.UnlitFragment, instanced: true);
+        programs = new MeshPrograms();
         world = new GpuProgram("particle", ShaderSources.WorldVertex, ShaderSources.UnlitFragment);
         sky = new GpuProgram("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -135,10 +129,7 @@ internal sealed class BareSceneLoop : IDisposable
         }
 
         fonts?.Dispose();
-        lit.Dispose();
-        unlit.Dispose();
-        litInstanced.Dispose();
-        unlitInstanced.Dispose();
+        programs.Dispose();
         world.Dispose();
         sky.Dispose();
     }
@@ -208,7 +199,7 @@ internal sealed class BareSceneLoop : IDisposable
         var lightDir = light is null ? -Vector3.UnitY : GlSpace.Point(light.Direction);
         var lightColor = light is null ? Vector3.Zero : Rgb(light.Color) * light.Intensity;
         var k = settings.AmbientIntensity;
-        foreach (var p in (ReadOnlySpan<GpuProgram>)[lit, litInstanced])
+        foreach (var p in programs.Lit)
         {
             p.Set(p.LightDir, lightDir);
             p.Set(p.LightColor, lightColor);
@@ -217,15 +208,23 @@ internal sealed class BareSceneLoop : IDisposable
             p.Set(p.AmbientGround, Rgb(settings.AmbientGroundColor) * k);
         }
 
-        foreach (var p in (ReadOnlySpan<GpuProgram>)[lit, unlit, litInstanced, unlitInstanced, world, sky])
+        foreach (var p in programs.All)
+        {
+            SetFog(p);
+        }
+
+        SetFog(world);
+        SetFog(sky);
+
+        world.Set(world.Emission, Vector3.Zero);
+
+        void SetFog(GpuProgram p)
         {
             p.Set(p.ViewPos, eye);
             p.Set(p.FogColor, Rgb(settings.FogColor));
             p.Set(p.FogRange, new Vector2(settings.FogStartDistance, settings.FogEndDistance));
             p.Set(p.FogOn, settings.Fog ? 1 : 0);
         }
-
-        world.Set(world.Emission, Vector3.Zero);
     }
 
     private GpuMesh Upload(EngineMesh mesh)
@@ -411,27 +410,40 @@ internal sealed class BareSceneLoop : IDisposable
                 var scale = item.PixelScale;
                 var outline = text.OutlineWidth * scale.Y;
                 var outlineColor = ToRl(text.OutlineColor * new EngineColor(1f, 1f, 1f, text.DrawColor.A * item.Alpha));
-                foreach (var g in text.Glyphs)
+                var origin = new Vector2(item.ScreenRect.X, item.ScreenRect.Y);
+
+                // As the UI renderer draws them: every outline (one grown glyph, or eight copies
+                // until the grown atlas is ready), then every face.
+                for (var pass = outline > 0f ? 0 : 1; pass < 2; pass++)
                 {
-                    var size = g.Size * scale.Y;
-                    var font = fonts!.Get(g.Style, (int)MathF.Round(size));
-                    var pos = new Vector2(item.ScreenRect.X, item.ScreenRect.Y) + (g.Position * scale);
-                    var color = ToRl((g.HasColor ? g.Color : text.DrawColor) * alpha);
-                    if (outline > 0f)
+                    foreach (var g in text.Glyphs)
                     {
-                        for (var dx = -1; dx <= 1; dx++)
+                        var size = g.Size * scale.Y;
+                        var pos = origin + (g.Position * scale);
+                        if (pass == 1)
                         {
-                            for (var dy = -1; dy <= 1; dy++)
+                            var color = ToRl((g.HasColor ? g.Color : text.DrawColor) * alpha);
+                            ui.Add(new UIOp(UIOpKind.Glyph, white, default, new Rectangle(pos.X, pos.Y, size, size), color, fonts!.Get(g.Style, (int)MathF.Round(size)), g.Codepoint));
+                        }
+                        else if (fonts!.TryGetOutline(g.Style, size, outline, out var grown))
+                        {
+                            ui.Add(new UIOp(UIOpKind.Glyph, white, default, new Rectangle(pos.X, pos.Y, size, size), outlineColor, grown, g.Codepoint));
+                        }
+                        else
+                        {
+                            var font = fonts.Get(g.Style, (int)MathF.Round(size));
+                            for (var dx = -1; dx <= 1; dx++)
                             {
-                                if (dx != 0 || dy != 0)
+                                for (var dy = -1; dy <= 1; dy++)
                                 {
-                                    ui.Add(new UIOp(UIOpKind.Glyph, white, default, new Rectangle(pos.X + (dx * outline), pos.Y + (dy * outline), size, size), outlineColor, font, g.Codepoint));
+                                    if (dx != 0 || dy != 0)
+                                    {
+                                        ui.Add(new UIOp(UIOpKind.Glyph, white, default, new Rectangle(pos.X + (dx * outline), pos.Y + (dy * outline), size, size), outlineColor, font, g.Codepoint));
+                                    }
                                 }
                             }
                         }
                     }
-
-                    ui.Add(new UIOp(UIOpKind.Glyph, white, default, new Rectangle(pos.X, pos.Y, size, size), color, font, g.Codepoint));
                 }
             }
         }
@@ -472,7 +484,7 @@ internal sealed class BareSceneLoop : IDisposable
     {
         var state = group.State;
         var instanced = group.Models.Count > 1;
-        var program = state.Kind == ShaderKind.Lit ? (instanced ? litInstanced : lit) : (instanced ? unlitInstanced : unlit);
+        var program = programs.For(state, instanced);
         Rlgl.SetBlendMode(state.Additive ? RlBlend.Additive : state.Blend == Engine.Rendering.BlendMode.Premultiplied ? RlBlend.AlphaPremultiply : RlBlend.Alpha);
         if (state.ZWrite)
         {
@@ -483,11 +495,7 @@ internal sealed class BareSceneLoop : IDisposable
             Rlgl.DisableDepthMask();
         }
 
-        program.Set(program.Emission, state.Emission);
-        program.Set(program.UvTransform, state.UvTransform);
-        program.Set(program.Glossiness, state.Glossiness);
-        program.Set(program.Metallic, state.Metallic);
-        program.Set(program.Additive, state.Additive ? 1 : 0);
+        MeshPrograms.SetSurface(program, state);
         SetMap(program, ToRl(state.Color), group.Texture);
         if (instanced)
         {

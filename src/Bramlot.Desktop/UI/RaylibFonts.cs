@@ -20,6 +20,7 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
     private readonly Font[] metricsFonts = new Font[4];
     private readonly float[][] advances = new float[4][];
     private readonly Dictionary<(int Style, int Size), Font> loaded = [];
+    private readonly Dictionary<(int Style, int Size, int Quarters), Outline> outlines = [];
     private readonly Task<string?>[] lookups = new Task<string?>[4];
     private readonly bool[] ready = new bool[4];
     private bool disposed;
@@ -70,18 +71,54 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
         if (loaded.Count >= MaxLoadedSizes)
         {
             // A window resized many times can ask for many sizes: start over rather than grow.
-            foreach (var f in loaded.Values)
-            {
-                UnloadFont(f);
-            }
-
-            loaded.Clear();
+            UnloadSizes();
         }
 
         font = LoadFontEx(path, pixelSize, codepoints, codepoints.Length);
         SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         loaded[(s, pixelSize)] = font;
         return font;
+    }
+
+    /// <summary>
+    /// The font <see cref="Get"/> gives for text drawn <paramref name="pixelSize"/> pixels high,
+    /// with every glyph grown by <paramref name="outlinePixels"/> screen pixels on all sides, for
+    /// drawing a text's outline in one quad per glyph instead of eight offset copies. Shares the
+    /// font's glyph tables. The grown atlas is worked out in the background the first time it is
+    /// asked for, so no frame waits for it: false until it is ready, and false when the atlas
+    /// leaves too little room between glyphs for that width (the caller draws the copies).
+    /// </summary>
+    public bool TryGetOutline(FontStyle style, float pixelSize, float outlinePixels, out Font outline)
+    {
+        var font = Get(style, (int)MathF.Round(pixelSize));
+        var quarters = (int)MathF.Round(outlinePixels * font.BaseSize / Math.Max(pixelSize, 1f) * 4f);
+        outline = default;
+        // Each glyph is drawn with its padding around it; a neighbour's grown edge must stay outside it.
+        if (quarters <= 0 || quarters > font.GlyphPadding * 4 || font.Texture.Id == 0 || Ensure((int)style & 3) is null)
+        {
+            return false;
+        }
+
+        var key = ((int)style & 3, font.BaseSize, quarters);
+        if (!outlines.TryGetValue(key, out var entry))
+        {
+            outlines[key] = new Outline(font with { Texture = default }, GlyphCoverage.Start(font.Texture, quarters / 4f));
+            return false;
+        }
+
+        if (entry.Font.Texture.Id == 0)
+        {
+            if (!entry.Growing.IsCompleted)
+            {
+                return false;
+            }
+
+            entry = entry with { Font = entry.Font with { Texture = GlyphCoverage.Upload(entry.Growing.Result) } };
+            outlines[key] = entry;
+        }
+
+        outline = entry.Font;
+        return true;
     }
 
     public void Dispose()
@@ -92,12 +129,7 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
         }
 
         disposed = true;
-        foreach (var f in loaded.Values)
-        {
-            UnloadFont(f);
-        }
-
-        loaded.Clear();
+        UnloadSizes();
         for (var s = 0; s < 4; s++)
         {
             if (ready[s] && files[s] is not null)
@@ -105,6 +137,26 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
                 UnloadFont(metricsFonts[s]);
             }
         }
+    }
+
+    private void UnloadSizes()
+    {
+        // The outlines borrow their fonts' glyph tables: only their textures are theirs.
+        foreach (var o in outlines.Values)
+        {
+            if (o.Font.Texture.Id != 0)
+            {
+                UnloadTexture(o.Font.Texture);
+            }
+        }
+
+        outlines.Clear();
+        foreach (var f in loaded.Values)
+        {
+            UnloadFont(f);
+        }
+
+        loaded.Clear();
     }
 
     /// <summary>Loads a style's measuring font and advances on first use; returns its file, or null for raylib's font.</summary>
@@ -188,4 +240,7 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
         list.Sort();
         return [.. list];
     }
+
+    /// <summary>A grown copy of a font: its atlas is being worked out while the texture's id is 0.</summary>
+    private readonly record struct Outline(Font Font, Task<GlyphCoverage> Growing);
 }

@@ -232,16 +232,23 @@ public sealed class RaylibUIRenderer : IOverlayRenderer, IDisposable
         var origin = new Vector2(item.ScreenRect.X, item.ScreenRect.Y);
         var scale = item.PixelScale;
         var outline = text.OutlineWidth * scale.Y;
-        var outlineColor = ToRaylib(text.OutlineColor, baseColor.A * item.Alpha);
-        for (var i = 0; i < glyphs.Count; i++)
+        if (outline > 0f)
         {
-            var g = glyphs[i];
-            var pixelSize = g.Size * scale.Y;
-            var font = fonts.Get(g.Style, (int)MathF.Round(pixelSize));
-            var pos = origin + (g.Position * scale);
-            var color = g.HasColor ? ToRaylib(g.Color, baseColor.A * item.Alpha) : ToRaylib(baseColor, item.Alpha);
-            if (outline > 0f)
+            // Every outline first, then every face, so that no glyph's outline covers its
+            // neighbour's face (and each pass keeps to one atlas).
+            var outlineColor = ToRaylib(text.OutlineColor, baseColor.A * item.Alpha);
+            for (var i = 0; i < glyphs.Count; i++)
             {
+                var g = glyphs[i];
+                var pixelSize = g.Size * scale.Y;
+                var pos = origin + (g.Position * scale);
+                if (fonts.TryGetOutline(g.Style, pixelSize, outline, out var grown))
+                {
+                    DrawTextCodepoint(grown, g.Codepoint, pos, pixelSize, outlineColor);
+                    continue;
+                }
+
+                var font = fonts.Get(g.Style, (int)MathF.Round(pixelSize));
                 for (var dx = -1; dx <= 1; dx++)
                 {
                     for (var dy = -1; dy <= 1; dy++)
@@ -253,8 +260,15 @@ public sealed class RaylibUIRenderer : IOverlayRenderer, IDisposable
                     }
                 }
             }
+        }
 
-            DrawTextCodepoint(font, g.Codepoint, pos, pixelSize, color);
+        for (var i = 0; i < glyphs.Count; i++)
+        {
+            var g = glyphs[i];
+            var pixelSize = g.Size * scale.Y;
+            var font = fonts.Get(g.Style, (int)MathF.Round(pixelSize));
+            var color = g.HasColor ? ToRaylib(g.Color, baseColor.A * item.Alpha) : ToRaylib(baseColor, item.Alpha);
+            DrawTextCodepoint(font, g.Codepoint, origin + (g.Position * scale), pixelSize, color);
         }
     }
 

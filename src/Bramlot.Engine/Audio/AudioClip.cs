@@ -5,10 +5,12 @@ namespace Bramlot.Engine.Audio;
 /// Clips are immutable once made; a clip whose samples are not all finite numbers is refused.
 /// A clip can also be made before its samples exist (long music synthesised in the background
 /// while the game starts): the first use of its samples, its length or its frames waits for them.
+/// A clip of silence (<see cref="Silence"/>) knows its length without holding any samples.
 /// </summary>
 public sealed class AudioClip
 {
     private readonly Task<float[]>? pending;
+    private readonly int silentFrames = -1;
     private float[]? samples;
 
     /// <summary>
@@ -40,6 +42,26 @@ public sealed class AudioClip
         Name = name;
         Channels = channels;
         pending = samples;
+    }
+
+    private AudioClip(string name, int silentFrames, int channels)
+    {
+        Name = name;
+        Channels = channels;
+        this.silentFrames = silentFrames;
+    }
+
+    /// <summary>
+    /// A clip of <paramref name="frames"/> frames of silence: it plays, loops and ends as a clip of
+    /// that length would, and its zero samples are only made if something reads them. For an
+    /// engine nobody listens to, which needs its sounds' lengths but never their sound.
+    /// </summary>
+    public static AudioClip Silence(string name, int frames, int channels = 1)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        CheckChannels(name, channels);
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
+        return new AudioClip(name, frames, channels);
     }
 
     private static void CheckChannels(string name, int channels)
@@ -76,7 +98,7 @@ public sealed class AudioClip
     public int SampleRate => AudioMixer.SampleRate;
 
     /// <summary>Number of frames (one sample per channel each).</summary>
-    public int Frames => Data.Length / Channels;
+    public int Frames => silentFrames >= 0 ? silentFrames : Data.Length / Channels;
 
     /// <summary>Length in seconds.</summary>
     public float Length => (float)Frames / SampleRate;
@@ -85,12 +107,18 @@ public sealed class AudioClip
     public ReadOnlySpan<float> Samples => Data;
 
     /// <summary>False while the samples are still being made.</summary>
-    public bool IsReady => samples is not null || pending!.IsCompleted;
+    public bool IsReady => samples is not null || silentFrames >= 0 || pending!.IsCompleted;
 
     internal float[] Data => samples ?? Resolve();
 
     private float[] Resolve()
     {
+        if (silentFrames >= 0)
+        {
+            // Two threads may get here at once: each makes the same zeros.
+            return samples = new float[silentFrames * Channels];
+        }
+
         // Two threads may get here at once: both find the same finished array.
         var made = pending!.GetAwaiter().GetResult() ?? throw new InvalidOperationException($"Audio clip '{Name}': its samples were never made.");
         Check(Name, made, Channels);

@@ -18,7 +18,7 @@ public abstract class Component
     private bool enabled = true;
 
     /// <summary>The object this component is attached to.</summary>
-    public SceneObject SceneObject => sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+    public SceneObject SceneObject => sceneObject ?? NotAttached();
 
     /// <summary>The transform of the object this component is attached to.</summary>
     public Transform Transform => SceneObject.Transform;
@@ -180,6 +180,10 @@ public abstract class Component
     protected internal virtual void OnCloned(Component original)
     {
     }
+
+    // Apart from the getter, so that the getter stays small enough to be inlined wherever it is read.
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private SceneObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
     internal void Attach(SceneObject owner)
     {

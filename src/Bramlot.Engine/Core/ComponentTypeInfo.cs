@@ -16,6 +16,8 @@ internal sealed class ComponentTypeInfo
         HasFixedTick = Overrides(type, nameof(Component.FixedTick));
         HasTick = Overrides(type, nameof(Component.Tick));
         HasLateTick = Overrides(type, nameof(Component.LateTick));
+        IsTriggerHandler = typeof(Physics.ITriggerHandler).IsAssignableFrom(type);
+        IsMoverHitHandler = typeof(Physics.IMoverHitHandler).IsAssignableFrom(type);
         Name = type.Name;
     }
 
@@ -24,6 +26,12 @@ internal sealed class ComponentTypeInfo
     public bool HasTick { get; }
 
     public bool HasLateTick { get; }
+
+    /// <summary>The type takes trigger contacts: asked once per type instead of cast at every contact.</summary>
+    public bool IsTriggerHandler { get; }
+
+    /// <summary>The type takes a character mover's hits.</summary>
+    public bool IsMoverHitHandler { get; }
 
     public string Name { get; }
 

@@ -48,6 +48,13 @@ public sealed class EngineOptions
     /// </summary>
     public bool NeverDrawn { get; init; }
 
+    /// <summary>
+    /// True when nothing will ever listen to this engine's mix (the battle simulator): the game may
+    /// then give it clips of silence of the right lengths (<see cref="AudioClip.Silence"/>) instead
+    /// of making their sound. Sounds still start, loop and end on time. False by default.
+    /// </summary>
+    public bool NeverHeard { get; init; }
+
     /// <summary>Makes the advertising service instead of the built-in simulation (a real SDK, or a test's stand-in); used when ads are on.</summary>
     public Func<GameEngine, IAdvertisingService>? AdService { get; init; }
 }

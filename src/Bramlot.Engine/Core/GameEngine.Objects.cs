@@ -109,11 +109,21 @@ public sealed partial class GameEngine
     /// <summary>Appends every component of type <typeparamref name="T"/> in the scene to <paramref name="results"/>.</summary>
     public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
     {
+        // A sealed type has no subtypes: comparing each component's exact type finds the same
+        // ones, far cheaper than a type test per component across the whole scene.
+        var exact = typeof(T).IsSealed ? typeof(T) : null;
         foreach (var o in objects)
         {
             if (o.IsAlive && (includeInactive || o.ActiveInHierarchy))
             {
-                o.GetComponents(results);
+                if (exact is null)
+                {
+                    o.GetComponents(results);
+                }
+                else
+                {
+                    o.GetComponentsOfExactType(exact, results);
+                }
             }
         }
     }

@@ -39,6 +39,7 @@ public sealed partial class GameEngine
         Singletons = new SingletonRegistry();
         Physics = new PhysicsWorld(this);
         NeverDrawn = options.NeverDrawn;
+        NeverHeard = options.NeverHeard;
         Window = options.Window;
         InputSource = options.InputSource;
         Input = new InputState();
@@ -92,6 +93,9 @@ public sealed partial class GameEngine
 
     /// <summary>True when nothing will ever draw this engine: see <see cref="EngineOptions.NeverDrawn"/>.</summary>
     public bool NeverDrawn { get; }
+
+    /// <summary>True when nothing will ever listen to this engine: see <see cref="EngineOptions.NeverHeard"/>.</summary>
+    public bool NeverHeard { get; }
 
     /// <summary>Where input comes from: the desktop's devices, a scripted source in tests, or null (no input).</summary>
     public IInputSource? InputSource { get; }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Bramlot.Engine.Core;
 
 /// <summary>
@@ -117,6 +119,18 @@ public sealed class SceneObject
             if (c is T match && !c.IsDestroyed)
             {
                 results.Add(match);
+            }
+        }
+    }
+
+    /// <summary>Appends the living components whose type is exactly <paramref name="type"/>, which is <typeparamref name="T"/>.</summary>
+    internal void GetComponentsOfExactType<T>(Type type, List<T> results) where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c.GetType() == type && !c.IsDestroyed)
+            {
+                results.Add(Unsafe.As<T>(c));
             }
         }
     }

@@ -30,6 +30,9 @@ public sealed class Transform
     /// <summary>True while the world cache is up to date.</summary>
     internal bool IsWorldCurrent => !worldDirty;
 
+    /// <summary>The colliders on this transform's object that are in a physics world, told when the world cache goes stale; null until one joins.</summary>
+    internal List<Physics.Collider>? WorldColliders { get; set; }
+
     /// <summary>The object this transform belongs to.</summary>
     public SceneObject SceneObject { get; }
 
@@ -383,6 +386,14 @@ public sealed class Transform
         }
 
         worldDirty = true;
+        if (WorldColliders is { } colliders)
+        {
+            for (var i = 0; i < colliders.Count; i++)
+            {
+                colliders[i].TransformChanged();
+            }
+        }
+
         foreach (var child in children)
         {
             child.Invalidate();

@@ -20,8 +20,10 @@ public sealed class HeadlessHost : IDisposable
     /// <paramref name="neverDrawn"/> the engine skips the work only drawing reads (see
     /// <see cref="EngineOptions.NeverDrawn"/>): for the battle simulator, not for tests that look at the UI or effects.
     /// With <paramref name="settingsInMemory"/> the stored settings are kept in memory and never written.
+    /// With <paramref name="neverHeard"/> nothing will listen to the mix (see <see cref="EngineOptions.NeverHeard"/>):
+    /// not for tests that capture the sound.
     /// </summary>
-    public HeadlessHost(float frameDelta = 1f / 60f, int seed = 1, Action<GameEngine>? registerScenes = null, Func<GameEngine, IAdvertisingService>? adService = null, bool neverDrawn = false, bool settingsInMemory = false)
+    public HeadlessHost(float frameDelta = 1f / 60f, int seed = 1, Action<GameEngine>? registerScenes = null, Func<GameEngine, IAdvertisingService>? adService = null, bool neverDrawn = false, bool settingsInMemory = false, bool neverHeard = false)
     {
         if (!(frameDelta > 0f) || frameDelta > Time.MaxDelta)
         {
@@ -47,6 +49,7 @@ public sealed class HeadlessHost : IDisposable
             Audio = Audio,
             AdService = adService,
             NeverDrawn = neverDrawn,
+            NeverHeard = neverHeard,
         });
         registerScenes?.Invoke(Engine);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Bramlot.Engine.Physics;
 
@@ -41,10 +42,12 @@ internal readonly struct Aabb
         Min.X <= other.Min.X && Min.Y <= other.Min.Y && Min.Z <= other.Min.Z
         && Max.X >= other.Max.X && Max.Y >= other.Max.Y && Max.Z >= other.Max.Z;
 
+    // Every broad-phase query runs this per node: inlined, and without a branch per axis.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Overlaps(in Aabb other) =>
-        Min.X <= other.Max.X && Max.X >= other.Min.X
-        && Min.Y <= other.Max.Y && Max.Y >= other.Min.Y
-        && Min.Z <= other.Max.Z && Max.Z >= other.Min.Z;
+        (Min.X <= other.Max.X) & (Max.X >= other.Min.X)
+        & (Min.Y <= other.Max.Y) & (Max.Y >= other.Min.Y)
+        & (Min.Z <= other.Max.Z) & (Max.Z >= other.Min.Z);
 
     /// <summary>
     /// The reciprocal of a direction for <see cref="IntersectsRay"/>, with a huge finite value

@@ -177,7 +177,7 @@ public sealed partial class CharacterMover : Collider
             return;
         }
 
-        if (!PhysicsWorld.HasComponent<IMoverHitHandler>(SceneObject))
+        if (!PhysicsWorld.HasMoverHitHandler(SceneObject))
         {
             hits.Clear();
             return;
@@ -201,7 +201,7 @@ public sealed partial class CharacterMover : Collider
 
                 // One handler (the usual case) is told directly; several go through a snapshot,
                 // taken afresh for every touch as handlers may add or remove components.
-                var sole = PhysicsWorld.SoleComponent<IMoverHitHandler>(owner, out var count);
+                var sole = PhysicsWorld.SoleHandler(owner, triggers: false, out var count);
                 if (count == 1)
                 {
                     Tell(sole!, hit);

@@ -17,6 +17,7 @@ public abstract class Collider : Component
     private Matrix4x4 cachedMatrix;
     private long cachedVersion = -1;
     private bool shapeDirty = true;
+    private ConvexShape shape;
 
     private protected Collider()
     {
@@ -89,7 +90,7 @@ public abstract class Collider : Component
     internal int TriggerIndex { get; set; } = -1;
 
     /// <summary>The world shape as of the last refresh.</summary>
-    internal ConvexShape Shape { get; private set; }
+    internal ref readonly ConvexShape Shape => ref shape;
 
     /// <summary>The world box around <see cref="Shape"/>.</summary>
     internal Aabb Bounds { get; private set; }
@@ -103,6 +104,9 @@ public abstract class Collider : Component
 
     /// <summary>How far the shape's box moved at its last refresh; the broad phase looks ahead by it.</summary>
     internal Vector3 LastMove { get; private set; }
+
+    /// <summary>True while the collider waits in its world's list of colliders to bring up to their transforms.</summary>
+    internal bool SyncPending { get; set; }
 
     private protected virtual bool CanBeTrigger => true;
 
@@ -143,6 +147,7 @@ public abstract class Collider : Component
         WorldIndex = -1;
         TriggerIndex = -1;
         HasStepState = false;
+        SyncPending = false;
         shapeDirty = true;
     }
 
@@ -155,6 +160,9 @@ public abstract class Collider : Component
         shapeDirty = true;
         World?.Sync(this);
     }
+
+    /// <summary>The transform or one of its ancestors changed: the world looks at this collider at its next sync.</summary>
+    internal void TransformChanged() => World?.QueueSync(this);
 
     /// <summary>Brings the world shape (and, in a world, the broad phase) up to the transform.</summary>
     private protected void EnsureCurrent()
@@ -193,8 +201,8 @@ public abstract class Collider : Component
         cachedMatrix = matrix;
         shapeDirty = false;
         var before = Bounds.Center;
-        Shape = ComputeShape(Transform);
-        Bounds = Shape.Bounds();
+        shape = ComputeShape(Transform);
+        Bounds = shape.Bounds();
         LastMove = Bounds.Center - before;
         return true;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Bramlot.Engine.Physics;
 
@@ -32,6 +33,7 @@ internal readonly struct Double3
 
     public double Length => Math.Sqrt(LengthSquared);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Vector3 ToVector3() => new((float)X, (float)Y, (float)Z);
 
     public static Double3 operator +(Double3 a, Double3 b) => new(a.X + b.X, a.Y + b.Y, a.Z + b.Z);

@@ -159,7 +159,7 @@ public sealed partial class PhysicsWorld
 
     private static bool SphereTouches(Collider c, Double3 center, float radius)
     {
-        var shape = c.Shape;
+        ref readonly var shape = ref c.Shape;
         var reach = radius + shape.Radius;
         return (center - shape.ClosestCorePoint(center)).LengthSquared <= reach * reach;
     }
@@ -210,24 +210,24 @@ public sealed partial class PhysicsWorld
         }
 
         candidates.Clear();
-        SortByDistance(results);
+        SortBy(results, static h => h.Distance);
     }
 
-    // Insertion sort: a ray meets a handful of colliders, and List.Sort with a comparer would
-    // allocate a delegate on every call.
-    private static void SortByDistance(List<RaycastHit> hits)
+    // A stable insertion sort: a ray meets a handful of colliders and a sync finds a handful,
+    // mostly in order already; List.Sort with a comparer would allocate a delegate on every call.
+    private static void SortBy<T>(List<T> list, Func<T, double> key)
     {
-        for (var i = 1; i < hits.Count; i++)
+        for (var i = 1; i < list.Count; i++)
         {
-            var hit = hits[i];
+            var item = list[i];
             var j = i - 1;
-            while (j >= 0 && hits[j].Distance > hit.Distance)
+            while (j >= 0 && key(list[j]) > key(item))
             {
-                hits[j + 1] = hits[j];
+                list[j + 1] = list[j];
                 j--;
             }
 
-            hits[j + 1] = hit;
+            list[j + 1] = item;
         }
     }
 

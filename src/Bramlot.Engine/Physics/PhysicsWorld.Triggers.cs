@@ -66,7 +66,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        var shape = trigger.Shape;
+        ref readonly var shape = ref trigger.Shape;
         var moved = trigger.HasStepState ? shape.Center.ToVector3() - trigger.StepCenter : default;
         var box = trigger.HasStepState ? Aabb.Union(trigger.Bounds, trigger.StepBounds) : trigger.Bounds;
         candidates.Clear();
@@ -183,7 +183,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        var sole = SoleComponent<ITriggerHandler>(receiver, out var count);
+        var sole = SoleHandler(receiver, triggers: true, out var count);
         if (count == 0)
         {
             return;

@@ -10,7 +10,8 @@ namespace Bramlot.Engine.Physics;
 /// </summary>
 /// <remarks>
 /// Colliders follow their transforms: before every query, move and step the world picks up
-/// transforms that changed since it last looked (<see cref="AutoSyncTransforms"/>). There are no
+/// transforms that changed since it last looked (<see cref="AutoSyncTransforms"/>); a transform
+/// tells the world when it changes, so the colliders that stood still cost nothing. There are no
 /// rigid bodies; what moves with collision is a <see cref="CharacterMover"/>.
 /// </remarks>
 public sealed partial class PhysicsWorld
@@ -23,6 +24,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> colliders = [];
     private readonly List<Collider> triggers = [];
     private readonly List<Collider> candidates = [];
+    private List<Collider> pendingSync = [];
+    private List<Collider> syncing = [];
     private readonly Stack<List<Component>> componentLists = new();
     private readonly Stack<List<MoverHit>> hitLists = new();
     private int nextId = 1;
@@ -52,9 +55,36 @@ public sealed partial class PhysicsWorld
     /// <summary>Brings every collider up to its transform now.</summary>
     public void SyncTransforms()
     {
-        foreach (var c in colliders)
+        if (pendingSync.Count == 0)
         {
-            Sync(c);
+            return;
+        }
+
+        // Only the colliders whose transforms changed can have moved. They are brought up in the
+        // order of the world's list, as a walk over every collider would: the broad phase's tree
+        // comes out the same, and with it the order queries find things in.
+        (pendingSync, syncing) = (syncing, pendingSync);
+        SortBy(syncing, static c => c.WorldIndex);
+        for (var i = 0; i < syncing.Count; i++)
+        {
+            var c = syncing[i];
+            c.SyncPending = false;
+            if (c.World == this)
+            {
+                Sync(c);
+            }
+        }
+
+        syncing.Clear();
+    }
+
+    /// <summary>Puts <paramref name="c"/> on the list of colliders to bring up to their transforms at the next sync.</summary>
+    internal void QueueSync(Collider c)
+    {
+        if (!c.SyncPending)
+        {
+            c.SyncPending = true;
+            pendingSync.Add(c);
         }
     }
 
@@ -70,6 +100,7 @@ public sealed partial class PhysicsWorld
         c.HasStepState = false;
         c.WorldIndex = colliders.Count;
         colliders.Add(c);
+        (c.Transform.WorldColliders ??= new List<Collider>(2)).Add(c);
         if (c.IsTrigger)
         {
             AddTrigger(c);
@@ -97,6 +128,10 @@ public sealed partial class PhysicsWorld
         last.WorldIndex = c.WorldIndex;
         colliders.RemoveAt(colliders.Count - 1);
         c.WorldIndex = -1;
+
+        // The list stays with the transform: a pooled object switched off and on again reuses it.
+        c.Transform.WorldColliders?.Remove(c);
+
         if (c.ProxyId >= 0)
         {
             tree.DestroyProxy(c.ProxyId);
@@ -141,14 +176,13 @@ public sealed partial class PhysicsWorld
     /// <summary>Appends the colliders whose broad-phase boxes overlap <paramref name="box"/>.</summary>
     internal void QueryBox(in Aabb box, List<Collider> results) => tree.Query(box, results);
 
-    /// <summary>True when any component of the object, destroyed or not, is a <typeparamref name="T"/>.</summary>
-    internal static bool HasComponent<T>(SceneObject o)
-        where T : class
+    /// <summary>True when any component of the object, destroyed or not, takes a mover's hits.</summary>
+    internal static bool HasMoverHitHandler(SceneObject o)
     {
         var list = o.ComponentList;
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i] is T)
+            if (list[i].TypeInfo.IsMoverHitHandler)
             {
                 return true;
             }
@@ -158,19 +192,20 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The object's one component that is a <typeparamref name="T"/>, destroyed or not, with the
-    /// count of such components (0, 1, or 2 for two or more). When there is one, it can be told
-    /// directly: there are no later components for a snapshot to protect.
+    /// The object's one component that takes trigger contacts (<paramref name="triggers"/>) or a
+    /// mover's hits, destroyed or not, with the count of such components (0, 1, or 2 for two or
+    /// more). When there is one, it can be told directly: there are no later components for a
+    /// snapshot to protect.
     /// </summary>
-    internal static Component? SoleComponent<T>(SceneObject o, out int count)
-        where T : class
+    internal static Component? SoleHandler(SceneObject o, bool triggers, out int count)
     {
         var list = o.ComponentList;
         Component? found = null;
         count = 0;
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i] is T)
+            var info = list[i].TypeInfo;
+            if (triggers ? info.IsTriggerHandler : info.IsMoverHitHandler)
             {
                 if (found is not null)
                 {

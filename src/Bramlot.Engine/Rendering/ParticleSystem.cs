@@ -221,6 +221,15 @@ public sealed partial class ParticleSystem : Component
 
     private void UpdateParticles(float dt)
     {
+        // When nothing will draw the particles they only live and die, so that counts, the
+        // running state and the births (with their random draws) stay as they would be; the
+        // emitter's place in the world is not even looked up.
+        if (Engine.NeverDrawn)
+        {
+            AgeParticles(dt);
+            return;
+        }
+
         var velocity = VelocityOverLifetime;
         var sizeModule = SizeOverLifetime;
         var colorModule = ColorOverLifetime;
@@ -240,28 +249,15 @@ public sealed partial class ParticleSystem : Component
             turn = Quaternion.Inverse(rotation);
         }
 
-        // When nothing will draw the particles they only live and die, so that counts, the
-        // running state and the births (with their random draws) stay as they would be.
-        var ageOnly = Engine.NeverDrawn;
         var i = 0;
         while (i < count)
         {
+            if (AgedOut(i, dt))
+            {
+                continue;
+            }
+
             ref var p = ref particles[i];
-            p.Age += dt;
-            if (p.Age >= p.Lifetime)
-            {
-                // Swap the last live particle into this slot and look at it next.
-                particles[i] = particles[count - 1];
-                count--;
-                continue;
-            }
-
-            if (ageOnly)
-            {
-                i++;
-                continue;
-            }
-
             var t = p.NormalizedAge;
             p.Velocity.Y -= Gravity * p.GravityModifier * dt;
             var move = p.Velocity;
@@ -283,12 +279,42 @@ public sealed partial class ParticleSystem : Component
         }
     }
 
+    private void AgeParticles(float dt)
+    {
+        var i = 0;
+        while (i < count)
+        {
+            if (!AgedOut(i, dt))
+            {
+                i++;
+            }
+        }
+    }
+
+    // Ages particle i; one whose life is over gives its slot to the last live particle, which is
+    // looked at next. True when it was removed.
+    private bool AgedOut(int i, float dt)
+    {
+        ref var p = ref particles[i];
+        p.Age += dt;
+        if (!(p.Age >= p.Lifetime))
+        {
+            return false;
+        }
+
+        particles[i] = particles[count - 1];
+        count--;
+        return true;
+    }
+
     private void Spawn(ref Particle p)
     {
         var random = Engine.Random;
         var cycle = playbackTime / MathF.Max(Main.Duration, 0.0001f);
         SampleShape(random, out var position, out var direction);
-        if (Main.SimulationSpace == Space.World)
+
+        // Where a particle that is never drawn is born does not matter, only that it is.
+        if (Main.SimulationSpace == Space.World && !Engine.NeverDrawn)
         {
             position = Transform.TransformPoint(position);
             direction = Transform.TransformDirection(direction);

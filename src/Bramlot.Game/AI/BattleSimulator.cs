@@ -49,6 +49,13 @@ public sealed record BattleSetup
     /// battle comes out the same either way.
     /// </summary>
     public bool NeverDrawn { get; init; } = true;
+
+    /// <summary>
+    /// True (the default) runs the engine as one nobody listens to: its music is silence of the
+    /// same lengths instead of being made. False plays the game's own music; the battle comes out
+    /// the same either way.
+    /// </summary>
+    public bool NeverHeard { get; init; } = true;
 }
 
 /// <summary>One simulated battle's result and counts. Index 0 of the per-side arrays is the player's Gear, 1 the enemy's.</summary>
@@ -120,7 +127,7 @@ public static class BattleSimulator
     {
         ArgumentNullException.ThrowIfNull(setup);
         var counter = new ErrorCounter();
-        using var host = new HeadlessHost(setup.FrameDelta, setup.Seed, e => GameScenes.Register(e, watch: true), neverDrawn: setup.NeverDrawn, settingsInMemory: true);
+        using var host = new HeadlessHost(setup.FrameDelta, setup.Seed, e => GameScenes.Register(e, watch: true), neverDrawn: setup.NeverDrawn, settingsInMemory: true, neverHeard: setup.NeverHeard);
         var engine = host.Engine;
         engine.Log.AddSink(counter);
         engine.Settings.SetInt(SettingKeys.EnemyDifficulty, (int)setup.EnemyDifficulty);

@@ -10,11 +10,13 @@ namespace Bramlot.Game.Assets;
 /// Every sound of the game, made by the game's own synthesiser: the effects the sound manager
 /// plays by name, the countdown, menu and result sounds, the four battle tracks and the title,
 /// menu, victory and defeat music. <see cref="Shared"/> makes them once per run, on all cores,
-/// and the result is the same on every run and machine.
+/// and the result is the same on every run and machine. <see cref="Unheard"/> is the same set
+/// with its music silent, for engines nobody listens to.
 /// </summary>
 public sealed class GameAudio
 {
-    private static readonly Lazy<GameAudio> shared = new(Generate, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<GameAudio> shared = new(() => Generate(), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<GameAudio> unheard = new(() => Generate(musicHeard: false), LazyThreadSafetyMode.ExecutionAndPublication);
     private readonly Dictionary<string, AudioClip> byName;
 
     private GameAudio(AudioClip[] effects, AudioClip[] music)
@@ -27,6 +29,20 @@ public sealed class GameAudio
 
     /// <summary>The clips of this run, made on first use (waiting for <see cref="BeginLoading"/> when it runs).</summary>
     public static GameAudio Shared => shared.Value;
+
+    /// <summary>
+    /// The same clips with the music as silence of the same lengths (the effects are made as
+    /// usual: they are short): what an engine that is never heard plays, so that its music starts,
+    /// loops and ends exactly as it would, without minutes of sound being made for nobody.
+    /// </summary>
+    public static GameAudio Unheard => unheard.Value;
+
+    /// <summary>The clips <paramref name="engine"/> plays: <see cref="Unheard"/> when nothing will listen to it, else <see cref="Shared"/>.</summary>
+    public static GameAudio For(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return engine.NeverHeard ? Unheard : Shared;
+    }
 
     /// <summary>True once the clips of this run have been made.</summary>
     public static bool IsLoaded => shared.IsValueCreated;
@@ -57,9 +73,10 @@ public sealed class GameAudio
 
     /// <summary>
     /// Makes every clip anew, each recipe on its own core; the result does not depend on the order
-    /// they finish in. The effects are ready on return, the music is finished in the background.
+    /// they finish in. The effects are ready on return, the music is finished in the background;
+    /// with <paramref name="musicHeard"/> false each track is silence of its length instead.
     /// </summary>
-    public static GameAudio Generate()
+    public static GameAudio Generate(bool musicHeard = true)
     {
         var effectRecipes = SoundEffects.Recipes;
         var musicRecipes = Songs.Recipes;
@@ -70,8 +87,8 @@ public sealed class GameAudio
         var music = new AudioClip[musicRecipes.Length];
         for (var i = 0; i < music.Length; i++)
         {
-            var make = musicRecipes[i].Make;
-            music[i] = new AudioClip(musicRecipes[i].Name, Task.Run(make));
+            var (name, make, frames) = musicRecipes[i];
+            music[i] = musicHeard ? new AudioClip(name, Task.Run(make)) : AudioClip.Silence(name, frames());
         }
 
         var samples = new float[effectRecipes.Length][];

@@ -83,7 +83,7 @@ public static partial class BattleScene
         ArgumentNullException.ThrowIfNull(engine);
         _ = SceneTransitionManager.Instance;
 
-        GameAudio.Shared.CreateSoundManager(engine);
+        GameAudio.For(engine).CreateSoundManager(engine);
 
         // A practice round asked for by the menu; the demo and the watched fight are never one.
         var practice = scriptedPilots || watch ? null : GameSettings.Of(engine).NextBattlePractice;
@@ -176,8 +176,8 @@ public static partial class BattleScene
         manager.enemyGear = enemy;
         manager.countdownPanel = band.SceneObject;
         manager.countdownText = countdownLabel;
-        manager.countdownSE = GameAudio.Shared["CountdownBeep"];
-        manager.startSE = GameAudio.Shared["CountdownStart"];
+        manager.countdownSE = GameAudio.For(engine)["CountdownBeep"];
+        manager.startSE = GameAudio.For(engine)["CountdownStart"];
         manager.battleTimer = battleTimer;
         if (practice is not null)
         {

@@ -150,6 +150,12 @@ public sealed class TargetMarker : Component
         }
 
         Show();
+        if (Engine.NeverDrawn)
+        {
+            // Where the ring sits on screen, its colour and its pulse are only ever seen.
+            return;
+        }
+
         if (RectTransformUtility.ScreenPointToLocalPointInRectangle(canvas.RectTransform, new Vector2(screen.X, screen.Y), out var local))
         {
             markerRect.LocalPosition = local;

@@ -148,6 +148,66 @@ public sealed class ScreenshotTests
         AssertMostly(shot[tx, ty], "the tall red cube's upper part (scaled 2 high)", r: true);
     }
 
+    [Fact]
+    public void A_lit_material_without_a_texture_draws_as_it_would_with_a_white_one()
+    {
+        var harness = Harness();
+        if (harness is null)
+        {
+            return;
+        }
+
+        // Untextured lit materials take a program without the texture read: sun, hemisphere
+        // ambient, highlights (glossy and metallic cubes, single and instanced) and fog must
+        // come out as with a plain white map.
+        var plain = harness.Run(e => BuildGlossScene(e, textured: false), frames: 2, savePath: Path.Combine(shotFolder, "lit-untextured.png"));
+        var white = harness.Run(e => BuildGlossScene(e, textured: true), frames: 2, savePath: Path.Combine(shotFolder, "lit-white-texture.png"));
+        var differing = 0;
+        var largest = 0;
+        for (var i = 0; i < plain.Rgba.Length; i++)
+        {
+            var d = Math.Abs(plain.Rgba[i] - white.Rgba[i]);
+            largest = Math.Max(largest, d);
+            differing += d > 2 ? 1 : 0;
+        }
+
+        Assert.True(differing == 0, $"{differing} colour values differ by more than 2 (largest {largest})");
+        var (x, y) = ScreenPoints.Project(plain, Vector3.Zero, Vector3.UnitZ, new Vector3(0f, 0f, 8f));
+        var cube = plain[x, y];
+        Assert.True(cube.R > 120 && cube.R > cube.G + 40 && cube.G > cube.B + 30, $"expected the lit orange cube in the middle, found {cube}");
+    }
+
+    private static void BuildGlossScene(GameEngine engine, bool textured)
+    {
+        var camera = engine.CreateObject("Camera").AddComponent<Camera>();
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = Color.Black;
+        var sun = engine.CreateObject("Sun").AddComponent<Light>();
+        sun.Transform.Rotation = Rotation.Euler(40f, -30f, 0f);
+        engine.RenderSettings.Fog = true;
+        engine.RenderSettings.FogColor = new Color(0.5f, 0.5f, 0.5f);
+        engine.RenderSettings.FogStartDistance = 5f;
+        engine.RenderSettings.FogEndDistance = 30f;
+        var map = textured ? Texture2D.Solid(4, 4, Color.White, "White") : null;
+        ReadOnlySpan<(Vector3 Position, float Gloss, float Metal)> cubes =
+        [
+            (new Vector3(0f, 0f, 8f), 0.9f, 0f),
+            (new Vector3(-3f, 0.5f, 9f), 0.5f, 1f),
+            (new Vector3(3f, -0.5f, 14f), 0.2f, 0.3f),
+            (new Vector3(3f, 2f, 14f), 0.2f, 0.3f),
+        ];
+        foreach (var (position, gloss, metal) in cubes)
+        {
+            var o = Primitives.CreateObject(engine, PrimitiveType.Cube);
+            o.Transform.Position = position;
+            o.Transform.Rotation = Rotation.Euler(20f, 35f, 0f);
+            var material = new Material(Shader.Standard) { Color = new Color(1f, 0.55f, 0.2f), MainTexture = map };
+            material.SetFloat("_Glossiness", gloss);
+            material.SetFloat("_Metallic", metal);
+            o.GetComponent<MeshRenderer>()!.Material = material;
+        }
+    }
+
     private static readonly (Vector3 Position, string What, bool Red)[] instancingCubes =
     [
         (new Vector3(-4f, 0f, 10f), "first red cube at -X", true),

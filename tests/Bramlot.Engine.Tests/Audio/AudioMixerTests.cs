@@ -333,4 +333,32 @@ public sealed class AudioMixerTests : IDisposable
         var mix = Mix(1);
         Assert.Equal(0.25f, mix[0], 5);
     }
+
+    [Fact]
+    public void A_clip_of_silence_keeps_time_as_a_clip_of_its_length_and_mixes_nothing()
+    {
+        var silence = AudioClip.Silence("quiet", 100);
+        var sound = Constant(0.5f, 100);
+        Assert.Equal((sound.Frames, sound.Length), (silence.Frames, silence.Length));
+        Assert.True(silence.IsReady);
+
+        var skipped = Source(silence);
+        var timed = Source(sound);
+        var looped = Source(AudioClip.Silence("quiet loop", 40, channels: 2));
+        looped.Loop = true;
+        skipped.Play();
+        timed.Play();
+        looped.Play();
+        Engine.Mixer.Skip(99);
+        Assert.Equal((timed.IsPlaying, timed.PlaybackTime), (skipped.IsPlaying, skipped.PlaybackTime));
+
+        timed.Stop();
+        var mix = Mix(50);
+        Assert.False(skipped.IsPlaying);
+        Assert.True(looped.IsPlaying);
+        Assert.Equal((149 % 40) / (float)AudioMixer.SampleRate, looped.PlaybackTime, 6);
+        Assert.All(mix, s => Assert.Equal(0f, s));
+        Assert.Equal(new float[80], looped.Clip!.Samples.ToArray());
+        Assert.Throws<ArgumentOutOfRangeException>(() => AudioClip.Silence("bad", -1));
+    }
 }

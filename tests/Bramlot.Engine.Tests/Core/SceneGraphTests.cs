@@ -80,6 +80,9 @@ public sealed class SceneGraphTests : IDisposable
         Assert.Null(armature.GetComponentInParent<Marker>());
         Assert.Equal([marker], Engine.FindObjectsOfType<Marker>());
         Assert.Equal([marker, hiddenMarker], Engine.FindObjectsOfType<Marker>(includeInactive: true));
+        Assert.Equal<IMarker>([marker, hiddenMarker], Engine.FindObjectsOfType<IMarker>(includeInactive: true));
+        Engine.Destroy(hiddenMarker);
+        Assert.Equal([marker], Engine.FindObjectsOfType<Marker>(includeInactive: true));
         Assert.NotNull(gear.GetComponentInChildren<IMarker>());
 
         Engine.Destroy(hips);

@@ -18,6 +18,19 @@ public sealed class ColliderSyncTests
         ["the root's scale"] = ((root, _, _) => root.LocalScale = new Vector3(2, 2, 2), new Vector3(0, 0, 2), 1f),
         ["the root, set back where it was"] = ((root, _, _) => root.Position = new Vector3(0, 0, 0), new Vector3(0, 0, 1), 0.5f),
         ["a new parent"] = ((root, _, ball) => ball.SetParent(null), new Vector3(0, 0, 1), 0.5f),
+        ["the ball, moved while switched off"] = ((_, _, ball) =>
+        {
+            ball.SceneObject.SetActive(false);
+            ball.LocalPosition = new Vector3(3, 0, 0);
+            ball.SceneObject.SetActive(true);
+        }, new Vector3(3, 0, 0), 0.5f),
+        ["the ball, switched off and on once moved"] = ((root, _, ball) =>
+        {
+            root.Position = new Vector3(-6, 0, 0);
+            ball.SceneObject.SetActive(false);
+            ball.SceneObject.SetActive(true);
+            ball.LocalPosition = new Vector3(0, 0, 3);
+        }, new Vector3(-6, 0, 3), 0.5f),
     };
 
     public static TheoryData<string> Changes => [.. changes.Keys];
@@ -45,5 +58,23 @@ public sealed class ColliderSyncTests
         world.AutoSyncTransforms = false;
         Assert.True(world.Raycast(centre + new Vector3(0, 10, 0), -Vector3.UnitY, out hit), "and after the next fixed step");
         Assert.Equal(centre.Y + radius, hit.Point.Y, 4);
+    }
+
+    [Fact]
+    public void A_copy_of_a_collider_waiting_for_its_sync_follows_its_own_transform()
+    {
+        using var host = new HeadlessHost();
+        var world = host.Engine.Physics;
+        var ball = host.Engine.CreateObject("Ball");
+        ball.AddComponent<SphereCollider>();
+        host.Step();
+
+        ball.Transform.Position = new Vector3(3, 0, 0);
+        var copy = host.Engine.Instantiate(ball);
+        host.Step();
+        copy.Transform.Position = new Vector3(-3, 0, 0);
+
+        Assert.True(world.Raycast(new Vector3(-3, 10, 0), -Vector3.UnitY, out var hit) && hit.Collider.SceneObject == copy);
+        Assert.True(world.Raycast(new Vector3(3, 10, 0), -Vector3.UnitY, out hit) && hit.Collider.SceneObject == ball);
     }
 }

@@ -61,11 +61,11 @@ public sealed class BattleSimulatorTests
 
     [Theory]
     [MemberData(nameof(SkipCases))]
-    public void Skipping_the_work_only_drawing_reads_leaves_the_battle_as_it_was(int seed, Difficulty enemy, Difficulty player)
+    public void Skipping_the_work_only_drawing_and_listening_read_leaves_the_battle_as_it_was(int seed, Difficulty enemy, Difficulty player)
     {
         var setup = new BattleSetup { Seed = seed, EnemyDifficulty = enemy, PlayerDifficulty = player };
-        var drawn = BattleSimulator.Run(setup with { NeverDrawn = false });
-        var skipped = BattleSimulator.Run(setup with { NeverDrawn = true });
+        var drawn = BattleSimulator.Run(setup with { NeverDrawn = false, NeverHeard = false });
+        var skipped = BattleSimulator.Run(setup with { NeverDrawn = true, NeverHeard = true });
 
         Assert.True(drawn.IsClean, $"{drawn.Outcome}: {drawn.FirstError}");
         Assert.Equal((drawn.Digest, drawn.Frames, drawn.Outcome, drawn.StoredBattleTime, drawn.StoredResult), (skipped.Digest, skipped.Frames, skipped.Outcome, skipped.StoredBattleTime, skipped.StoredResult));

@@ -159,6 +159,23 @@ public sealed class GameAudioTests(AudioSpectra spectra) : IClassFixture<AudioSp
     }
 
     [Fact]
+    public void The_unheard_set_has_every_clip_at_its_length_with_silent_music_and_the_same_effects()
+    {
+        var heard = GameAudio.Shared;
+        var unheard = GameAudio.Unheard;
+
+        Assert.Equal(heard.Clips.Select(c => (c.Name, c.Channels, c.Frames)), unheard.Clips.Select(c => (c.Name, c.Channels, c.Frames)));
+        Assert.All(unheard.Music, c => Assert.True(c.IsReady, c.Name));
+        Assert.All(heard.Effects, c => Assert.True(c.Samples.SequenceEqual(unheard[c.Name].Samples), c.Name));
+        Assert.All(unheard.Music, c => Assert.True(c.Samples.ToArray().All(s => s == 0f), c.Name));
+
+        using var silent = new HeadlessHost(neverHeard: true);
+        using var listened = new HeadlessHost();
+        Assert.Same(unheard, GameAudio.For(silent.Engine));
+        Assert.Same(heard, GameAudio.For(listened.Engine));
+    }
+
+    [Fact]
     public void A_configured_manager_plays_every_named_sound_and_the_stored_battle_track()
     {
         using var host = new HeadlessHost();

@@ -11,11 +11,18 @@ internal sealed class Sequencer(float bpm, int bars, float swing = 0f)
     public const int StepsPerBar = 16;
 
     private readonly List<Event> events = [];
-    private readonly double stepSeconds = 60.0 / bpm / 4.0;
+    private readonly double stepSeconds = StepSeconds(bpm);
 
     public int Bars { get; } = bars;
 
-    public int Frames => (int)Math.Round(Bars * StepsPerBar * stepSeconds * Dsp.Rate);
+    public int Frames => LoopFrames(Bars, stepSeconds);
+
+    /// <summary>The length in frames of a loop of <paramref name="bars"/> bars at <paramref name="bpm"/>, as rendered.</summary>
+    public static int FramesOf(float bpm, int bars) => LoopFrames(bars, StepSeconds(bpm));
+
+    private static double StepSeconds(float bpm) => 60.0 / bpm / 4.0;
+
+    private static int LoopFrames(int bars, double stepSeconds) => (int)Math.Round(bars * StepsPerBar * stepSeconds * Dsp.Rate);
 
     public void Note(Instrument instrument, int step, int lengthSteps, int midi, float velocity, float echo = 0f) =>
         events.Add(new Event(instrument, step, Math.Max(1, lengthSteps), midi, velocity, echo));

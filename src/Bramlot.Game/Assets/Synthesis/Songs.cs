@@ -13,21 +13,21 @@ internal static class Songs
     private static readonly int[] dorian = [0, 2, 3, 5, 7, 9, 10];
     private static readonly int[] lydian = [0, 2, 4, 6, 7, 9, 11];
 
-    /// <summary>Every track: clip name and its recipe.</summary>
-    public static readonly (string Name, Func<float[]> Make)[] Recipes =
+    /// <summary>Every track: clip name, its recipe, and its length in frames (known without making it).</summary>
+    public static readonly (string Name, Func<float[]> Make, Func<int> Frames)[] Recipes =
     [
-        ("Tenacity", Tenacity),
-        ("Coolness", Coolness),
-        ("In Pursuit of Utopia", InPursuitOfUtopia),
-        ("Battle of Bonds", BattleOfBonds),
-        ("Title Theme", Title),
-        ("Menu Theme", Menu),
-        ("Victory Theme", Victory),
-        ("Defeat Theme", Defeat),
+        Track("Tenacity", Tenacity),
+        Track("Coolness", Coolness),
+        Track("In Pursuit of Utopia", InPursuitOfUtopia),
+        Track("Battle of Bonds", BattleOfBonds),
+        Track("Title Theme", Title),
+        Track("Menu Theme", Menu),
+        Track("Victory Theme", Victory),
+        Track("Defeat Theme", Defeat),
     ];
 
     /// <summary>Driving rock in D minor at 150 BPM: saw bass in eighths, a hollow pulse lead, a straight kit.</summary>
-    private static float[] Tenacity() => Compose(new Style
+    private static Style Tenacity() => new()
     {
         Bpm = 150, Root = 50, Scale = minor, Progression = [0, 5, 2, 6], Seed = 11,
         Sections = [S(4, "I", lead: false), S(8, "A"), S(8, "B", arp: true), S(8, "A", pad: true), S(8, "C", arp: true, pad: true), S(4, "A", drums: false)],
@@ -38,10 +38,10 @@ internal static class Songs
         Snare = Instruments.Snare(190f, 0.12f, 31), SnarePattern = "....X.......X...",
         Hat = Instruments.HiHat(0.03f, 41), HatPattern = "x.x.x.x.x.x.x.x.",
         Crash = Instruments.Crash(51), EchoSteps = 3, Feedback = 0.35f,
-    });
+    };
 
     /// <summary>Laid-back swing in E dorian at 118 BPM: sub bass, electric piano stabs, a soft sine lead.</summary>
-    private static float[] Coolness() => Compose(new Style
+    private static Style Coolness() => new()
     {
         Bpm = 118, Root = 52, Scale = dorian, Progression = [0, 3, 0, 4], Seed = 22, Swing = 0.3f,
         Sections = [S(4, "I", lead: false, drums: false), S(8, "A"), S(8, "B", arp: true), S(8, "A", arp: true), S(4, "B", drums: false)],
@@ -52,10 +52,10 @@ internal static class Songs
         Snare = Instruments.Snare(230f, 0.08f, 32), SnarePattern = "....X..g....X...",
         Hat = Instruments.HiHat(0.05f, 42), HatPattern = "x.xgx.xgx.xgx.xg",
         EchoSteps = 6, Feedback = 0.3f,
-    });
+    };
 
     /// <summary>Bright, soaring F lydian at 132 BPM: four-on-the-floor, sixteenth plucks, a wide pad and a bell melody.</summary>
-    private static float[] InPursuitOfUtopia() => Compose(new Style
+    private static Style InPursuitOfUtopia() => new()
     {
         Bpm = 132, Root = 53, Scale = lydian, Progression = [0, 4, 5, 3], Seed = 33,
         Sections = [S(4, "I", lead: false, drums: false, arp: true, pad: true), S(8, "A", arp: true, pad: true), S(8, "B", pad: true), S(8, "A", arp: true, pad: true), S(8, "C", arp: true, pad: true)],
@@ -66,10 +66,10 @@ internal static class Songs
         Snare = Instruments.Clap(33), SnarePattern = "....X.......X...",
         Hat = Instruments.HiHat(0.12f, 43), HatPattern = "..x...x...x...x.",
         Crash = Instruments.Crash(53), EchoSteps = 3, Feedback = 0.45f,
-    });
+    };
 
     /// <summary>Frantic C harmonic minor at 172 BPM: broken beats, a growling reese bass and a square lead.</summary>
-    private static float[] BattleOfBonds() => Compose(new Style
+    private static Style BattleOfBonds() => new()
     {
         Bpm = 172, Root = 48, Scale = harmonicMinor, Progression = [0, 5, 3, 4], Seed = 44,
         Sections = [S(8, "I", lead: false), S(8, "A"), S(8, "B", arp: true), S(8, "A", pad: true), S(8, "C", arp: true), S(8, "B", arp: true, pad: true)],
@@ -80,10 +80,10 @@ internal static class Songs
         Snare = Instruments.Snare(200f, 0.1f, 34), SnarePattern = "....X..g.g..X..g",
         Hat = Instruments.HiHat(0.025f, 44), HatPattern = "xxgxxxgxxxgxxxgx",
         Crash = Instruments.Crash(54), EchoSteps = 2, Feedback = 0.25f,
-    });
+    };
 
     /// <summary>Calm G major at 96 BPM: a slow pad, bell arpeggios and a gentle kick.</summary>
-    private static float[] Title() => Compose(new Style
+    private static Style Title() => new()
     {
         Bpm = 96, Root = 55, Scale = major, Progression = [0, 2, 3, 4], Seed = 55,
         Sections = [S(8, "A", drums: false, arp: true, pad: true), S(8, "B", arp: true, pad: true)],
@@ -94,10 +94,10 @@ internal static class Songs
         Snare = Instruments.Snare(250f, 0.05f, 35), SnarePattern = "................",
         Hat = Instruments.HiHat(0.08f, 45), HatPattern = "....x.......x...",
         EchoSteps = 6, Feedback = 0.5f,
-    });
+    };
 
     /// <summary>A light A minor groove at 110 BPM for the menu.</summary>
-    private static float[] Menu() => Compose(new Style
+    private static Style Menu() => new()
     {
         Bpm = 110, Root = 57, Scale = minor, Progression = [0, 5, 2, 6], Seed = 66, Swing = 0.15f,
         Sections = [S(8, "A", lead: false), S(8, "B", arp: true)],
@@ -108,10 +108,10 @@ internal static class Songs
         Snare = Instruments.Snare(240f, 0.06f, 36), SnarePattern = "....x.......x...",
         Hat = Instruments.HiHat(0.04f, 46), HatPattern = "x.x.x.x.x.x.x.x.",
         EchoSteps = 3, Feedback = 0.3f,
-    });
+    };
 
     /// <summary>A triumphant C major fanfare at 128 BPM.</summary>
-    private static float[] Victory() => Compose(new Style
+    private static Style Victory() => new()
     {
         Bpm = 128, Root = 60, Scale = major, Progression = [0, 3, 4, 0], Seed = 77,
         Sections = [S(8, "A", arp: true, pad: true)],
@@ -122,10 +122,10 @@ internal static class Songs
         Snare = Instruments.Snare(200f, 0.1f, 37), SnarePattern = "....X.......X.xx",
         Hat = Instruments.HiHat(0.03f, 47), HatPattern = "x.x.x.x.x.x.x.x.",
         Crash = Instruments.Crash(57), EchoSteps = 3, Feedback = 0.3f,
-    });
+    };
 
     /// <summary>A slow, sombre A minor lament at 80 BPM with no drums.</summary>
-    private static float[] Defeat() => Compose(new Style
+    private static Style Defeat() => new()
     {
         Bpm = 80, Root = 57, Scale = minor, Progression = [0, 5, 3, 4], Seed = 88,
         Sections = [S(8, "A", drums: false, pad: true)],
@@ -136,11 +136,16 @@ internal static class Songs
         Snare = Instruments.Snare(200f, 0.1f, 38), SnarePattern = "................",
         Hat = Instruments.HiHat(0.05f, 48), HatPattern = "................",
         EchoSteps = 6, Feedback = 0.5f,
-    });
+    };
 
     private static Section S(int bars, string motif, bool lead = true, bool drums = true, bool arp = false, bool pad = false) => new(bars, motif, lead, drums, arp, pad);
 
-    private static float[] Compose(Style style)
+    private static (string Name, Func<float[]> Make, Func<int> Frames) Track(string name, Func<Style> style) =>
+        (name, () => Compose(style()), () => FramesOf(style()));
+
+    private static int FramesOf(Style style) => Sequencer.FramesOf(style.Bpm, Bars(style));
+
+    private static int Bars(Style style)
     {
         var bars = 0;
         foreach (var section in style.Sections)
@@ -148,7 +153,12 @@ internal static class Songs
             bars += section.Bars;
         }
 
-        var seq = new Sequencer(style.Bpm, bars, style.Swing);
+        return bars;
+    }
+
+    private static float[] Compose(Style style)
+    {
+        var seq = new Sequencer(style.Bpm, Bars(style), style.Swing);
         var motifs = new Dictionary<string, List<(int Step, int Length, int Degree)>>();
         var bar = 0;
         foreach (var section in style.Sections)
