@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Bramlot.Engine.Hosting;
 using Bramlot.Game.Scenes;
-using Bramlot.Game.UI;
 
 namespace Bramlot.Bench;
 
@@ -19,8 +18,20 @@ internal static class GCBenchmark
         using var host = new HeadlessHost(frame, seed: 7, registerScenes: e => GameScenes.Register(e, watch: true));
         host.LoadScene(SceneNames.BattleScene);
 
-        // Warm: the first frames make the shared assets and JIT the code.
-        host.StepSeconds(5f);
+        // Warm: a whole battle to its result and the rematch's load, so that the shared assets,
+        // the code and every pool (deaths, respawns, explosions, the ending) have been made once.
+        var warmFrames = 0;
+        while (host.Engine.Scenes.ActiveSceneName == SceneNames.BattleScene && warmFrames++ < (int)(600f / frame))
+        {
+            host.Engine.Tick(frame);
+        }
+
+        host.LoadScene(SceneNames.BattleScene);
+        host.StepSeconds(1f);
+
+        // The headless host keeps every log line; its store gets room beforehand (the game's own
+        // sinks, terminal and file, keep nothing).
+        host.LogSink.EnsureCapacity(host.LogSink.Entries.Count + 50_000);
         GC.Collect();
         GC.WaitForPendingFinalizers();
 
@@ -30,15 +41,34 @@ internal static class GCBenchmark
         var longest = TimeSpan.Zero;
         var seen = before.G0;
         var battles = 1;
+        var battleBytes = 0L;
+        var battleFrames = 0;
+        var endingBytes = 0L;
         var frames = (int)(battleSeconds / frame);
         var clock = Stopwatch.StartNew();
+        var justLoaded = false;
         for (var i = 0; i < frames; i++)
         {
+            var threadBytes = GC.GetAllocatedBytesForCurrentThread();
             host.Engine.Tick(frame);
-            if (GameManager.Instance is { gameEnded: true })
+            var ended = host.Engine.Scenes.ActiveSceneName != SceneNames.BattleScene;
+            if (ended)
             {
+                // The battle is over (the result screen has loaded): a rematch, as Retry would start.
                 host.LoadScene(SceneNames.BattleScene);
                 battles++;
+            }
+
+            // The frame of the load and the next one, where every component of the new battle sets itself up.
+            if (ended || justLoaded)
+            {
+                endingBytes += GC.GetAllocatedBytesForCurrentThread() - threadBytes;
+                justLoaded = ended;
+            }
+            else
+            {
+                battleBytes += GC.GetAllocatedBytesForCurrentThread() - threadBytes;
+                battleFrames++;
             }
 
             var count = GC.CollectionCount(0);
@@ -55,10 +85,11 @@ internal static class GCBenchmark
 
         clock.Stop();
         var allocated = GC.GetTotalAllocatedBytes(precise: true) - bytesBefore;
-        Console.WriteLine($"{battleSeconds:F0} s of battle ({frames} frames of 1/60 s, {battles} battle(s)), computer opponents on both Gears, run in {clock.Elapsed.TotalSeconds:F1} s:");
+        Console.WriteLine($"{battleSeconds:F0} s of battle ({frames} frames of 1/60 s, {battles} battle(s), after a whole battle of warm-up), computer opponents on both Gears, run in {clock.Elapsed.TotalSeconds:F1} s:");
         Console.WriteLine($"  collections: gen 0 {GC.CollectionCount(0) - before.G0}, gen 1 {GC.CollectionCount(1) - before.G1}, gen 2 {GC.CollectionCount(2) - before.G2}");
         Console.WriteLine($"  pauses: {(GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds:F2} ms in all, longest {longest.TotalMilliseconds:F2} ms");
-        Console.WriteLine($"  {allocated / (double)frames:F1} bytes allocated per frame ({allocated} in all, scene reloads included)");
+        Console.WriteLine($"  {allocated / (double)frames:F1} bytes allocated per frame ({allocated} in all, every thread, scene loads included)");
+        Console.WriteLine($"  game thread: {battleBytes / (double)Math.Max(1, battleFrames):F2} bytes per battle frame ({battleBytes} in {battleFrames} frames: deaths, respawns, slow-motion endings); {endingBytes} bytes in the {battles - 1} rematch(es): the frame that ended a battle and loaded the next (result scene and battle scene built) and the new battle's first frame (its set-up)");
         return 0;
     }
 }

@@ -18,20 +18,27 @@ public sealed class Log
     // string. Bounded: when full it starts over.
     private const int ComposedLinesKept = 256;
 
+    // Lines kept by their text, whether the message came as a string or as characters: a line
+    // with a name or a number in it costs a string only the first time that text is written.
+    // Bounded too.
+    private const int TextLinesKept = 4096;
+
     private readonly object gate = new();
     private readonly Dictionary<(string Source, string Message), string> composed = new(ComposedLinesKept, SameStrings.Instance);
+    private readonly HashSet<string> textLines = new(StringComparer.Ordinal);
+    private readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> textLineLookup;
+    private char[] lineBuffer = new char[256];
 
     // Replaced whole on add and remove so that writing walks a stable array without a lock.
     private ILogSink[] sinks = [];
 
     /// <summary>Creates a log with no sinks; lines are dropped until one is added.</summary>
-    public Log()
-    {
-    }
+    public Log() => textLineLookup = textLines.GetAlternateLookup<ReadOnlySpan<char>>();
 
     /// <summary>Creates a log that writes to the given sinks.</summary>
     /// <param name="sinks">The sinks to add, in order.</param>
     public Log(params ILogSink[] sinks)
+        : this()
     {
         foreach (var sink in sinks)
         {
@@ -81,6 +88,15 @@ public sealed class Log
     /// <param name="message">What happened.</param>
     public void Info(string source, string message) => Write(LogLevel.Info, source, message);
 
+    /// <summary>
+    /// Writes an info line from a message composed into a buffer (numbers written with
+    /// <c>TryFormat</c> or <c>TryWrite</c>): the same text written again reuses the line made the
+    /// first time, so a line that carries a number makes no new string once that number was seen.
+    /// </summary>
+    /// <param name="source">The writing class's name.</param>
+    /// <param name="message">What happened; read only during the call.</param>
+    public void Info(string source, ReadOnlySpan<char> message) => Write(LogLevel.Info, source, message);
+
     /// <summary>Writes a warning line: "[" + source + "] " + message.</summary>
     /// <param name="source">The writing class's name, e.g. "GameManager".</param>
     /// <param name="message">What went wrong.</param>
@@ -117,7 +133,26 @@ public sealed class Log
             return;
         }
 
-        var entry = new LogEntry(level, Compose(source, message));
+        Deliver(current, new LogEntry(level, Compose(source, message)));
+    }
+
+    /// <summary>Writes a line at the given level from a composed message, as <see cref="Info(string, ReadOnlySpan{char})"/> does.</summary>
+    /// <param name="level">How serious the line is.</param>
+    /// <param name="source">The writing class's name.</param>
+    /// <param name="message">The message; read only during the call.</param>
+    public void Write(LogLevel level, string source, ReadOnlySpan<char> message)
+    {
+        var current = sinks;
+        if (current.Length == 0)
+        {
+            return;
+        }
+
+        Deliver(current, new LogEntry(level, Compose(source, message)));
+    }
+
+    private static void Deliver(ILogSink[] current, in LogEntry entry)
+    {
         foreach (var sink in current)
         {
             try
@@ -140,15 +175,56 @@ public sealed class Log
                 return line;
             }
 
+            // A message built for this line (a name or a number joined in) is a new string each
+            // time: its text may still have been seen.
+            line = ComposeText(source, message);
             if (composed.Count >= ComposedLinesKept)
             {
                 composed.Clear();
             }
 
-            line = "[" + source + "] " + message;
             composed.Add((source, message), line);
             return line;
         }
+    }
+
+    private string Compose(string source, ReadOnlySpan<char> message)
+    {
+        lock (composed)
+        {
+            return ComposeText(source, message);
+        }
+    }
+
+    // "[" + source + "] " + message, the string kept for that text if there is one.
+    private string ComposeText(string source, ReadOnlySpan<char> message)
+    {
+        source ??= string.Empty;
+        var length = source.Length + 3 + message.Length;
+        if (lineBuffer.Length < length)
+        {
+            lineBuffer = new char[Math.Max(length, lineBuffer.Length * 2)];
+        }
+
+        var line = lineBuffer.AsSpan(0, length);
+        line[0] = '[';
+        source.CopyTo(line[1..]);
+        line[source.Length + 1] = ']';
+        line[source.Length + 2] = ' ';
+        message.CopyTo(line[(source.Length + 3)..]);
+        if (textLineLookup.TryGetValue(line, out var known))
+        {
+            return known;
+        }
+
+        if (textLines.Count >= TextLinesKept)
+        {
+            textLines.Clear();
+        }
+
+        var made = new string(line);
+        textLines.Add(made);
+        return made;
     }
 
     private sealed class SameStrings : IEqualityComparer<(string Source, string Message)>

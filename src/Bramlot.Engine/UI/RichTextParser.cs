@@ -25,6 +25,15 @@ public static class RichTextParser
     public static void Parse(string text, bool rich, List<StyledChar> chars, List<TextRunStyle> styles)
     {
         ArgumentNullException.ThrowIfNull(text);
+        Parse(text.AsSpan(), rich, chars, styles);
+    }
+
+    /// <summary>
+    /// Parses <paramref name="text"/> as <see cref="Parse(string, bool, List{StyledChar}, List{TextRunStyle})"/>
+    /// does, from characters that need not be a string.
+    /// </summary>
+    public static void Parse(ReadOnlySpan<char> text, bool rich, List<StyledChar> chars, List<TextRunStyle> styles)
+    {
         chars.Clear();
         styles.Clear();
         var colors = colorStack ??= [];
@@ -40,8 +49,9 @@ public static class RichTextParser
             var c = text[i];
             if (rich && c == '<')
             {
-                var close = text.IndexOf('>', i + 1);
-                if (close > i && TryApplyTag(text.AsSpan(i + 1, close - i - 1), ref bold, ref italic, colors, sizes))
+                var after = text[(i + 1)..].IndexOf('>');
+                var close = after < 0 ? -1 : i + 1 + after;
+                if (close > i && TryApplyTag(text.Slice(i + 1, close - i - 1), ref bold, ref italic, colors, sizes))
                 {
                     current = -1;
                     i = close;

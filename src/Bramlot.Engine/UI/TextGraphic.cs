@@ -15,7 +15,11 @@ public abstract class TextGraphic : Graphic, ILayoutElement
     private readonly List<TextRunStyle> styles = [];
     private readonly List<TextGlyph> glyphs = [];
     private readonly List<Line> lines = [];
-    private string text = string.Empty;
+    // The shown text is either a string or, after SetText from characters, the first
+    // composedLength characters of composed (text is then null until someone reads Text).
+    private string? text = string.Empty;
+    private char[] composed = [];
+    private int composedLength;
     private float fontSize = 24f;
     private FontStyle fontStyle;
     private TextAnchor alignment = TextAnchor.UpperLeft;
@@ -41,8 +45,52 @@ public abstract class TextGraphic : Graphic, ILayoutElement
     /// <summary>The text shown; null reads as empty.</summary>
     public string Text
     {
-        get => text;
-        set => Set(ref text, value ?? string.Empty, parse: true);
+        get => text ??= new string(composed, 0, composedLength);
+        set
+        {
+            value ??= string.Empty;
+            if (ReferenceEquals(text, value) || CurrentText.SequenceEqual(value))
+            {
+                text = value;
+                return;
+            }
+
+            text = value;
+            MarkTextChanged();
+        }
+    }
+
+    private ReadOnlySpan<char> CurrentText => text is null ? composed.AsSpan(0, composedLength) : text.AsSpan();
+
+    /// <summary>
+    /// Shows <paramref name="value"/>, copied into a buffer the label keeps: a text that changes
+    /// often (a clock, a counter) is shown without making a string each time. <see cref="Text"/>
+    /// makes the string only when it is read.
+    /// </summary>
+    /// <param name="value">The characters to show.</param>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (CurrentText.SequenceEqual(value))
+        {
+            return;
+        }
+
+        if (composed.Length < value.Length)
+        {
+            composed = new char[Math.Max(value.Length, Math.Max(16, composed.Length * 2))];
+        }
+
+        value.CopyTo(composed);
+        composedLength = value.Length;
+        text = null;
+        MarkTextChanged();
+    }
+
+    private void MarkTextChanged()
+    {
+        layoutDirty = true;
+        preferredDirty = true;
+        parseDirty = true;
     }
 
     /// <summary>Font size in canvas units.</summary>
@@ -199,7 +247,7 @@ public abstract class TextGraphic : Graphic, ILayoutElement
 
         if (parseDirty)
         {
-            RichTextParser.Parse(text, richText, chars, styles);
+            RichTextParser.Parse(CurrentText, richText, chars, styles);
             parseDirty = false;
         }
 

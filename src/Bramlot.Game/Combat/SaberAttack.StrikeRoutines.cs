@@ -251,7 +251,11 @@ public sealed partial class SaberAttack
                         var d = Vector3.Distance(s.attacker.Transform.Position, target!.Position);
                         if (d > s.attackRange)
                         {
-                            s.Log.Info(LogName, string.Format(CultureInfo.InvariantCulture, "2nd attack - lunging to close distance: {0:F2}", d));
+                            Span<char> line = stackalloc char[96];
+                            var length = 0;
+                            Append(line, ref length, "2nd attack - lunging to close distance: ");
+                            Append(line, ref length, d);
+                            s.Log.Info(LogName, line[..length]);
                             return Wait(s.PerformLunge(target, true));
                         }
                     }
@@ -279,6 +283,19 @@ public sealed partial class SaberAttack
             victim = null;
         }
 
+        private static void Append(Span<char> line, ref int length, string text)
+        {
+            text.CopyTo(line[length..]);
+            length += text.Length;
+        }
+
+        // A distance as the lines show it: two decimals, whatever the machine's culture.
+        private static void Append(Span<char> line, ref int length, float metres)
+        {
+            metres.TryFormat(line[length..], out var written, "F2", CultureInfo.InvariantCulture);
+            length += written;
+        }
+
         private void Hit()
         {
             var s = saber;
@@ -293,7 +310,14 @@ public sealed partial class SaberAttack
                 }
                 else
                 {
-                    s.Log.Info(LogName, string.Format(CultureInfo.InvariantCulture, "2nd attack MISSED - target out of range: {0:F2} > {1:F2}", d, hitRange));
+                    // Composed in place (room for any two floats): the log keeps one line per text it has seen.
+                    Span<char> line = stackalloc char[160];
+                    var length = 0;
+                    Append(line, ref length, "2nd attack MISSED - target out of range: ");
+                    Append(line, ref length, d);
+                    Append(line, ref length, " > ");
+                    Append(line, ref length, hitRange);
+                    s.Log.Info(LogName, line[..length]);
                 }
             }
             else

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Mathematics;
@@ -36,6 +35,8 @@ public sealed class ExplosionEffect : Component, IGearExplosion
     private ParticleSystem? flash;
     private ParticleSystem? fireball;
     private WaitForSeconds? wait;
+    private RoutinePool<BlastRoutine>? blasts;
+    private Action<float, float>? checkForExplosion;
 
     /// <summary>The white-hot flash at the blast's heart (particles live in world space, so hiding the Gear does not hide it).</summary>
     public ParticleSystem? Flash => flash;
@@ -83,8 +84,15 @@ public sealed class ExplosionEffect : Component, IGearExplosion
         hasExploded = false;
         if (gearController is { IsAlive: true } gear)
         {
-            gear.OnHPChanged -= CheckForExplosion;
-            gear.OnHPChanged += CheckForExplosion;
+            // Renewed (removed, then added) so that it runs after every other handler. Once it is
+            // the last one already, a renewal would change nothing but would build the Gear's
+            // handler list twice.
+            var handler = checkForExplosion ??= CheckForExplosion;
+            if (!gear.IsLastHPHandler(handler))
+            {
+                gear.OnHPChanged -= handler;
+                gear.OnHPChanged += handler;
+            }
         }
     }
 
@@ -137,6 +145,7 @@ public sealed class ExplosionEffect : Component, IGearExplosion
 
         flash = BuildFlash();
         fireball = BuildFireball();
+        blasts ??= NewBlasts();
         if (gearController is not null)
         {
             gearController.OnHPChanged += CheckForExplosion;
@@ -151,28 +160,50 @@ public sealed class ExplosionEffect : Component, IGearExplosion
         }
     }
 
-    private IEnumerator Explode()
+    // A Gear explodes once per life; a second body is there for a blast that outlives the respawn.
+    private RoutinePool<BlastRoutine> NewBlasts() => new(() => new BlastRoutine(this), 2);
+
+    private BlastRoutine Explode() => (blasts ??= NewBlasts()).Take().Begin();
+
+    /// <summary>
+    /// The blast, by hand so that the body runs again: every part of it plays, and after the
+    /// explosion's duration every part stops and its particles are cleared.
+    /// </summary>
+    private sealed class BlastRoutine(ExplosionEffect effect) : ReusableRoutine
     {
-        isExploding = true;
-        explosionParticles?.Play();
-        if (enableSecondaryExplosion)
+        private bool begun;
+
+        public BlastRoutine Begin()
         {
-            secondaryExplosion?.Play();
+            begun = false;
+            return this;
         }
 
-        flash?.Play();
-        fireball?.Play();
-        if (wait is null || wait.Seconds != explosionDuration)
+        protected override bool Pass()
         {
-            wait = new WaitForSeconds(explosionDuration);
-        }
+            var e = effect;
+            if (!begun)
+            {
+                begun = true;
+                e.isExploding = true;
+                e.explosionParticles?.Play();
+                if (e.enableSecondaryExplosion)
+                {
+                    e.secondaryExplosion?.Play();
+                }
 
-        yield return wait;
-        explosionParticles?.Stop(clear: true);
-        secondaryExplosion?.Stop(clear: true);
-        flash?.Stop(clear: true);
-        fireball?.Stop(clear: true);
-        isExploding = false;
+                e.flash?.Play();
+                e.fireball?.Play();
+                return Wait(WaitForSeconds.Cached(ref e.wait, e.explosionDuration));
+            }
+
+            e.explosionParticles?.Stop(clear: true);
+            e.secondaryExplosion?.Stop(clear: true);
+            e.flash?.Stop(clear: true);
+            e.fireball?.Stop(clear: true);
+            e.isExploding = false;
+            return false;
+        }
     }
 
     // The fast blast: 80 % of the particles at once and the rest 0.15 s later, flying out at the force.

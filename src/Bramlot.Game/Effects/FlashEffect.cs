@@ -36,6 +36,9 @@ public abstract class FlashEffect : Component, IHitFlashEffect
     /// <inheritdoc />
     public bool IsFlashing => isFlashing;
 
+    /// <summary>Makes the blink body with the component (its own, also for a copy), not at the first hit.</summary>
+    protected override void Awake() => blink = new BlinkRoutine(this);
+
     /// <inheritdoc />
     public void TriggerFlash()
     {

@@ -85,6 +85,7 @@ public sealed class MobileFlashEffect : FlashEffect
         }
 
         originalScale = Transform.LocalScale;
+        _ = LinesFor(Name); // the flash's lines are made now, not at the first hit
     }
 
     protected override void OnTriggered() => Log.Info(Source, LinesFor(Name).Triggered);

@@ -12,6 +12,21 @@ namespace Bramlot.Game.Gear;
 /// <summary>Hit points, damage, hit stun and knockdown.</summary>
 public sealed partial class GearController
 {
+    /// <summary>
+    /// Whether <paramref name="handler"/> is the last <see cref="OnHPChanged"/> handler: removing
+    /// it and adding it again would then leave the handlers exactly as they are.
+    /// </summary>
+    public bool IsLastHPHandler(Action<float, float> handler)
+    {
+        Action<float, float>? last = null;
+        foreach (var h in Delegate.EnumerateInvocationList(OnHPChanged))
+        {
+            last = h;
+        }
+
+        return last is not null && last.Equals(handler);
+    }
+
     private const float FallOverDuration = 0.15f;
     private const float StandUpDuration = 0.4f;
     private const float BlinkInterval = 0.15f;

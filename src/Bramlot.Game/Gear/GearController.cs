@@ -272,6 +272,7 @@ public sealed partial class GearController : Component
         currentBoostGauge = maxBoostGauge;
         currentBeamAmmo = maxBeamAmmo;
         lastRechargeTime = Time.Now;
+        _ = NoBeamAmmoLine(); // made now rather than at the first press on an empty magazine
 
         if (GetComponent<GearCollisionPrevention>() is null)
         {

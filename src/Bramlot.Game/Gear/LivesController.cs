@@ -6,7 +6,6 @@ using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.Physics;
 using Bramlot.Engine.UI;
 using Bramlot.Game.Audio;
-using Bramlot.Game.Effects;
 using Bramlot.Game.Scenes;
 using Bramlot.Game.UI;
 using Bramlot.Game.UI.Hud;
@@ -21,7 +20,7 @@ namespace Bramlot.Game.Gear;
 /// itself: the battle time and result are stored, time slows down for three real seconds and
 /// the result scene loads.
 /// </summary>
-public sealed class LivesController : Component
+public sealed partial class LivesController : Component
 {
     /// <summary>The square (metres from the centre, on x and z) that respawns are kept inside.</summary>
     public const float ArenaHalfSize = 40f;
@@ -53,6 +52,7 @@ public sealed class LivesController : Component
     public int currentLives = 3;
 
     private static readonly WaitForSeconds flashWait = new(FlashInterval);
+    private static readonly WaitForSeconds hideWait = new(HideAfter);
 
     private readonly List<GearController> gearSearch = [];
     private readonly List<LivesText> textSearch = [];
@@ -108,6 +108,7 @@ public sealed class LivesController : Component
 
     protected override void Start()
     {
+        lifeSteps ??= NewLifeSteps();
         currentLives = maxLives;
         gearController = GetComponent<GearController>();
         originalPosition = Transform.Position;
@@ -196,7 +197,7 @@ public sealed class LivesController : Component
 
         if (currentLives > 0 || unlimitedLives)
         {
-            RunRoutine(RespawnAfterDelay());
+            RunRoutine(LifeRoutine(LifeStep.Kind.Respawn));
             return;
         }
 
@@ -236,33 +237,6 @@ public sealed class LivesController : Component
     {
         gearController?.HandleDash(false);
         gearController?.StopJump();
-    }
-
-    private IEnumerator RespawnAfterDelay()
-    {
-        isRespawning = true;
-        // The wreck neither flies on nor keeps its boost roaring while it waits.
-        StopManoeuvres();
-        if (gearController is not null)
-        {
-            gearController.Enabled = false;
-        }
-
-        if (GetComponent<IGearExplosion>() is { } explosion)
-        {
-            yield return new WaitForSeconds(HideAfter);
-            explosion.SetGearInvisible();
-        }
-
-        yield return new WaitForSeconds(respawnDelay - HideAfter);
-        Respawn();
-        if (invulnerabilityTime > 0f)
-        {
-            RunRoutine(Invulnerability());
-        }
-
-        isRespawning = false;
-        OnRespawned?.Invoke();
     }
 
     private void Respawn()
@@ -323,6 +297,7 @@ public sealed class LivesController : Component
 
     private GearController? NearestOtherGear()
     {
+        gearSearch.Clear();
         Engine.FindObjectsOfType(gearSearch);
         GearController? nearest = null;
         var best = float.MaxValue;
@@ -343,22 +318,6 @@ public sealed class LivesController : Component
         }
 
         return nearest;
-    }
-
-    private IEnumerator Invulnerability()
-    {
-        gearController?.SetInvulnerable(true);
-        var flash = GetComponent<IHitFlashEffect>();
-        var elapsed = 0f;
-        while (elapsed < invulnerabilityTime)
-        {
-            flash?.TriggerFlash();
-            yield return flashWait;
-            elapsed += FlashInterval;
-        }
-
-        gearController?.SetInvulnerable(false);
-        Log.Info(nameof(LivesController), GearName + " invulnerability ended");
     }
 
     // The last life is gone: store the outcome and hand over to the result screen.

@@ -230,6 +230,14 @@ public sealed class VarkelStepPose : Component
     {
         gearController = GetComponent<GearController>();
         InitializeBones();
+        if (debugStepPoses)
+        {
+            // The four foot lines of the stances are made here, not in the middle of the first steps.
+            footIntLines[0] = (rightStepLeftFootIntPosition, "LeftFootInt - Position: " + Format(rightStepLeftFootIntPosition));
+            footIntLines[1] = (rightStepRightFootIntPosition, "RightFootInt - Position: " + Format(rightStepRightFootIntPosition));
+            footIntLines[2] = (leftStepRightFootIntPosition, "RightFootInt - Position: " + Format(leftStepRightFootIntPosition));
+            footIntLines[3] = (leftStepLeftFootIntPosition, "LeftFootInt - Position: " + Format(leftStepLeftFootIntPosition));
+        }
     }
 
     protected override void Tick()

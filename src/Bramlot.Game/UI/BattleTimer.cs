@@ -27,11 +27,9 @@ public sealed class BattleTimer : Component
     public bool isTimerRunning;
     public GameManager? gameManager;
 
-    // The texts of the first ten minutes, made once for the format in use: the label changes
-    // every second, and a new string each time would be the battle's only garbage.
-    private const int CachedSeconds = 600;
-    private string[]? cachedTexts;
-    private string? cachedFormat;
+    // The label changes every second however long the battle runs: its text is composed here
+    // and copied into the label, so that no second of the battle makes a new string.
+    private char[] composed = [];
 
     private int shownSeconds = -1;
 
@@ -89,37 +87,44 @@ public sealed class BattleTimer : Component
         }
 
         shownSeconds = seconds;
-        var text = Format(seconds);
+        var text = Compose(seconds);
         var color = seconds >= dangerTime ? dangerColor : seconds >= warningTime ? warningColor : normalColor;
         if (timerText is not null)
         {
-            timerText.Text = text;
+            timerText.SetText(text);
             timerText.Color = color;
         }
         else if (timerTextLegacy is not null)
         {
-            timerTextLegacy.Text = text;
+            timerTextLegacy.SetText(text);
             timerTextLegacy.Color = color;
         }
     }
 
-    private string Format(int seconds)
+    // The format with every "{0}" replaced by the seconds.
+    private ReadOnlySpan<char> Compose(int seconds)
     {
-        if (seconds < 0 || seconds >= CachedSeconds)
+        Span<char> digits = stackalloc char[11];
+        seconds.TryFormat(digits, out var length, default, CultureInfo.InvariantCulture);
+        var rest = (timerFormat ?? string.Empty).AsSpan();
+
+        // At worst every three characters are a "{0}" that becomes eleven.
+        if (composed.Length < rest.Length * 4)
         {
-            return timerFormat.Replace("{0}", seconds.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+            composed = new char[rest.Length * 4];
         }
 
-        if (cachedTexts is null || !ReferenceEquals(cachedFormat, timerFormat))
+        var written = 0;
+        for (var at = rest.IndexOf("{0}", StringComparison.Ordinal); at >= 0; at = rest.IndexOf("{0}", StringComparison.Ordinal))
         {
-            cachedFormat = timerFormat;
-            cachedTexts = new string[CachedSeconds];
-            for (var s = 0; s < CachedSeconds; s++)
-            {
-                cachedTexts[s] = timerFormat.Replace("{0}", s.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
-            }
+            rest[..at].CopyTo(composed.AsSpan(written));
+            written += at;
+            digits[..length].CopyTo(composed.AsSpan(written));
+            written += length;
+            rest = rest[(at + 3)..];
         }
 
-        return cachedTexts[seconds];
+        rest.CopyTo(composed.AsSpan(written));
+        return composed.AsSpan(0, written + rest.Length);
     }
 }

@@ -165,6 +165,7 @@ public sealed partial class GameManager
 
     private GearController? FindPlayerGear()
     {
+        gearSearch.Clear();
         Engine.FindObjectsOfType(gearSearch);
         foreach (var gear in gearSearch)
         {
@@ -179,6 +180,7 @@ public sealed partial class GameManager
 
     private GearController? FindOtherGear(GearController? player)
     {
+        gearSearch.Clear();
         Engine.FindObjectsOfType(gearSearch);
         foreach (var gear in gearSearch)
         {

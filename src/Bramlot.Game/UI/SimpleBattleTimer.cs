@@ -84,14 +84,18 @@ public sealed class SimpleBattleTimer : Component
         }
 
         shownSeconds = seconds;
-        var text = seconds.ToString(CultureInfo.InvariantCulture) + "s";
+
+        // Composed in place: the counter changes every second for as long as the battle runs.
+        Span<char> text = stackalloc char[12];
+        seconds.TryFormat(text, out var length, default, CultureInfo.InvariantCulture);
+        text[length++] = 's';
         if (timerText is not null)
         {
-            timerText.Text = text;
+            timerText.SetText(text[..length]);
         }
         else if (timerTextLegacy is not null)
         {
-            timerTextLegacy.Text = text;
+            timerTextLegacy.SetText(text[..length]);
         }
     }
 }

@@ -30,6 +30,42 @@ public sealed class LogTests
     }
 
     [Fact]
+    public void A_composed_message_gives_the_same_line_and_a_text_seen_before_costs_nothing()
+    {
+        var memory = new MemoryLogSink();
+        var log = new Log(memory);
+        memory.EnsureCapacity(100);
+        Span<char> buffer = stackalloc char[64];
+
+        void Distance(Span<char> into, float d)
+        {
+            "lunging to close distance: ".CopyTo(into);
+            d.TryFormat(into[27..], out var length, "F2", System.Globalization.CultureInfo.InvariantCulture);
+            log.Info("Saber", into[..(27 + length)]);
+        }
+
+        Distance(buffer, 16.071f);
+        log.Info("Saber", "lunging to close distance: " + 16.07f.ToString("F2", System.Globalization.CultureInfo.InvariantCulture));
+        Distance(buffer, 3.5f);
+        var bytes = new long[3];
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Distance(buffer, 16.069f);
+            Distance(buffer, 3.5f);
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        var messages = memory.Messages;
+        Assert.Equal(9, messages.Count);
+        Assert.Equal(["[Saber] lunging to close distance: 16.07", "[Saber] lunging to close distance: 16.07", "[Saber] lunging to close distance: 3.50", "[Saber] lunging to close distance: 16.07"], messages.Take(4));
+        Assert.Same(messages[0], messages[1]);
+        Assert.Same(messages[0], messages[7]);
+        Assert.Same(messages[2], messages[8]);
+        Assert.Equal(0, bytes[^1]);
+    }
+
+    [Fact]
     public void Exception_is_one_error_with_type_message_inner_exception_and_stack()
     {
         var memory = new MemoryLogSink();

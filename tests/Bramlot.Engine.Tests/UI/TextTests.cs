@@ -129,6 +129,33 @@ public class TextTests
         Assert.Equal(FontStyle.Normal, label.Glyphs[0].Style);
     }
 
+    [Fact]
+    public void Text_set_from_characters_shows_them_and_the_same_characters_again_change_nothing()
+    {
+        using var screen = new UITestScreen();
+        var label = MakeLabel(screen, new Vector2(300, 100), 20);
+        var buffer = "<b>61</b>s".ToCharArray();
+        label.SetText(buffer);
+        screen.Host.Step();
+        var glyphs = label.Glyphs.ToList();
+        Assert.Equal((3, FontStyle.Bold), (glyphs.Count, glyphs[0].Style));
+
+        // The label keeps its own copy: the caller's buffer is free to change.
+        buffer[3] = '2';
+        label.SetText("<b>61</b>s");
+        label.Text = "<b>61</b>s";
+        screen.Host.Step();
+        Assert.Equal(glyphs, label.Glyphs);
+        Assert.Equal("<b>61</b>s", label.Text);
+
+        label.SetText("62s");
+        screen.Host.Step();
+        Assert.Equal(("62s", 3, FontStyle.Normal), (label.Text, label.Glyphs.Count, label.Glyphs[0].Style));
+        label.Text = "7";
+        screen.Host.Step();
+        Assert.Equal(("7", 1), (label.Text, label.Glyphs.Count));
+    }
+
     private static RichTextLabel MakeLabel(UITestScreen screen, Vector2 size, float fontSize)
     {
         var label = screen.Add("Label", Vector2.Zero, size).SceneObject.AddComponent<RichTextLabel>();

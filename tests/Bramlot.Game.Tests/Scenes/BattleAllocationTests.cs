@@ -38,6 +38,11 @@ public sealed class BattleAllocationTests
         // Warm: every list at its size, every text and font size seen, the camera settled.
         host.StepSeconds(5f);
 
+        // The clock far past its first ten minutes: every second shows a text never shown before.
+        var timer = host.Engine.FindObjectOfType<BattleTimer>()!;
+        timer.elapsedTime = 3595.5f;
+        host.StepSeconds(1f);
+
         var perFrame = new long[600];
         for (var i = 0; i < perFrame.Length; i++)
         {
@@ -49,6 +54,68 @@ public sealed class BattleAllocationTests
         var allocating = perFrame.Select((bytes, frame) => (bytes, frame)).Where(x => x.bytes > 0).Take(10).ToList();
         Assert.True(allocating.Count == 0, "frames that allocated (bytes at frame): " + string.Join(", ", allocating.Select(x => $"{x.bytes} at {x.frame}")));
         Assert.All(host.Engine.FindObjectsOfType<GearController>(), g => Assert.Equal(GearController.MovementState.Walking, g.GetMovementState()));
+        Assert.Equal("3606s", timer.timerText!.Text);
+    }
+
+    [Fact]
+    public void Deaths_explosions_and_respawns_allocate_nothing_once_warm()
+    {
+        using var host = new HeadlessHost(1f / 60f, seed: 7, registerScenes: e => GameScenes.Register(e, watch: true));
+        host.LoadScene(SceneNames.BattleScene);
+        var manager = GameManager.Instance!;
+        host.RunUntil(() => !manager.isCountdown, 6f, "the end of the countdown");
+        foreach (var ai in host.Engine.FindObjectsOfType<EnemyAI>())
+        {
+            ai.isAggressive = false;
+            ai.Enabled = false;
+        }
+
+        var lives = host.Engine.FindObjectsOfType<LivesController>();
+        var respawns = 0;
+        foreach (var l in lives)
+        {
+            // Lives enough for every death here: the battle never ends.
+            l.maxLives = 100;
+            l.currentLives = 100;
+            l.OnRespawned += () => respawns++;
+        }
+
+        // One life's cycle for each Gear in turn: destroyed, exploding, hidden, back, protected.
+        long[] Cycles(int count)
+        {
+            var perFrame = new List<long>();
+            for (var c = 0; c < count; c++)
+            {
+                foreach (var l in lives)
+                {
+                    var before = GC.GetAllocatedBytesForCurrentThread();
+                    l.LoseLifeForTest();
+                    perFrame.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+                    for (var i = 0; i < 300; i++)
+                    {
+                        before = GC.GetAllocatedBytesForCurrentThread();
+                        host.Step();
+                        perFrame.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+                    }
+                }
+            }
+
+            return [.. perFrame];
+        }
+
+        // Warm: the first deaths make what every later one reuses (and the first texts).
+        Cycles(3);
+        host.LogSink.EnsureCapacity(host.LogSink.Entries.Count + 10_000);
+        respawns = 0;
+        var livesBefore = lives.Select(l => l.currentLives).ToList();
+
+        var measured = Cycles(2);
+
+        var allocating = measured.Select((bytes, frame) => (bytes, frame)).Where(x => x.bytes > 0).Take(10).ToList();
+        Assert.True(allocating.Count == 0, "frames that allocated (bytes at frame): " + string.Join(", ", allocating.Select(x => $"{x.bytes} at {x.frame}")));
+        Assert.Equal(4, respawns);
+        Assert.Equal(livesBefore.Select(n => n - 2), lives.Select(l => l.currentLives));
+        Assert.All(lives, l => Assert.False(l.IsRespawning()));
     }
 
     [Fact]

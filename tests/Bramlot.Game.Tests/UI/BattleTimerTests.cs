@@ -20,6 +20,7 @@ public sealed class BattleTimerTests : IDisposable
         { 59.99f, "60s", new Color(1f, 0.92156863f, 0.015686275f, 1f) },
         { 119.5f, "119s", new Color(1f, 0.92156863f, 0.015686275f, 1f) },
         { 119.99f, "120s", new Color(1f, 0f, 0f, 1f) },
+        { 35999.99f, "36000s", new Color(1f, 0f, 0f, 1f) },
     };
 
     private (GameManager Manager, BattleTimer Timer, RichTextLabel Text) Build()
@@ -61,6 +62,19 @@ public sealed class BattleTimerTests : IDisposable
         host.Step();
 
         Assert.Equal((shown, colour), (text.Text, text.Color));
+    }
+
+    [Fact]
+    public void Every_placeholder_of_the_format_shows_the_seconds()
+    {
+        var (manager, timer, text) = Build();
+        timer.timerFormat = "{0} s ({0})";
+        host.RunUntil(() => !manager.isCountdown, 5f, "the end of the countdown");
+        host.Step();
+        timer.elapsedTime = 61.5f;
+        host.Step();
+
+        Assert.Equal("61 s (61)", text.Text);
     }
 
     [Fact]

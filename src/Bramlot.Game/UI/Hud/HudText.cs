@@ -1,5 +1,6 @@
 using System.Globalization;
 using Bramlot.Engine.Core;
+using Bramlot.Engine.UI;
 using Bramlot.Game.Gear;
 
 namespace Bramlot.Game.UI.Hud;
@@ -11,6 +12,23 @@ internal static class HudText
 
     /// <summary>The decimal form of <paramref name="value"/>; 0 to 100 come from a table.</summary>
     public static string Number(int value) => value is >= 0 and <= 100 ? small[value] : value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Shows <paramref name="prefix"/> followed by <paramref name="value"/> on the label, composed in
+    /// the caller's <paramref name="buffer"/> (made, or made larger, only when it is too small).
+    /// </summary>
+    public static void ShowNumber(TextGraphic label, string? prefix, int value, ref char[]? buffer)
+    {
+        prefix ??= string.Empty;
+        if (buffer is null || buffer.Length < prefix.Length + 11)
+        {
+            buffer = new char[prefix.Length + 11];
+        }
+
+        prefix.CopyTo(buffer);
+        value.TryFormat(buffer.AsSpan(prefix.Length), out var length, default, CultureInfo.InvariantCulture);
+        label.SetText(buffer.AsSpan(0, prefix.Length + length));
+    }
 }
 
 /// <summary>How the lives displays find the lives they show.</summary>

@@ -7,6 +7,9 @@ namespace Bramlot.Game.UI.Hud;
 /// <summary>A lives count as text that keeps its own count, driven by calls rather than by a Gear.</summary>
 public sealed class LivesCounter : Component
 {
+    // The shown text is composed here: the count changes with every life lost.
+    private char[]? composed;
+
     public int maxLives = 3;
     public string displayPrefix = "Lives: ";
     public Color normalColor = new(1f, 1f, 1f, 1f);
@@ -60,7 +63,7 @@ public sealed class LivesCounter : Component
             return;
         }
 
-        textComponent.Text = displayPrefix + HudText.Number(currentLives);
+        HudText.ShowNumber(textComponent, displayPrefix, currentLives, ref composed);
         textComponent.Color = currentLives > 1 ? normalColor : lowColor;
     }
 }

@@ -8,6 +8,9 @@ namespace Bramlot.Game.UI.Hud;
 /// <summary>The player's or the enemy's lives as text ("Lives: 3"), red from the last life on.</summary>
 public sealed class LivesText : Component
 {
+    // The shown text is composed here: the count changes with every life lost.
+    private char[]? composed;
+
     /// <summary>Shown before the first update.</summary>
     public string displayText = "Lives: 3";
     public string displayPrefix = "Lives: ";
@@ -34,7 +37,7 @@ public sealed class LivesText : Component
         }
 
         shownLives = currentLives;
-        textComponent.Text = displayPrefix + HudText.Number(currentLives);
+        HudText.ShowNumber(textComponent, displayPrefix, currentLives, ref composed);
         textComponent.Color = currentLives >= 2 ? Color.White : lowColor;
     }
 
