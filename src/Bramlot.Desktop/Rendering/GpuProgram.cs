@@ -51,7 +51,7 @@ internal sealed class GpuProgram : IDisposable
         Metallic = Loc("metallic");
         ViewPos = Loc("viewPos");
         FogColor = Loc("fogColor");
-        FogRange = Loc("fogRange");
+        FogLinear = Loc("fogLinear");
         FogOn = Loc("fogOn");
         Additive = Loc("additive");
         UvTransform = Loc("uvTransform");
@@ -93,7 +93,7 @@ internal sealed class GpuProgram : IDisposable
 
     public int FogColor { get; }
 
-    public int FogRange { get; }
+    public int FogLinear { get; }
 
     public int FogOn { get; }
 

@@ -24,12 +24,14 @@ internal sealed class MeshPrograms : IDisposable
     /// <summary>Compiles the programs; the window must be open.</summary>
     public MeshPrograms()
     {
-        lit = new GpuProgram("lit", ShaderSources.MeshVertex, ShaderSources.Lit(textured: true));
-        litPlain = new GpuProgram("lit untextured", ShaderSources.MeshVertex, ShaderSources.Lit(textured: false));
-        litInstanced = new GpuProgram("lit instanced", ShaderSources.InstancedMeshVertex, ShaderSources.Lit(textured: true), instanced: true);
-        litPlainInstanced = new GpuProgram("lit untextured instanced", ShaderSources.InstancedMeshVertex, ShaderSources.Lit(textured: false), instanced: true);
-        unlit = new GpuProgram("unlit", ShaderSources.MeshVertex, ShaderSources.UnlitFragment);
-        unlitInstanced = new GpuProgram("unlit instanced", ShaderSources.InstancedMeshVertex, ShaderSources.UnlitFragment, instanced: true);
+        var litVertex = ShaderSources.MeshVertex(lit: true);
+        var litInstancedVertex = ShaderSources.InstancedMeshVertex(lit: true);
+        lit = new GpuProgram("lit", litVertex, ShaderSources.Lit(textured: true));
+        litPlain = new GpuProgram("lit untextured", litVertex, ShaderSources.Lit(textured: false));
+        litInstanced = new GpuProgram("lit instanced", litInstancedVertex, ShaderSources.Lit(textured: true), instanced: true);
+        litPlainInstanced = new GpuProgram("lit untextured instanced", litInstancedVertex, ShaderSources.Lit(textured: false), instanced: true);
+        unlit = new GpuProgram("unlit", ShaderSources.MeshVertex(lit: false), ShaderSources.UnlitFragment);
+        unlitInstanced = new GpuProgram("unlit instanced", ShaderSources.InstancedMeshVertex(lit: false), ShaderSources.UnlitFragment, instanced: true);
         all = [lit, litPlain, litInstanced, litPlainInstanced, unlit, unlitInstanced];
     }
 
@@ -75,7 +77,7 @@ internal sealed class MeshPrograms : IDisposable
         }
 
         var fogColor = Rgb(settings.FogColor);
-        var fogRange = new Vector2(settings.FogStartDistance, settings.FogEndDistance);
+        var fogLinear = FogLinear(settings);
         var fogOn = settings.Fog ? 1 : 0;
         foreach (var p in all)
         {
@@ -91,7 +93,7 @@ internal sealed class MeshPrograms : IDisposable
         {
             p.Set(p.ViewPos, eye);
             p.Set(p.FogColor, fogColor);
-            p.Set(p.FogRange, fogRange);
+            p.Set(p.FogLinear, fogLinear);
             p.Set(p.FogOn, fogOn);
         }
     }
@@ -113,6 +115,23 @@ internal sealed class MeshPrograms : IDisposable
         {
             program.Set(program.Additive, state.Additive ? 1 : 0);
         }
+    }
+
+    /// <summary>
+    /// The fog as a line in the distance d: what is left of a surface's own colour is
+    /// clamp(x − d·y, 0, 1), 1 up to the fog's start and 0 from its end; with the fog off, x is
+    /// 1 and y is 0. The shaders take the line rather than the range, which saves them a
+    /// division for every pixel.
+    /// </summary>
+    public static Vector2 FogLinear(RenderSettings settings)
+    {
+        if (!settings.Fog)
+        {
+            return new Vector2(1f, 0f);
+        }
+
+        var span = MathF.Max(settings.FogEndDistance - settings.FogStartDistance, 1e-4f);
+        return new Vector2(settings.FogEndDistance / span, 1f / span);
     }
 
     /// <summary>A colour's red, green and blue as the shaders take them.</summary>

@@ -3,9 +3,32 @@ namespace Bramlot.Desktop.Rendering;
 /// <summary>The GLSL 330 programs the shader roles map to.</summary>
 internal static class ShaderSources
 {
+    /// <summary>
+    /// What the lit vertex programs add: the light a vertex receives from the sky, the ground and
+    /// the sun, for the fragment to scale its colour by. All three corners of a flat face share
+    /// a normal, so there it is exactly what working it out for every pixel gives; across a
+    /// curved surface it is blended smoothly between the corners.
+    /// </summary>
+    private const string VertexLight = """
+        #ifdef LIT
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientEquator;
+        uniform vec3 ambientGround;
+        out vec3 fragLight;
+        vec3 vertexLight(vec3 n)
+        {
+            // The sky's colour from above, the ground's from below, the equator's at the side.
+            vec3 ambient = ambientEquator + max(n.y, 0.0) * (ambientSky - ambientEquator) + max(-n.y, 0.0) * (ambientGround - ambientEquator);
+            return ambient + lightColor * max(dot(n, -lightDir), 0.0);
+        }
+        #endif
+
+        """;
+
     /// <summary>Meshes: world position, normal, colour and tiled texture coordinates for the fragment.</summary>
-    public const string MeshVertex = """
-        #version 330
+    private const string MeshVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -24,16 +47,18 @@ internal static class ShaderSources
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #ifdef LIT
+            fragLight = vertexLight(fragNormal);
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     /// <summary>
-    /// Meshes drawn instanced: <see cref="MeshVertex"/> with the model matrix read per instance
+    /// Meshes drawn instanced: <see cref="MeshVertexBody"/> with the model matrix read per instance
     /// from the instanceTransform attribute; mvp then holds only view and projection.
     /// </summary>
-    public const string InstancedMeshVertex = """
-        #version 330
+    private const string InstancedMeshVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -53,9 +78,20 @@ internal static class ShaderSources
             fragColor = vertexColor;
             // The inverse transpose keeps normals square to their faces under non-uniform scale.
             fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+        #ifdef LIT
+            fragLight = vertexLight(fragNormal);
+        #endif
             gl_Position = mvp * worldPosition;
         }
         """;
+
+    /// <summary>The vertex program for single meshes, with the light per vertex when <paramref name="lit"/>.</summary>
+    public static string MeshVertex(bool lit) => Header(lit) + MeshVertexBody;
+
+    /// <summary>The vertex program for instanced meshes, with the light per vertex when <paramref name="lit"/>.</summary>
+    public static string InstancedMeshVertex(bool lit) => Header(lit) + InstancedMeshVertexBody;
+
+    private static string Header(bool lit) => lit ? "#version 330\n#define LIT\n" + VertexLight : "#version 330\n";
 
     /// <summary>Particles and trails: vertices already in world space, batched by rlgl.</summary>
     public const string WorldVertex = """
@@ -79,29 +115,28 @@ internal static class ShaderSources
     /// <summary>
     /// Directional light (diffuse and a soft highlight), three-colour ambient, emission, linear
     /// fog; compiled twice, with and without the texture read (see <see cref="Lit"/>). The
-    /// highlight's exponent and strength come from the material's glossiness, worked out once
-    /// per draw on the CPU rather than for every pixel.
+    /// ambient and diffuse light comes from the vertex program; the highlight and the fog are
+    /// worked out for every pixel. The highlight's exponent and strength come from the
+    /// material's glossiness, and the fog's line from the fog's range, worked out on the CPU
+    /// rather than for every pixel.
     /// </summary>
     private const string LitFragmentBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        in vec3 fragLight;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientEquator;
-        uniform vec3 ambientGround;
         uniform vec3 emission;
         uniform float specularPower;
         uniform float specularScale;
         uniform float metallic;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform int fogOn;
+        uniform vec2 fogLinear;
         out vec4 finalColor;
         void main()
         {
@@ -111,22 +146,19 @@ internal static class ShaderSources
             vec4 albedo = colDiffuse * fragColor;
         #endif
             vec3 n = normalize(fragNormal);
-            vec3 l = -lightDir;
-            float ndl = max(dot(n, l), 0.0);
-            // The sky's colour from above, the ground's from below, the equator's at the side.
-            vec3 ambient = ambientEquator + max(n.y, 0.0) * (ambientSky - ambientEquator) + max(-n.y, 0.0) * (ambientGround - ambientEquator);
+            // One inverse square root gives both the direction to the eye and the distance.
             vec3 toEye = viewPos - fragPosition;
-            float distance = length(toEye);
-            vec3 h = normalize(l + toEye / max(distance, 1e-4));
-            float highlight = pow(max(dot(n, h), 0.0), specularPower) * specularScale * step(0.0, ndl);
+            float q = max(dot(toEye, toEye), 1e-8);
+            float r = inversesqrt(q);
+            vec3 h = normalize(toEye * r - lightDir);
+            // e^(p(x - 1)) for x^p: within half a colour level of it at every glossiness (the
+            // broad highlights where they part are the faint ones), and no logarithm per pixel.
+            float highlight = exp2(specularPower * 1.442695 * (clamp(dot(n, h), 0.0, 1.0) - 1.0)) * specularScale;
             vec3 specular = lightColor * highlight * mix(vec3(0.25), albedo.rgb, metallic);
             vec3 diffuse = albedo.rgb * (1.0 - 0.6 * metallic);
-            vec3 color = diffuse * (ambient + lightColor * ndl) + specular + emission;
-            if (fogOn != 0)
-            {
-                float f = clamp((fogRange.y - distance) / max(fogRange.y - fogRange.x, 1e-4), 0.0, 1.0);
-                color = mix(fogColor, color, f);
-            }
+            vec3 color = diffuse * fragLight + specular + emission;
+            // Fog: clear up to its start, the fog's colour from its end (a line of 1 and 0 when it is off).
+            color = mix(fogColor, color, clamp(fogLinear.x - q * r * fogLinear.y, 0.0, 1.0));
             finalColor = vec4(color, albedo.a);
         }
         """;
@@ -148,20 +180,15 @@ internal static class ShaderSources
         uniform vec3 emission;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform int fogOn;
+        uniform vec2 fogLinear;
         uniform int additive;
         out vec4 finalColor;
         void main()
         {
             vec4 color = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             color.rgb += emission;
-            if (fogOn != 0)
-            {
-                float distance = length(viewPos - fragPosition);
-                float f = clamp((fogRange.y - distance) / max(fogRange.y - fogRange.x, 1e-4), 0.0, 1.0);
-                color = additive != 0 ? color * f : vec4(mix(fogColor, color.rgb, f), color.a);
-            }
+            float f = clamp(fogLinear.x - length(viewPos - fragPosition) * fogLinear.y, 0.0, 1.0);
+            color = additive != 0 ? color * f : vec4(mix(fogColor, color.rgb, f), color.a);
             finalColor = color;
         }
         """;

@@ -70,7 +70,7 @@ internal sealed class MechMeshBuilder
     }
 
     /// <summary>A smooth-sided cylinder with flat caps.</summary>
-    public void Cylinder(Vector3 from, Vector3 to, float radius, int sides = 12)
+    public void Cylinder(Vector3 from, Vector3 to, float radius, int sides = 8)
     {
         var axis = Vec.Normalize(to - from);
         var u = Vec.Normalize(Vector3.Cross(axis, MathF.Abs(axis.Y) > 0.9f ? Vector3.UnitX : Vector3.UnitY));
@@ -97,7 +97,7 @@ internal sealed class MechMeshBuilder
     }
 
     /// <summary>A smooth low-poly ball, for joints.</summary>
-    public void Ball(Vector3 centre, float radius, int segments = 12, int rings = 8)
+    public void Ball(Vector3 centre, float radius, int segments = 8, int rings = 6)
     {
         var start = positions.Count;
         for (var r = 0; r <= rings; r++)

@@ -177,6 +177,64 @@ public sealed class ScreenshotTests
         Assert.True(cube.R > 120 && cube.R > cube.G + 40 && cube.G > cube.B + 30, $"expected the lit orange cube in the middle, found {cube}");
     }
 
+    [Theory]
+    [InlineData(false, 10f, false)]
+    [InlineData(false, 20f, true)]
+    [InlineData(true, 10f, true)]
+    public void A_matt_flat_face_shows_its_colour_under_the_ambient_and_the_sun_fogged_by_its_distance(bool floor, float ahead, bool fog)
+    {
+        var harness = Harness();
+        if (harness is null)
+        {
+            return;
+        }
+
+        // A face square to the camera (ambient from the equator) or a floor below it (from the
+        // sky), no highlight: what the engine's own ambient and fog rules give for that point.
+        var point = floor ? new Vector3(0f, -3f, ahead) : new Vector3(0f, 0f, ahead);
+        var normal = floor ? Vector3.UnitY : -Vector3.UnitZ;
+        var albedo = new Color(0.9f, 0.6f, 0.3f);
+        var expected = Color.Black;
+        var shot = harness.Run(
+            e =>
+            {
+                var camera = e.CreateObject("Camera").AddComponent<Camera>();
+                camera.ClearFlags = CameraClearFlags.SolidColor;
+                camera.BackgroundColor = Color.Black;
+                var sun = e.CreateObject("Sun").AddComponent<Light>();
+                sun.Transform.Rotation = Rotation.Euler(50f, -30f, 0f);
+                sun.Color = new Color(1f, 0.9f, 0.8f);
+                sun.Intensity = 0.8f;
+                var settings = e.RenderSettings;
+                settings.AmbientSkyColor = new Color(0.3f, 0.35f, 0.45f);
+                settings.AmbientEquatorColor = new Color(0.2f, 0.2f, 0.15f);
+                settings.AmbientGroundColor = new Color(0.05f, 0.05f, 0.05f);
+                settings.Fog = fog;
+                settings.FogColor = new Color(0.5f, 0.5f, 0.5f);
+                settings.FogStartDistance = 5f;
+                settings.FogEndDistance = 30f;
+                var face = Primitives.CreateObject(e, floor ? PrimitiveType.Plane : PrimitiveType.Quad);
+                face.Transform.Position = point;
+                face.Transform.LocalScale = floor ? new Vector3(3f, 1f, 3f) : new Vector3(8f, 8f, 1f);
+                var material = new Material(Shader.Standard) { Color = albedo };
+                material.SetFloat("_Glossiness", 0f);
+                material.SetFloat("_Metallic", 0f);
+                face.GetComponent<MeshRenderer>()!.Material = material;
+
+                // The settings go back to their defaults with the scene: what the face should show is worked out here.
+                var sunLight = MathF.Max(Vector3.Dot(normal, -sun.Direction), 0f) * sun.Intensity;
+                var ambient = settings.AmbientFor(normal);
+                var lit = new Color(albedo.R * (ambient.R + (sun.Color.R * sunLight)), albedo.G * (ambient.G + (sun.Color.G * sunLight)), albedo.B * (ambient.B + (sun.Color.B * sunLight)));
+                expected = Color.LerpUnclamped(settings.FogColor, lit, settings.FogFactor(point.Length()));
+            },
+            frames: 2);
+
+        var (x, y) = ScreenPoints.Project(shot, Vector3.Zero, Vector3.UnitZ, point);
+        var seen = shot[x, y];
+        var (r, g, b, _) = expected.ToBytes();
+        Assert.True(Math.Abs(seen.R - r) <= 3 && Math.Abs(seen.G - g) <= 3 && Math.Abs(seen.B - b) <= 3, $"at ({x}, {y}): expected ({r}, {g}, {b}), found {seen}");
+    }
+
     private static void BuildGlossScene(GameEngine engine, bool textured)
     {
         var camera = engine.CreateObject("Camera").AddComponent<Camera>();
