@@ -186,9 +186,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         var settings = engine.RenderSettings;
         var skyMaterial = camera.ClearFlags == CameraClearFlags.Skybox ? settings.Skybox : null;
-        if (first || camera.ClearFlags != CameraClearFlags.DepthOnly)
+        var keepsColour = !first && camera.ClearFlags == CameraClearFlags.DepthOnly;
+        if (keepsColour || skyMaterial is not null)
         {
-            ClearBackground(ToRl(camera.BackgroundColor));
+            // The sky paints every pixel the opaque meshes leave, and a depth-only camera keeps
+            // the picture of the cameras before it: depth alone is cleared.
+            if (!FrameClear.DepthAlone() && !keepsColour)
+            {
+                ClearBackground(ToRl(camera.BackgroundColor));
+            }
+        }
+        else
+        {
+            FrameClear.All(ToRl(camera.BackgroundColor));
         }
 
         var eye = GlSpace.Point(camera.Transform.Position);

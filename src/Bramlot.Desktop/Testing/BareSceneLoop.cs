@@ -138,7 +138,13 @@ internal sealed class BareSceneLoop : IDisposable
     public void Frame()
     {
         BeginDrawing();
-        ClearBackground(background);
+
+        // Cleared as the renderer clears: depth alone under a sky, which paints what the meshes leave.
+        if (skyCube is null || !FrameClear.DepthAlone())
+        {
+            FrameClear.All(background);
+        }
+
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();

@@ -235,6 +235,59 @@ public sealed class ScreenshotTests
         Assert.True(Math.Abs(seen.R - r) <= 3 && Math.Abs(seen.G - g) <= 3 && Math.Abs(seen.B - b) <= 3, $"at ({x}, {y}): expected ({r}, {g}, {b}), found {seen}");
     }
 
+    [Fact]
+    public void Under_a_sky_no_pixel_keeps_the_last_frame_and_a_depth_only_camera_draws_over_the_first()
+    {
+        var harness = Harness();
+        if (harness is null)
+        {
+            return;
+        }
+
+        // A frame of plain red first: under a sky the colour is not cleared, so any pixel the
+        // sky missed would still be red.
+        harness.Run(e => e.CreateObject("Camera").AddComponent<Camera>().BackgroundColor = Color.Red, frames: 2);
+        var sky = harness.Run(
+            e =>
+            {
+                e.CreateObject("Camera").AddComponent<Camera>().ClearFlags = CameraClearFlags.Skybox;
+                var material = new Material(Shader.Find(Shader.SkyboxName));
+                material.SetColor("_SkyColor", new Color(0.1f, 0.3f, 0.8f));
+                material.SetColor("_HorizonColor", new Color(0.2f, 0.6f, 0.9f));
+                material.SetColor("_GroundColor", new Color(0.1f, 0.4f, 0.5f));
+                e.RenderSettings.Skybox = material;
+                Unlit(e, PrimitiveType.Cube, new Vector3(0f, 0f, 6f), Color.Green);
+            },
+            frames: 2);
+        var reddish = 0;
+        for (var i = 0; i < sky.Rgba.Length; i += 4)
+        {
+            reddish += sky.Rgba[i] > sky.Rgba[i + 2] + 40 ? 1 : 0;
+        }
+
+        Assert.Equal(0, reddish);
+        AssertMostly(sky[sky.Width / 2, sky.Height / 2], "green cube in front of the sky", g: true);
+
+        // The first camera sees a red cube 4 m ahead; the second, depth only, looks the other
+        // way at a smaller green one 8 m off. Its depth cleared, the green cube is drawn in the
+        // middle though it is farther than the red one was, and the red one's rim stays.
+        var layered = harness.Run(
+            e =>
+            {
+                e.CreateObject("First").AddComponent<Camera>().BackgroundColor = Color.Black;
+                var second = e.CreateObject("Second").AddComponent<Camera>();
+                second.ClearFlags = CameraClearFlags.DepthOnly;
+                second.Depth = 1f;
+                second.Transform.Rotation = Rotation.Euler(0f, 180f, 0f);
+                Unlit(e, PrimitiveType.Cube, new Vector3(0f, 0f, 4f), Color.Red).Transform.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
+                Unlit(e, PrimitiveType.Cube, new Vector3(0f, 0f, -8f), Color.Green);
+            },
+            frames: 2);
+        AssertMostly(layered[layered.Width / 2, layered.Height / 2], "the second camera's green cube over the first's red one", g: true);
+        var (rx, ry) = ScreenPoints.Project(layered, Vector3.Zero, Vector3.UnitZ, new Vector3(0.5f, 0f, 3.25f));
+        AssertMostly(layered[rx, ry], "the first camera's red cube beside the green one", r: true);
+    }
+
     private static void BuildGlossScene(GameEngine engine, bool textured)
     {
         var camera = engine.CreateObject("Camera").AddComponent<Camera>();
