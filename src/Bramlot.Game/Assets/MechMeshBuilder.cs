@@ -97,7 +97,7 @@ internal sealed class MechMeshBuilder
     }
 
     /// <summary>A smooth low-poly ball, for joints.</summary>
-    public void Ball(Vector3 centre, float radius, int segments = 8, int rings = 6)
+    public void Ball(Vector3 centre, float radius, int segments = 8, int rings = 4)
     {
         var start = positions.Count;
         for (var r = 0; r <= rings; r++)
