@@ -49,7 +49,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly EngineTexture particleDot;
     private readonly RlTexture white;
     private Matrix4x4[] instanceTransforms = new Matrix4x4[64];
-    private RlBlend currentBlend = RlBlend.Alpha;
+    private RlBlend? currentBlend = RlBlend.Alpha;
     private bool depthWrites = true;
     private long frame;
     private bool disposed;
@@ -524,7 +524,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private void ApplyState(GpuProgram program, in MeshDrawState state)
     {
-        SetBlend(ToRl(state.Blend));
+        // An opaque surface replaces what is behind it: no blending, which also spares a
+        // software rasteriser reading back every pixel it covers.
+        SetBlend(state.Blend == Engine.Rendering.BlendMode.Opaque ? null : ToRl(state.Blend));
         SetDepthWrites(state.ZWrite);
         MeshPrograms.SetSurface(program, state);
 
@@ -676,13 +678,32 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _ => RlBlend.Alpha,
     };
 
-    private void SetBlend(RlBlend blend)
+    /// <summary>Blends by <paramref name="blend"/> from now on, or not at all when it is null.</summary>
+    private void SetBlend(RlBlend? blend)
     {
-        if (blend != currentBlend)
+        if (blend == currentBlend)
         {
-            Rlgl.SetBlendMode(blend);
-            currentBlend = blend;
+            return;
         }
+
+        if (blend is not { } mode)
+        {
+            // rlgl switches blending on and off straight away: what it has batched goes first.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
+        else
+        {
+            if (currentBlend is null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
+
+            Rlgl.SetBlendMode(mode);
+        }
+
+        currentBlend = blend;
     }
 
     private void SetDepthWrites(bool on)

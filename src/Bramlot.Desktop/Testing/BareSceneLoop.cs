@@ -155,11 +155,15 @@ internal sealed class BareSceneLoop : IDisposable
         Rlgl.MultMatrixf(view);
         Rlgl.EnableDepthTest();
 
+        // Opaque surfaces without blending, as the renderer draws them.
+        Rlgl.DisableColorBlend();
         foreach (var group in opaque)
         {
             DrawGroup(group);
         }
 
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         if (skyCube is not null)
         {
             Rlgl.DisableBackfaceCulling();

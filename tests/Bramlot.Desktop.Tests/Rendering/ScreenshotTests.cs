@@ -288,6 +288,30 @@ public sealed class ScreenshotTests
         AssertMostly(layered[rx, ry], "the first camera's red cube beside the green one", r: true);
     }
 
+    [Fact]
+    public void An_opaque_surface_replaces_what_is_behind_it_whatever_the_alpha_of_its_texture()
+    {
+        var harness = Harness();
+        if (harness is null)
+        {
+            return;
+        }
+
+        // Half-transparent white on an opaque material, in front of a red background: white.
+        var shot = harness.Run(
+            e =>
+            {
+                var camera = e.CreateObject("Camera").AddComponent<Camera>();
+                camera.ClearFlags = CameraClearFlags.SolidColor;
+                camera.BackgroundColor = Color.Red;
+                var face = Unlit(e, PrimitiveType.Quad, new Vector3(0f, 0f, 3f), Color.White);
+                face.GetComponent<MeshRenderer>()!.Material!.MainTexture = Texture2D.Solid(4, 4, new Color(1f, 1f, 1f, 0.5f), "Half");
+            },
+            frames: 2);
+        var middle = shot[shot.Width / 2, shot.Height / 2];
+        Assert.True(middle.R > 240 && middle.G > 240 && middle.B > 240, $"expected white, found {middle}");
+    }
+
     private static void BuildGlossScene(GameEngine engine, bool textured)
     {
         var camera = engine.CreateObject("Camera").AddComponent<Camera>();
