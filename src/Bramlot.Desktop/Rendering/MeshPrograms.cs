@@ -30,8 +30,8 @@ internal sealed class MeshPrograms : IDisposable
         litPlain = new GpuProgram("lit untextured", litVertex, ShaderSources.Lit(textured: false));
         litInstanced = new GpuProgram("lit instanced", litInstancedVertex, ShaderSources.Lit(textured: true), instanced: true);
         litPlainInstanced = new GpuProgram("lit untextured instanced", litInstancedVertex, ShaderSources.Lit(textured: false), instanced: true);
-        unlit = new GpuProgram("unlit", ShaderSources.MeshVertex(lit: false), ShaderSources.UnlitFragment);
-        unlitInstanced = new GpuProgram("unlit instanced", ShaderSources.InstancedMeshVertex(lit: false), ShaderSources.UnlitFragment, instanced: true);
+        unlit = new GpuProgram("unlit", ShaderSources.MeshVertex(lit: false), ShaderSources.Unlit(UnlitMap.Texture));
+        unlitInstanced = new GpuProgram("unlit instanced", ShaderSources.InstancedMeshVertex(lit: false), ShaderSources.Unlit(UnlitMap.Texture), instanced: true);
         all = [lit, litPlain, litInstanced, litPlainInstanced, unlit, unlitInstanced];
     }
 

@@ -30,7 +30,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private const int QuadsPerBatch = 1024;
 
     private readonly MeshPrograms programs;
-    private readonly GpuProgram world;
+    private readonly WorldPrograms worlds;
+    private readonly GpuProgram[] fogged;
     private readonly GpuProgram sky;
     private readonly Dictionary<EngineMesh, GpuMesh> meshes = [];
     private readonly Dictionary<EngineTexture, GpuTexture> textures = [];
@@ -46,7 +47,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<EngineMesh> staleMeshes = [];
     private readonly List<EngineTexture> staleTextures = [];
     private readonly List<IOverlayRenderer> overlays = [];
-    private readonly EngineTexture particleDot;
     private readonly RlTexture white;
     private Matrix4x4[] instanceTransforms = new Matrix4x4[64];
     private RlBlend? currentBlend = RlBlend.Alpha;
@@ -58,10 +58,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public RaylibRenderer()
     {
         programs = new MeshPrograms();
-        world = new GpuProgram("particle", ShaderSources.WorldVertex, ShaderSources.UnlitFragment);
+        worlds = new WorldPrograms();
         sky = new GpuProgram("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        fogged = [.. worlds.All, sky];
         white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        particleDot = MakeParticleDot(32);
     }
 
     /// <summary>Drawn in order after the 3D scene, before the frame is shown.</summary>
@@ -150,7 +150,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         textures.Clear();
         mergedMeshes.Clear();
         programs.Dispose();
-        world.Dispose();
+        worlds.Dispose();
         sky.Dispose();
     }
 
@@ -161,26 +161,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     private static Vector3 Rgb(EngineColor c) => MeshPrograms.Rgb(c);
-
-    /// <summary>A soft round white dot of <paramref name="size"/> pixels: the look of particles with no texture.</summary>
-    internal static EngineTexture MakeParticleDot(int size)
-    {
-        // A soft round dot: what particles look like when their material has no texture.
-        var t = new EngineTexture(size, size, "ParticleDot") { WrapMode = WrapMode.Clamp };
-        var half = size / 2f;
-        for (var y = 0; y < size; y++)
-        {
-            for (var x = 0; x < size; x++)
-            {
-                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(half, half)) / half;
-                var a = MathUtil.Clamp01(1f - d);
-                t.SetPixel(x, y, new EngineColor(1f, 1f, 1f, a * a));
-            }
-        }
-
-        t.Apply();
-        return t;
-    }
 
     private void DrawCamera(GameEngine engine, Camera camera, bool first)
     {
@@ -253,8 +233,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private void SetFrameUniforms(GameEngine engine, Vector3 eye)
     {
-        programs.SetFrame(engine, eye, [world, sky]);
-        world.Set(world.Emission, Vector3.Zero);
+        programs.SetFrame(engine, eye, fogged);
     }
 
     private void DrawSky(Material material, Camera camera, Vector3 eye)
@@ -537,12 +516,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         var particles = ps.Particles;
         var tint = material?.Color ?? EngineColor.White;
-        var texture = GetTexture(material?.MainTexture ?? particleDot);
+        var texture = GetTextureOrNull(material?.MainTexture);
         var toWorld = ps.SimulationToWorld;
         var local = !toWorld.IsIdentity;
         var right = GlSpace.Point(camera.Transform.Right);
         var up = GlSpace.Point(camera.Transform.Up);
-        BeginWorldBatch(material, texture);
+        BeginWorldBatch(material, texture is null ? UnlitMap.RoundDot : UnlitMap.Texture, texture ?? white);
         Rlgl.Begin(DrawMode.Quads);
         for (var i = 0; i < particles.Length; i++)
         {
@@ -589,7 +568,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         var tint = material?.Color ?? EngineColor.White;
         var eye = GlSpace.Point(camera.Transform.Position);
-        BeginWorldBatch(material, GetTextureOrNull(material?.MainTexture) ?? white);
+        var texture = GetTextureOrNull(material?.MainTexture);
+        BeginWorldBatch(material, texture is null ? UnlitMap.None : UnlitMap.Texture, texture ?? white);
         Rlgl.Begin(DrawMode.Quads);
         var last = ribbon.Count - 1;
         var previousSide = Side(0, eye, trail.WidthAt(0f));
@@ -647,11 +627,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.Vertex3f(d.X, d.Y, d.Z);
     }
 
-    private void BeginWorldBatch(Material? material, RlTexture texture)
+    private void BeginWorldBatch(Material? material, UnlitMap map, RlTexture texture)
     {
         var blend = material?.Blend ?? Engine.Rendering.BlendMode.AlphaBlend;
         var additive = blend == Engine.Rendering.BlendMode.Additive || material?.Shader.Kind == ShaderKind.AdditiveGlow;
         Rlgl.DrawRenderBatchActive();
+        var world = worlds.For(map);
         BeginShaderMode(world.Shader);
         world.Set(world.Additive, additive ? 1 : 0);
         SetBlend(additive ? RlBlend.Additive : ToRl(blend == Engine.Rendering.BlendMode.Opaque ? Engine.Rendering.BlendMode.AlphaBlend : blend));

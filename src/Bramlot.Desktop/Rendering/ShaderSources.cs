@@ -1,5 +1,18 @@
 namespace Bramlot.Desktop.Rendering;
 
+/// <summary>What an unlit program colours its pixels by, besides the colours it is given.</summary>
+internal enum UnlitMap
+{
+    /// <summary>The bound texture.</summary>
+    Texture,
+
+    /// <summary>Nothing: white.</summary>
+    None,
+
+    /// <summary>A soft round white dot across the texture coordinates, worked out per pixel.</summary>
+    RoundDot,
+}
+
 /// <summary>The GLSL 330 programs the shader roles map to.</summary>
 internal static class ShaderSources
 {
@@ -169,9 +182,11 @@ internal static class ShaderSources
     /// </summary>
     public static string Lit(bool textured) => textured ? "#version 330\n#define TEXTURED\n" + LitFragmentBody : "#version 330\n" + LitFragmentBody;
 
-    /// <summary>Colour times texture; fogged toward the fog colour, or toward nothing when additive.</summary>
-    public const string UnlitFragment = """
-        #version 330
+    /// <summary>
+    /// Colour times what the map gives (see <see cref="Unlit"/>); fogged toward the fog colour,
+    /// or toward nothing when additive.
+    /// </summary>
+    private const string UnlitFragmentBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -185,13 +200,33 @@ internal static class ShaderSources
         out vec4 finalColor;
         void main()
         {
-            vec4 color = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #if defined(ROUND_DOT)
+            // A soft round white dot, (1 - d)^2 at d from the middle (1 at the rim).
+            float fall = max(1.0 - length(fragTexCoord * 2.0 - 1.0), 0.0);
+            vec4 map = vec4(1.0, 1.0, 1.0, fall * fall);
+        #elif defined(TEXTURED)
+            vec4 map = texture(texture0, fragTexCoord);
+        #else
+            vec4 map = vec4(1.0);
+        #endif
+            vec4 color = map * colDiffuse * fragColor;
             color.rgb += emission;
             float f = clamp(fogLinear.x - length(viewPos - fragPosition) * fogLinear.y, 0.0, 1.0);
             color = additive != 0 ? color * f : vec4(mix(fogColor, color.rgb, f), color.a);
             finalColor = color;
         }
         """;
+
+    /// <summary>
+    /// The unlit fragment program, reading a texture, nothing (white) or working out the soft
+    /// round dot untextured particles show: a software rasteriser pays for every sample.
+    /// </summary>
+    public static string Unlit(UnlitMap map) => map switch
+    {
+        UnlitMap.Texture => "#version 330\n#define TEXTURED\n" + UnlitFragmentBody,
+        UnlitMap.RoundDot => "#version 330\n#define ROUND_DOT\n" + UnlitFragmentBody,
+        _ => "#version 330\n" + UnlitFragmentBody,
+    };
 
     /// <summary>
     /// The sky around the camera, drawn on a cube centred on it after the opaque meshes: every

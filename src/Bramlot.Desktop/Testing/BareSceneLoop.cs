@@ -37,11 +37,11 @@ internal sealed class BareSceneLoop : IDisposable
     private readonly List<RlColor> quadColors = [];
     private readonly List<UIOp> ui = [];
     private readonly MeshPrograms programs;
-    private readonly GpuProgram world;
+    private readonly WorldPrograms worlds;
+    private readonly GpuProgram[] fogged;
     private readonly GpuProgram sky;
     private readonly RaylibFonts? fonts;
     private readonly RlTexture white;
-    private readonly EngineTexture dot;
     private readonly bool withUI;
     private Matrix4x4 projection;
     private Matrix4x4 view;
@@ -53,10 +53,10 @@ internal sealed class BareSceneLoop : IDisposable
     public BareSceneLoop(bool withUI)
     {
         programs = new MeshPrograms();
-        world = new GpuProgram("particle", ShaderSources.WorldVertex, ShaderSources.UnlitFragment);
+        worlds = new WorldPrograms();
         sky = new GpuProgram("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        fogged = [.. worlds.All, sky];
         white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        dot = RaylibRenderer.MakeParticleDot(32);
         this.withUI = withUI;
         fonts = withUI ? new RaylibFonts() : null;
     }
@@ -130,7 +130,7 @@ internal sealed class BareSceneLoop : IDisposable
 
         fonts?.Dispose();
         programs.Dispose();
-        world.Dispose();
+        worlds.Dispose();
         sky.Dispose();
     }
 
@@ -204,8 +204,7 @@ internal sealed class BareSceneLoop : IDisposable
 
     private void SetUniforms(GameEngine engine, Vector3 eye)
     {
-        programs.SetFrame(engine, eye, [world, sky]);
-        world.Set(world.Emission, Vector3.Zero);
+        programs.SetFrame(engine, eye, fogged);
     }
 
     private GpuMesh Upload(EngineMesh mesh)
@@ -305,7 +304,7 @@ internal sealed class BareSceneLoop : IDisposable
                 AddQuad(c - r - u, c + r - u, c + r + u, c - r + u, ToRl(p.Color * tint));
             }
 
-            AddRun(start, ps.Material, Texture(ps.Material?.MainTexture ?? dot));
+            AddRun(start, ps.Material, ps.Material?.MainTexture is null ? UnlitMap.RoundDot : UnlitMap.Texture, Texture(ps.Material?.MainTexture));
         }
 
         var trails = engine.RenderWorld.Trails;
@@ -324,7 +323,7 @@ internal sealed class BareSceneLoop : IDisposable
                 previous = p;
             }
 
-            AddRun(start, trail.Material, Texture(trail.Material?.MainTexture));
+            AddRun(start, trail.Material, trail.Material?.MainTexture is null ? UnlitMap.None : UnlitMap.Texture, Texture(trail.Material?.MainTexture));
         }
     }
 
@@ -337,13 +336,13 @@ internal sealed class BareSceneLoop : IDisposable
         quadColors.Add(color);
     }
 
-    private void AddRun(int start, Engine.Rendering.Material? material, RlTexture texture)
+    private void AddRun(int start, Engine.Rendering.Material? material, UnlitMap map, RlTexture texture)
     {
         var count = (quadCorners.Count - start) / 4;
         if (count > 0)
         {
             var additive = material?.Blend == Engine.Rendering.BlendMode.Additive || material?.Shader.Kind == ShaderKind.AdditiveGlow;
-            quadRuns.Add(new QuadRun(start / 4, count, texture, additive));
+            quadRuns.Add(new QuadRun(start / 4, count, map, texture, additive));
         }
     }
 
@@ -498,6 +497,7 @@ internal sealed class BareSceneLoop : IDisposable
         foreach (var run in quadRuns)
         {
             Rlgl.DrawRenderBatchActive();
+            var world = worlds.For(run.Map);
             BeginShaderMode(world.Shader);
             world.Set(world.Additive, run.Additive ? 1 : 0);
             Rlgl.SetBlendMode(run.Additive ? RlBlend.Additive : RlBlend.Alpha);
@@ -591,7 +591,7 @@ internal sealed class BareSceneLoop : IDisposable
         public void Freeze() => array = [.. Models];
     }
 
-    private readonly record struct QuadRun(int First, int Count, RlTexture Texture, bool Additive);
+    private readonly record struct QuadRun(int First, int Count, UnlitMap Map, RlTexture Texture, bool Additive);
 
     private readonly record struct UIOp(UIOpKind Kind, RlTexture Texture, Rectangle Source, Rectangle Destination, RlColor Color, Font Font = default, int Codepoint = 0, Vector2[]? Points = null);
 }

@@ -312,6 +312,45 @@ public sealed class ScreenshotTests
         Assert.True(middle.R > 240 && middle.G > 240 && middle.B > 240, $"expected white, found {middle}");
     }
 
+    [Fact]
+    public void An_untextured_particle_is_a_soft_round_dot_that_fades_to_nothing_at_its_rim()
+    {
+        var harness = Harness();
+        if (harness is null)
+        {
+            return;
+        }
+
+        // One still white particle 2 m wide, 5 m ahead, over black: alpha (1 - d)^2 at d from its middle.
+        var shot = harness.Run(
+            e =>
+            {
+                e.CreateObject("Camera").AddComponent<Camera>().BackgroundColor = Color.Black;
+                var ps = e.CreateObject("Dot").AddComponent<ParticleSystem>();
+                ps.Transform.Position = new Vector3(0f, 0f, 5f);
+                ps.Shape.Enabled = false;
+                ps.Emission.RateOverTime = 0f;
+                ps.Main.StartSpeed = 0f;
+                ps.Main.StartSize = 2f;
+                ps.Main.StartLifetime = 60f;
+                ps.Emit(1);
+            },
+            frames: 2);
+        ReadOnlySpan<(float X, float Y, int Expected, string Where)> points =
+        [
+            (0f, 0f, 255, "middle"),
+            (0.5f, 0f, 64, "half way to the rim"),
+            (0f, -0.75f, 16, "three quarters of the way down"),
+            (0.8f, 0.8f, 0, "corner of its square, past the rim"),
+        ];
+        foreach (var (px, py, expected, where) in points)
+        {
+            var (x, y) = ScreenPoints.Project(shot, Vector3.Zero, Vector3.UnitZ, new Vector3(px, py, 5f));
+            var seen = shot[x, y];
+            Assert.True(Math.Abs(seen.G - expected) <= 8, $"{where} ({x}, {y}): expected about {expected}, found {seen}");
+        }
+    }
+
     private static void BuildGlossScene(GameEngine engine, bool textured)
     {
         var camera = engine.CreateObject("Camera").AddComponent<Camera>();

@@ -1,0 +1,51 @@
+using System.Numerics;
+
+namespace Bramlot.Desktop.Rendering;
+
+/// <summary>
+/// The programs particles and trails are drawn with, whose vertices come already in world
+/// space: one per <see cref="UnlitMap"/>. Particles without a texture show a soft round dot,
+/// worked out per pixel rather than read from a texture; trails without one are plain.
+/// Owns the programs.
+/// </summary>
+internal sealed class WorldPrograms : IDisposable
+{
+    private readonly GpuProgram[] programs;
+    private bool disposed;
+
+    /// <summary>Compiles the programs; the window must be open.</summary>
+    public WorldPrograms()
+    {
+        programs =
+        [
+            new GpuProgram("particle", ShaderSources.WorldVertex, ShaderSources.Unlit(UnlitMap.Texture)),
+            new GpuProgram("particle untextured", ShaderSources.WorldVertex, ShaderSources.Unlit(UnlitMap.None)),
+            new GpuProgram("particle dot", ShaderSources.WorldVertex, ShaderSources.Unlit(UnlitMap.RoundDot)),
+        ];
+        foreach (var p in programs)
+        {
+            p.Set(p.Emission, Vector3.Zero);
+        }
+    }
+
+    /// <summary>Every program, in the order of <see cref="UnlitMap"/>.</summary>
+    public ReadOnlySpan<GpuProgram> All => programs;
+
+    /// <summary>The program for <paramref name="map"/>.</summary>
+    public GpuProgram For(UnlitMap map) => programs[(int)map];
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        foreach (var p in programs)
+        {
+            p.Dispose();
+        }
+    }
+}
