@@ -106,21 +106,26 @@ internal static class ShaderSources
 
     private static string Header(bool lit) => lit ? "#version 330\n#define LIT\n" + VertexLight : "#version 330\n";
 
-    /// <summary>Particles and trails: vertices already in world space, batched by rlgl.</summary>
+    /// <summary>
+    /// Particles and trails: vertices already in world space, batched by rlgl. Their quads are
+    /// small and face the camera, so the fog is worked out at their corners.
+    /// </summary>
     public const string WorldVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        out vec3 fragPosition;
+        uniform vec3 viewPos;
+        uniform vec2 fogLinear;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        out float fragFog;
         void main()
         {
-            fragPosition = vertexPosition;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
+            fragFog = clamp(fogLinear.x - length(viewPos - vertexPosition) * fogLinear.y, 0.0, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -198,6 +203,9 @@ internal static class ShaderSources
         uniform vec2 fogLinear;
         uniform int additive;
         out vec4 finalColor;
+        #ifdef VERTEX_FOG
+        in float fragFog;
+        #endif
         void main()
         {
         #if defined(ROUND_DOT)
@@ -211,7 +219,11 @@ internal static class ShaderSources
         #endif
             vec4 color = map * colDiffuse * fragColor;
             color.rgb += emission;
+        #ifdef VERTEX_FOG
+            float f = fragFog;
+        #else
             float f = clamp(fogLinear.x - length(viewPos - fragPosition) * fogLinear.y, 0.0, 1.0);
+        #endif
             color = additive != 0 ? color * f : vec4(mix(fogColor, color.rgb, f), color.a);
             finalColor = color;
         }
@@ -219,14 +231,19 @@ internal static class ShaderSources
 
     /// <summary>
     /// The unlit fragment program, reading a texture, nothing (white) or working out the soft
-    /// round dot untextured particles show: a software rasteriser pays for every sample.
+    /// round dot untextured particles show (a software rasteriser pays for every sample); with
+    /// <paramref name="vertexFog"/>, the fog comes from the vertex program (<see cref="WorldVertex"/>).
     /// </summary>
-    public static string Unlit(UnlitMap map) => map switch
+    public static string Unlit(UnlitMap map, bool vertexFog = false)
     {
-        UnlitMap.Texture => "#version 330\n#define TEXTURED\n" + UnlitFragmentBody,
-        UnlitMap.RoundDot => "#version 330\n#define ROUND_DOT\n" + UnlitFragmentBody,
-        _ => "#version 330\n" + UnlitFragmentBody,
-    };
+        var header = vertexFog ? "#version 330\n#define VERTEX_FOG\n" : "#version 330\n";
+        return map switch
+        {
+            UnlitMap.Texture => header + "#define TEXTURED\n" + UnlitFragmentBody,
+            UnlitMap.RoundDot => header + "#define ROUND_DOT\n" + UnlitFragmentBody,
+            _ => header + UnlitFragmentBody,
+        };
+    }
 
     /// <summary>
     /// The sky around the camera, drawn on a cube centred on it after the opaque meshes: every

@@ -5,7 +5,8 @@ namespace Bramlot.Desktop.Rendering;
 /// <summary>
 /// The programs particles and trails are drawn with, whose vertices come already in world
 /// space: one per <see cref="UnlitMap"/>. Particles without a texture show a soft round dot,
-/// worked out per pixel rather than read from a texture; trails without one are plain.
+/// worked out per pixel rather than read from a texture; trails without one are plain. The
+/// fog is worked out per vertex.
 /// Owns the programs.
 /// </summary>
 internal sealed class WorldPrograms : IDisposable
@@ -18,9 +19,9 @@ internal sealed class WorldPrograms : IDisposable
     {
         programs =
         [
-            new GpuProgram("particle", ShaderSources.WorldVertex, ShaderSources.Unlit(UnlitMap.Texture)),
-            new GpuProgram("particle untextured", ShaderSources.WorldVertex, ShaderSources.Unlit(UnlitMap.None)),
-            new GpuProgram("particle dot", ShaderSources.WorldVertex, ShaderSources.Unlit(UnlitMap.RoundDot)),
+            new GpuProgram("particle", ShaderSources.WorldVertex, ShaderSources.Unlit(UnlitMap.Texture, vertexFog: true)),
+            new GpuProgram("particle untextured", ShaderSources.WorldVertex, ShaderSources.Unlit(UnlitMap.None, vertexFog: true)),
+            new GpuProgram("particle dot", ShaderSources.WorldVertex, ShaderSources.Unlit(UnlitMap.RoundDot, vertexFog: true)),
         ];
         foreach (var p in programs)
         {

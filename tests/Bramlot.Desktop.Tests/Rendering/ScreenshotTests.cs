@@ -313,7 +313,7 @@ public sealed class ScreenshotTests
     }
 
     [Fact]
-    public void An_untextured_particle_is_a_soft_round_dot_that_fades_to_nothing_at_its_rim()
+    public void An_untextured_particle_is_a_soft_round_dot_fading_at_its_rim_and_greyed_by_the_fog()
     {
         var harness = Harness();
         if (harness is null)
@@ -321,19 +321,28 @@ public sealed class ScreenshotTests
             return;
         }
 
-        // One still white particle 2 m wide, 5 m ahead, over black: alpha (1 - d)^2 at d from its middle.
+        // One still white particle 2 m wide, 5 m ahead, over black: alpha (1 - d)^2 at d from
+        // its middle. Fog from 5 to 30 m leaves it alone, and greys a second one 20 m off.
+        var far = new Vector3(4f, 0f, 20f);
         var shot = harness.Run(
             e =>
             {
                 e.CreateObject("Camera").AddComponent<Camera>().BackgroundColor = Color.Black;
-                var ps = e.CreateObject("Dot").AddComponent<ParticleSystem>();
-                ps.Transform.Position = new Vector3(0f, 0f, 5f);
-                ps.Shape.Enabled = false;
-                ps.Emission.RateOverTime = 0f;
-                ps.Main.StartSpeed = 0f;
-                ps.Main.StartSize = 2f;
-                ps.Main.StartLifetime = 60f;
-                ps.Emit(1);
+                e.RenderSettings.Fog = true;
+                e.RenderSettings.FogColor = new Color(0.5f, 0.5f, 0.5f);
+                e.RenderSettings.FogStartDistance = 5f;
+                e.RenderSettings.FogEndDistance = 30f;
+                foreach (var at in new[] { new Vector3(0f, 0f, 5f), far })
+                {
+                    var ps = e.CreateObject("Dot").AddComponent<ParticleSystem>();
+                    ps.Transform.Position = at;
+                    ps.Shape.Enabled = false;
+                    ps.Emission.RateOverTime = 0f;
+                    ps.Main.StartSpeed = 0f;
+                    ps.Main.StartSize = 2f;
+                    ps.Main.StartLifetime = 60f;
+                    ps.Emit(1);
+                }
             },
             frames: 2);
         ReadOnlySpan<(float X, float Y, int Expected, string Where)> points =
@@ -349,6 +358,10 @@ public sealed class ScreenshotTests
             var seen = shot[x, y];
             Assert.True(Math.Abs(seen.G - expected) <= 8, $"{where} ({x}, {y}): expected about {expected}, found {seen}");
         }
+
+        var fogged = 0.5f + (0.5f * ((30f - far.Length()) / 25f));
+        var (fx, fy) = ScreenPoints.Project(shot, Vector3.Zero, Vector3.UnitZ, far);
+        Assert.True(Math.Abs(shot[fx, fy].G - (fogged * 255f)) <= 8, $"the far particle's middle ({fx}, {fy}): expected about {fogged * 255f:F0}, found {shot[fx, fy]}");
     }
 
     private static void BuildGlossScene(GameEngine engine, bool textured)
