@@ -167,10 +167,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var settings = engine.RenderSettings;
         var skyMaterial = camera.ClearFlags == CameraClearFlags.Skybox ? settings.Skybox : null;
         var keepsColour = !first && camera.ClearFlags == CameraClearFlags.DepthOnly;
-        if (keepsColour || skyMaterial is not null)
+        if (keepsColour || (skyMaterial is not null && SkyCubeSize(camera) * 0.5f > Math.Max(0.01f, camera.NearClipPlane)))
         {
-            // The sky paints every pixel the opaque meshes leave, and a depth-only camera keeps
-            // the picture of the cameras before it: depth alone is cleared.
+            // The sky, a cube past the near plane, paints every pixel the opaque meshes leave,
+            // and a depth-only camera keeps the picture of the cameras before it: depth alone
+            // is cleared.
             if (!FrameClear.DepthAlone() && !keepsColour)
             {
                 ClearBackground(ToRl(camera.BackgroundColor));
@@ -257,12 +258,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // A cube around the eye seen from inside: no culling; depth tested, never written.
         Rlgl.DisableBackfaceCulling();
         SetDepthWrites(false);
-        var size = Math.Max(1f, camera.FarClipPlane * 0.9f);
+        var size = SkyCubeSize(camera);
         var model = Matrix4x4.Transpose(Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(eye));
         DrawMesh(cube.Mesh, sky.Material, model);
         DrawCalls++;
         Rlgl.EnableBackfaceCulling();
     }
+
+    /// <summary>The edge of the sky's cube round the eye: inside the far plane, and past the near one unless the two are very close.</summary>
+    private static float SkyCubeSize(Camera camera) => Math.Max(1f, camera.FarClipPlane * 0.9f);
 
     private static Vector4 ToVector(EngineColor c) => new(c.R, c.G, c.B, c.A);
 
