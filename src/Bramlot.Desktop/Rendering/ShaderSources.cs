@@ -192,7 +192,9 @@ internal static class ShaderSources
     /// or toward nothing when additive.
     /// </summary>
     private const string UnlitFragmentBody = """
+        #ifndef VERTEX_FOG
         in vec3 fragPosition;
+        #endif
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
@@ -209,7 +211,7 @@ internal static class ShaderSources
         void main()
         {
         #if defined(ROUND_DOT)
-            // A soft round white dot, (1 - d)^2 at d from the middle (1 at the rim).
+            // A soft round white dot: (1 - d)^2, d the distance from the middle, 1 at the rim.
             float fall = max(1.0 - length(fragTexCoord * 2.0 - 1.0), 0.0);
             vec4 map = vec4(1.0, 1.0, 1.0, fall * fall);
         #elif defined(TEXTURED)
