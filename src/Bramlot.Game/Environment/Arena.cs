@@ -60,6 +60,11 @@ public static class Arena
         ground.size = OuterGroundSize;
         ground.yPosition = OuterGroundY;
 
+        // The arena's floor lies over the middle of the outer one: that part is never seen, and a
+        // software rasteriser would still test every pixel of it. A band of 2 m stays under the
+        // arena floor's edge, so nothing shows through the 5 cm step between the two.
+        ground.coveredMiddle = MapSize - 4f;
+
         var sky = new Material(Shader.Find(Shader.SkyboxName)) { Name = "Arena Sky" };
         sky.SetColor("_SkyColor", SkyColor);
         sky.SetColor("_HorizonColor", HorizonColor);

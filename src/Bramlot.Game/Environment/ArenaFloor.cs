@@ -49,4 +49,45 @@ internal static class ArenaFloor
         floor.GetComponent<MeshRenderer>()!.Material = look;
         return floor;
     }
+
+    /// <summary>
+    /// The engine's flat 10 × 10 plane with a square hole in its middle, <paramref name="hole"/>
+    /// of <paramref name="edge"/> across (both in metres once scaled to <paramref name="edge"/>):
+    /// for a floor whose middle another floor covers from above, so that the pixels it could
+    /// never show are not drawn twice. Same outline, normals and texture coordinates as the plane.
+    /// </summary>
+    public static Mesh PlaneWithHole(float edge, float hole)
+    {
+        var h = 5f * MathUtil.Clamp01(hole / edge);
+        Vector3[] corners =
+        [
+            new(-5f, 0f, -5f), new(5f, 0f, -5f), new(5f, 0f, 5f), new(-5f, 0f, 5f),
+            new(-h, 0f, -h), new(h, 0f, -h), new(h, 0f, h), new(-h, 0f, h),
+        ];
+        var triangles = new List<int>(24);
+        for (var i = 0; i < 4; i++)
+        {
+            // The band between outer side i and the hole's side i, as two triangles facing up.
+            var j = (i + 1) % 4;
+            Up(i, j, j + 4);
+            Up(i, j + 4, i + 4);
+        }
+
+        var uv = new Vector2[corners.Length];
+        var normals = new Vector3[corners.Length];
+        for (var i = 0; i < corners.Length; i++)
+        {
+            uv[i] = new Vector2((corners[i].X + 5f) / 10f, (corners[i].Z + 5f) / 10f);
+            normals[i] = Vector3.UnitY;
+        }
+
+        return new Mesh("Plane With Hole") { Vertices = corners, Normals = normals, UV = uv, Triangles = [.. triangles] };
+
+        // Wound as the engine's plane is: (b − a) × (c − a) points up, out of the face.
+        void Up(int a, int b, int c)
+        {
+            var up = Vector3.Cross(corners[b] - corners[a], corners[c] - corners[a]).Y >= 0f;
+            triangles.AddRange(up ? [a, b, c] : [a, c, b]);
+        }
+    }
 }

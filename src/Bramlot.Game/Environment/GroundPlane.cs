@@ -1,6 +1,7 @@
 using System.Globalization;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Physics;
+using Bramlot.Engine.Rendering;
 
 namespace Bramlot.Game.Environment;
 
@@ -16,6 +17,12 @@ public sealed class GroundPlane : Component
     /// <summary>Surface material of the floor's collider, when set.</summary>
     public PhysicsMaterial? groundPhysicMaterial;
 
+    /// <summary>
+    /// Edge of a square in the middle that another floor covers from above (the arena's), left
+    /// out of what is drawn; 0, the default, draws the whole plane. Its collider is whole either way.
+    /// </summary>
+    public float coveredMiddle;
+
     /// <summary>The floor this component built, once it has started.</summary>
     public SceneObject? Floor { get; private set; }
 
@@ -23,6 +30,11 @@ public sealed class GroundPlane : Component
     protected override void Start()
     {
         Floor = ArenaFloor.Create(Transform, size, yPosition, groundPhysicMaterial);
+        if (coveredMiddle > 0f && coveredMiddle < size)
+        {
+            Floor.GetComponent<MeshRenderer>()!.Mesh = ArenaFloor.PlaneWithHole(size, coveredMiddle);
+        }
+
         Log.Info(nameof(GroundPlane), string.Format(CultureInfo.InvariantCulture, "Ground plane created at Y={0} with size {1}x{2}", yPosition, size, size));
     }
 }

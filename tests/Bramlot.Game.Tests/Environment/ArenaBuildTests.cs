@@ -106,6 +106,44 @@ public sealed class ArenaBuildTests : IDisposable
     }
 
     [Fact]
+    public void The_outer_floor_draws_only_what_the_arena_floor_leaves_and_stays_solid_under_it()
+    {
+        Arena.Build(Engine);
+        host.Step();
+
+        var outer = Engine.Find(Arena.OuterGroundName)!.GetComponent<GroundPlane>()!.Floor!;
+        var arena = Engine.Find(Arena.RootName)!.Transform.Find(ArenaFloor.ObjectName)!.SceneObject;
+        Assert.Same(Primitives.Get(PrimitiveType.Plane), arena.GetComponent<MeshRenderer>()!.Mesh);
+        var mesh = outer.GetComponent<MeshRenderer>()!.Mesh!;
+        Assert.Equal(new Vector3(5f, 0f, 5f), mesh.BoundsExtents);
+
+        // Every triangle faces up, none lies under the arena floor but a 2 m band at its edge,
+        // and together they cover the plane but for that middle.
+        var scale = Arena.OuterGroundSize / 10f;
+        var hole = (Arena.MapSize - 4f) / 2f;
+        var area = 0f;
+        for (var t = 0; t < mesh.Triangles.Length; t += 3)
+        {
+            var (a, b, c) = (mesh.Vertices[mesh.Triangles[t]] * scale, mesh.Vertices[mesh.Triangles[t + 1]] * scale, mesh.Vertices[mesh.Triangles[t + 2]] * scale);
+            var cross = Vector3.Cross(b - a, c - a);
+            Assert.True(cross.Y > 0f, $"triangle {t / 3} faces down");
+            area += cross.Y / 2f;
+            var middle = (a + b + c) / 3f;
+            Assert.False(MathF.Abs(middle.X) < hole && MathF.Abs(middle.Z) < hole, $"triangle {t / 3} lies under the arena floor");
+        }
+
+        Assert.Equal((Arena.OuterGroundSize * Arena.OuterGroundSize) - (4f * hole * hole), area, 1f);
+        Assert.True(hole < Arena.MapSize / 2f);
+        Assert.All(mesh.Normals, n => Assert.Equal(Vector3.UnitY, n));
+
+        // The collider is the whole plane: a ray from above the hole, beside the arena floor's own
+        // collider, still lands on the outer floor once the arena's is switched off.
+        arena.SetActive(false);
+        Assert.True(Engine.Physics.Raycast(new Vector3(10f, 5f, 10f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal(Arena.OuterGroundY, hit.Point.Y, 3);
+    }
+
+    [Fact]
     public void Both_floors_are_solid_grey_planes_on_the_environment_layer()
     {
         var physics = new PhysicsMaterial("Grip");
