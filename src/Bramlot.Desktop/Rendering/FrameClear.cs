@@ -9,8 +9,9 @@ namespace Bramlot.Desktop.Rendering;
 /// alone, so a software rasteriser has to keep the stencil bits of every depth value it
 /// clears. Taken straight from the system's OpenGL library, glClear can clear depth with the
 /// stencil beside it (which nothing here uses), and leave the colour out where the sky paints
-/// every pixel the meshes do not: at 1280 × 720 under Mesa's software OpenGL that is about
-/// half a millisecond of a frame. Where the library cannot be found, raylib's clear stands in.
+/// every pixel the meshes do not. At 1280 × 720 under Mesa's software OpenGL an empty frame
+/// takes 0.70 ms instead of 1.19 ms; in a battle frame, where clearing is part of each tile's
+/// work, it is about 1 %. Where the library cannot be found, raylib's clear stands in.
 /// </summary>
 internal static unsafe class FrameClear
 {

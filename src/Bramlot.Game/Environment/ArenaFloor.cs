@@ -51,10 +51,10 @@ internal static class ArenaFloor
     }
 
     /// <summary>
-    /// The engine's flat 10 × 10 plane with a square hole in its middle, <paramref name="hole"/>
-    /// of <paramref name="edge"/> across (both in metres once scaled to <paramref name="edge"/>):
-    /// for a floor whose middle another floor covers from above, so that the pixels it could
-    /// never show are not drawn twice. Same outline, normals and texture coordinates as the plane.
+    /// The engine's flat 10 × 10 plane with a square hole in its middle, for a floor scaled to
+    /// <paramref name="edge"/> metres a side whose middle, <paramref name="hole"/> metres across,
+    /// another floor covers from above: the pixels it could never show are not drawn twice.
+    /// Same outline, normals and texture coordinates as the plane.
     /// </summary>
     public static Mesh PlaneWithHole(float edge, float hole)
     {
