@@ -83,73 +83,39 @@ public sealed class VarkelBeamPose : Component
     /// The raise, the hold and the lowering of one shot, by hand so that the body runs again (one
     /// runs at a time: a shot while the arm is up raises nothing).
     /// </summary>
-    private sealed class BeamAnimation(VarkelBeamPose pose) : ReusableRoutine
+    private sealed class BeamAnimation(VarkelBeamPose pose) : RaiseHoldLower
     {
-        private Phase phase;
-        private float elapsed;
+        protected override float RaiseDuration => pose.animationDuration;
 
-        private enum Phase
+        protected override float HoldDuration => pose.holdDuration;
+
+        protected override float ReturnDuration => pose.returnDuration;
+
+        protected override ref WaitForSeconds? HoldWait => ref pose.holdWait;
+
+        protected override float FrameDelta => pose.Time.FrameDeltaTime;
+
+        protected override void Started()
         {
-            Start,
-            Raise,
-            Hold,
-            Lower,
+            pose.isBeamAnimating = true;
+            if (pose.debugBeamPose)
+            {
+                pose.Log.Info(Source, "Starting beam animation");
+            }
         }
 
-        public BeamAnimation Begin()
+        protected override void Raise(float eased) => pose.beamPose.WriteToward(eased);
+
+        protected override void Lower(float eased) => pose.beamPose.WriteBack(eased);
+
+        protected override void Finished()
         {
-            phase = Phase.Start;
-            return this;
-        }
-
-        protected override bool Pass()
-        {
-            if (phase == Phase.Start)
-            {
-                pose.isBeamAnimating = true;
-                if (pose.debugBeamPose)
-                {
-                    pose.Log.Info(Source, "Starting beam animation");
-                }
-
-                elapsed = 0f;
-                phase = Phase.Raise;
-            }
-
-            if (phase == Phase.Raise)
-            {
-                if (elapsed < pose.animationDuration)
-                {
-                    elapsed += pose.Time.FrameDeltaTime;
-                    pose.beamPose.WriteToward(PoseMath.Ease(elapsed, pose.animationDuration));
-                    return true;
-                }
-
-                phase = Phase.Hold;
-                return Wait(WaitForSeconds.Cached(ref pose.holdWait, pose.holdDuration));
-            }
-
-            if (phase == Phase.Hold)
-            {
-                elapsed = 0f;
-                phase = Phase.Lower;
-            }
-
-            if (elapsed < pose.returnDuration)
-            {
-                elapsed += pose.Time.FrameDeltaTime;
-                pose.beamPose.WriteBack(PoseMath.Ease(elapsed, pose.returnDuration));
-                return true;
-            }
-
             pose.beamPose.Restore();
             pose.isBeamAnimating = false;
             if (pose.debugBeamPose)
             {
                 pose.Log.Info(Source, "Beam animation completed");
             }
-
-            return false;
         }
     }
 }

@@ -141,88 +141,58 @@ public sealed class VarkelDamagePose : Component
     /// The flinch, by hand so that the body runs again (one runs at a time: a hit while the Gear
     /// flinches starts nothing): eased into the damage pose, held, eased back, then the saved pose.
     /// </summary>
-    private sealed class Flinch(VarkelDamagePose pose) : ReusableRoutine
+    private sealed class Flinch(VarkelDamagePose pose) : RaiseHoldLower
     {
-        private Phase phase;
         private Quaternion damagedThigh;
-        private float elapsed;
 
-        private enum Phase
+        protected override float RaiseDuration => pose.animationDuration;
+
+        protected override float HoldDuration => pose.holdDuration;
+
+        protected override float ReturnDuration => pose.returnDuration;
+
+        protected override ref WaitForSeconds? HoldWait => ref pose.holdWait;
+
+        protected override float FrameDelta => pose.Time.FrameDeltaTime;
+
+        protected override void Started()
         {
-            Start,
-            Raise,
-            Hold,
-            Lower,
+            pose.isDamageAnimating = true;
+            if (pose.debugDamagePose)
+            {
+                pose.Log.Info(Source, "Starting damage animation");
+            }
+
+            damagedThigh = Rotation.Euler(upperLegLDamageRotation);
         }
 
-        public Flinch Begin()
+        protected override void Raise(float eased)
         {
-            phase = Phase.Start;
-            return this;
+            pose.damagePose.WriteToward(eased);
+            PoseMath.WriteRotation(pose.upperLegL, Rotation.Slerp(pose.upperLegLSaved.Rotation, damagedThigh, eased * 0.5f));
         }
 
-        protected override bool Pass()
+        protected override void Lower(float eased)
         {
-            var p = pose;
-            if (phase == Phase.Start)
+            pose.damagePose.WriteBack(eased);
+            if (pose.upperLegL is not null)
             {
-                p.isDamageAnimating = true;
-                if (p.debugDamagePose)
-                {
-                    p.Log.Info(Source, "Starting damage animation");
-                }
-
-                damagedThigh = Rotation.Euler(upperLegLDamageRotation);
-                elapsed = 0f;
-                phase = Phase.Raise;
+                pose.upperLegL.LocalRotation = Rotation.Slerp(pose.upperLegL.LocalRotation, pose.upperLegLSaved.Rotation, eased);
             }
+        }
 
-            if (phase == Phase.Raise)
+        protected override void Finished()
+        {
+            pose.damagePose.Restore();
+            pose.upperLegLSaved.Restore();
+            pose.lowerLegLSaved.Restore();
+            pose.footLSaved.Restore();
+            pose.toesLSaved.Restore();
+            pose.isDamageAnimating = false;
+            if (pose.debugDamagePose)
             {
-                if (elapsed < p.animationDuration)
-                {
-                    elapsed += p.Time.FrameDeltaTime;
-                    var a = PoseMath.Ease(elapsed, p.animationDuration);
-                    p.damagePose.WriteToward(a);
-                    PoseMath.WriteRotation(p.upperLegL, Rotation.Slerp(p.upperLegLSaved.Rotation, damagedThigh, a * 0.5f));
-                    return true;
-                }
-
-                phase = Phase.Hold;
-                return Wait(WaitForSeconds.Cached(ref p.holdWait, p.holdDuration));
+                pose.Log.Info(Source, "Damage animation completed");
             }
-
-            if (phase == Phase.Hold)
-            {
-                elapsed = 0f;
-                phase = Phase.Lower;
-            }
-
-            if (elapsed < p.returnDuration)
-            {
-                elapsed += p.Time.FrameDeltaTime;
-                var a = PoseMath.Ease(elapsed, p.returnDuration);
-                p.damagePose.WriteBack(a);
-                if (p.upperLegL is not null)
-                {
-                    p.upperLegL.LocalRotation = Rotation.Slerp(p.upperLegL.LocalRotation, p.upperLegLSaved.Rotation, a);
-                }
-
-                return true;
-            }
-
-            p.damagePose.Restore();
-            p.upperLegLSaved.Restore();
-            p.lowerLegLSaved.Restore();
-            p.footLSaved.Restore();
-            p.toesLSaved.Restore();
-            p.isDamageAnimating = false;
-            if (p.debugDamagePose)
-            {
-                p.Log.Info(Source, "Damage animation completed");
-            }
-
-            return false;
         }
     }
 }
