@@ -29,6 +29,8 @@ public sealed class DesktopHost
         this.errors = errors;
     }
 
+    private volatile bool quitRequested;
+
     /// <summary>Frames run so far.</summary>
     public long Frames { get; private set; }
 
@@ -37,7 +39,7 @@ public sealed class DesktopHost
     {
         var clock = Stopwatch.StartNew();
         var last = clock.ElapsedTicks;
-        while (!window.CloseRequested && !engine.Application.IsQuitRequested)
+        while (!window.CloseRequested && !engine.Application.IsQuitRequested && !quitRequested)
         {
             var now = clock.ElapsedTicks;
             var delta = (float)((now - last) / (double)Stopwatch.Frequency);
@@ -75,6 +77,12 @@ public sealed class DesktopHost
 
         return 0;
     }
+
+    /// <summary>
+    /// Ends <see cref="Run"/> after the frame in progress, as closing the window does. Safe to
+    /// call from any thread (a signal handler's, for one).
+    /// </summary>
+    public void RequestQuit() => quitRequested = true;
 
     /// <summary>Seconds since the operating system started this process (the runtime's own start-up included).</summary>
     public static double SinceProcessStart()
@@ -116,7 +124,13 @@ public sealed class DesktopHost
 
     private void SaveTimestamped()
     {
-        var path = Path.Combine(Screenshots.DefaultFolder(), Screenshots.TimestampedName(DateTime.Now));
+        if (Screenshots.DefaultFolder() is not { } folder)
+        {
+            engine.Log.Warning(nameof(DesktopHost), "Cannot save a screenshot: there is no home folder to keep it in (set HOME or XDG_PICTURES_DIR).");
+            return;
+        }
+
+        var path = Path.Combine(folder, Screenshots.TimestampedName(DateTime.Now));
         if (Screenshots.Save(path, out var error))
         {
             engine.Log.Info(nameof(DesktopHost), "Screenshot saved to " + path);

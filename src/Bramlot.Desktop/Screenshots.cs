@@ -1,4 +1,5 @@
 using System.Globalization;
+using Bramlot.Engine.Core;
 
 namespace Bramlot.Desktop;
 
@@ -7,9 +8,9 @@ public static class Screenshots
 {
     /// <summary>
     /// The folder F12 saves into: <c>$XDG_PICTURES_DIR</c> when it is set to an absolute path,
-    /// else <c>~/Pictures/Bramlot</c>.
+    /// else <c>~/Pictures/Bramlot</c>; null without a usable home folder (see <see cref="EnginePaths.HomeFolder"/>).
     /// </summary>
-    public static string DefaultFolder(Func<string, string?>? environment = null)
+    public static string? DefaultFolder(Func<string, string?>? environment = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
         var pictures = environment("XDG_PICTURES_DIR");
@@ -18,13 +19,7 @@ public static class Screenshots
             return pictures;
         }
 
-        var home = environment("HOME");
-        if (string.IsNullOrEmpty(home))
-        {
-            home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        }
-
-        return Path.Combine(home, "Pictures", "Bramlot");
+        return EnginePaths.HomeFolder(environment) is { } home ? Path.Combine(home, "Pictures", "Bramlot") : null;
     }
 
     /// <summary>A file name that sorts by time: <c>bramlot-2025-06-01_14-03-07.123.png</c>.</summary>

@@ -17,11 +17,23 @@ internal static class GameLauncher
     /// <summary>Plays; returns the exit code (0, 1 when a screenshot failed, 2 when the game cannot start).</summary>
     public static int Play(PlayRequest request, TextWriter error)
     {
+        // A bad option is the first thing to report, display or none.
+        if (request.SettingsPath is { } asked && StoredSettings.ProblemWith(asked) is { } problem)
+        {
+            error.WriteLine($"bramlot: --settings {asked} cannot hold the settings: {problem}");
+            return BramlotCommandLine.UsageError;
+        }
+
         if (!DisplayProbe.CanOpenDisplay(out var reason))
         {
             error.WriteLine($"bramlot: no display to open a window on ({reason}); to play without a screen, run it under a virtual one: xvfb-run -a ./play");
             return BramlotCommandLine.UsageError;
         }
+
+        // Without a home folder (HOME relative, or no home of this user's) the game keeps its
+        // settings in memory and writes no log rather than fall back to a shared folder.
+        var settingsPath = request.SettingsPath ?? EnginePaths.SettingsFilePath();
+        var logPath = EnginePaths.LogFilePath();
 
         // The window's settings are read from the store once the engine has opened it.
         var desktop = WindowDisplay.StartOptions(request, new DesktopSettings());
@@ -29,7 +41,7 @@ internal static class GameLauncher
         using var input = new RaylibInput();
         var engine = new GameEngine(new EngineOptions
         {
-            SettingsPath = request.SettingsPath ?? EnginePaths.SettingsFilePath(),
+            SettingsPath = settingsPath,
             RandomSeed = request.Seed ?? Environment.TickCount,
             UrlOpener = new DesktopUrlOpener(),
             LogSinks = [new ConsoleLogSink()],
@@ -38,7 +50,12 @@ internal static class GameLauncher
             AdsEnabled = request.AdsEnabled,
             AdFault = request.AdFault,
         });
-        using var logFile = FileLogSink.AttachTo(engine.Log, EnginePaths.LogFilePath());
+        using var logFile = logPath is null ? null : FileLogSink.AttachTo(engine.Log, logPath);
+        if (settingsPath is null || logPath is null)
+        {
+            engine.Log.Warning(nameof(GameLauncher), NoHomeWarning(settingsPath is null, logPath is null));
+        }
+
         var settings = GameSettings.Of(engine);
         desktop = WindowDisplay.StartOptions(request, settings.Current);
         window.Configure(desktop);
@@ -77,9 +94,26 @@ internal static class GameLauncher
             engine.Scenes.LoadSceneNow(scene);
         }
 
-        var exitCode = new DesktopHost(engine, window, desktop, error).Run();
+        // Being told to stop (a terminal's Ctrl+C, a logout, kill) quits as closing the window
+        // does, so what is pending is stored.
+        var host = new DesktopHost(engine, window, desktop, error);
+        using var signals = QuitSignals.Install(host.RequestQuit);
+        var exitCode = host.Run();
         settings.StoreWindowChangesNow();
         engine.Shutdown();
         return exitCode;
+    }
+
+    private static string NoHomeWarning(bool noSettings, bool noLog)
+    {
+        var home = Environment.GetEnvironmentVariable("HOME");
+        var why = string.IsNullOrEmpty(home) ? "HOME is not set and this account has no home folder of its own" : "HOME is not an absolute path";
+        var what = (noSettings, noLog) switch
+        {
+            (true, true) => "settings are kept in memory for this run and no log file is written",
+            (true, false) => "settings are kept in memory for this run",
+            _ => "no log file is written",
+        };
+        return $"No folder to keep the game's files in ({why}; set HOME, XDG_CONFIG_HOME or XDG_STATE_HOME): {what}.";
     }
 }

@@ -229,7 +229,7 @@ public sealed partial class EnemyAI : Component
     private void LoadDifficultySettings()
     {
         currentDifficulty = difficultyOverride
-            ?? (Difficulty)Engine.Settings.GetInt(SettingKeys.EnemyDifficulty, SettingKeys.DefaultEnemyDifficulty);
+            ?? (Difficulty)SettingKeys.ReadEnemyDifficulty(Engine.Settings);
         ApplyDifficultySettings();
     }
 

@@ -1,3 +1,5 @@
+using Bramlot.Engine.Core;
+
 namespace Bramlot.Game.Scenes;
 
 /// <summary>
@@ -104,4 +106,15 @@ public static class SettingKeys
 
     /// <summary>Read when <see cref="HideTouchControls"/> is missing: the touch controls stay on screen.</summary>
     public const int DefaultHideTouchControls = 0;
+
+    /// <summary>
+    /// The stored <see cref="EnemyDifficulty"/> as the menu shows it and the enemy plays it: a
+    /// number other than Easy 0, Normal 1 or Hard 2 reads as the default, for both.
+    /// </summary>
+    public static int ReadEnemyDifficulty(StoredSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        var stored = settings.GetInt(EnemyDifficulty, DefaultEnemyDifficulty);
+        return stored is >= 0 and <= 2 ? stored : DefaultEnemyDifficulty;
+    }
 }

@@ -173,7 +173,7 @@ public sealed class BattleMenuManager : Component
     protected override void Start()
     {
         var settings = Engine.Settings;
-        selectedDifficulty = (Difficulty)settings.GetInt(SettingKeys.EnemyDifficulty, SettingKeys.DefaultEnemyDifficulty);
+        selectedDifficulty = (Difficulty)SettingKeys.ReadEnemyDifficulty(settings);
         selectedBGM = (BGMSelection)settings.GetInt(SettingKeys.SelectedBGM, SettingKeys.DefaultSelectedBGM);
 
         if (titleText is not null)

@@ -206,6 +206,76 @@ public sealed class LogTests
         Assert.Equal(config + "/settings.json", EnginePaths.SettingsFilePath(environment));
     }
 
+    // HOME, the account's home from the password database ("missing", "someone else's" and "mine"
+    // name folders the test makes), and the config folder the game would use, or null.
+    public static TheoryData<string?, string?, string?, string?> HomeCases => new()
+    {
+        { "relative/home", "mine", null, null },
+        { "relative/home", "mine", "/etc/xdg", "/etc/xdg/bramlot" },
+        { null, null, null, null },
+        { null, "/", null, null },
+        { null, "relative", null, null },
+        { null, "missing", null, null },
+        { null, "someone else's", null, null },
+        { null, "someone else's", "/etc/xdg", "/etc/xdg/bramlot" },
+        { null, "mine", null, "mine/.config/bramlot" },
+        { "/home/pilot", "someone else's", null, "/home/pilot/.config/bramlot" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HomeCases))]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void Without_a_usable_home_there_is_no_folder_rather_than_a_shared_one(string? home, string? account, string? xdgConfig, string? expected)
+    {
+        using var folders = new TempFolder();
+        var mine = Directory.CreateDirectory(System.IO.Path.Combine(folders.Path, "mine")).FullName;
+        var others = SomeoneElsesFolder(folders.Path);
+        string? Place(string? name) => name switch
+        {
+            "mine" => mine,
+            "someone else's" => others,
+            "missing" => System.IO.Path.Combine(folders.Path, "missing"),
+            _ => name,
+        };
+
+        var variables = new Dictionary<string, string>();
+        if (home is not null)
+        {
+            variables["HOME"] = home;
+        }
+
+        if (xdgConfig is not null)
+        {
+            variables["XDG_CONFIG_HOME"] = xdgConfig;
+        }
+
+        var config = EnginePaths.ConfigDirectory(EnginePaths.FromDictionary(variables), () => Place(account));
+
+        Assert.Equal(expected?.Replace("mine", mine, StringComparison.Ordinal), config);
+        Assert.Equal(config is null, EnginePaths.SettingsFilePath(EnginePaths.FromDictionary(variables), () => Place(account)) is null);
+        if (xdgConfig is null)
+        {
+            Assert.Equal(config is null, EnginePaths.LogFilePath(EnginePaths.FromDictionary(variables), () => Place(account)) is null);
+        }
+    }
+
+    // As root, a folder given away to another user; as anyone else, a system folder root owns.
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private static string SomeoneElsesFolder(string under)
+    {
+        if (FileEntry.CurrentUserId != 0)
+        {
+            return "/usr";
+        }
+
+        var others = Directory.CreateDirectory(System.IO.Path.Combine(under, "others")).FullName;
+        File.SetUnixFileMode(others, (UnixFileMode)Convert.ToInt32("777", 8));
+        using var chown = System.Diagnostics.Process.Start("chown", ["54321", others]);
+        chown.WaitForExit();
+        Assert.Equal(0, chown.ExitCode);
+        return others;
+    }
+
     private static void ThrowNested()
     {
         try

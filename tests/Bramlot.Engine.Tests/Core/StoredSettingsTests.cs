@@ -187,7 +187,7 @@ public sealed class StoredSettingsTests : IDisposable
     }
 
     [Fact]
-    public void A_save_leaves_only_the_settings_file_in_the_folder()
+    public void A_save_leaves_only_the_settings_file_and_its_lock_in_the_folder()
     {
         var settings = new StoredSettings(SettingsPath, log);
         for (var i = 0; i < 3; i++)
@@ -196,7 +196,8 @@ public sealed class StoredSettingsTests : IDisposable
             Assert.True(settings.Save());
         }
 
-        Assert.Equal([SettingsPath], Directory.GetFileSystemEntries(Path.GetDirectoryName(SettingsPath)!));
+        var config = Path.GetDirectoryName(SettingsPath)!;
+        Assert.Equal([Path.Combine(config, ".settings.json.lock"), SettingsPath], Directory.GetFileSystemEntries(config).Order(StringComparer.Ordinal));
     }
 
     [Fact]

@@ -31,9 +31,11 @@ public sealed class EnemyAITests : IDisposable
         { 1, [0.5f, 2f, 1f, 0.3f, 0.8f, 0.5f, 0.5f, 1f] },
         { 2, [0.1f, 0.8f, 0.3f, 0.05f, 1.5f, 0.9f, 0.95f, 1f] },
 
-        // Unknown values keep the class defaults, whose combo chance is only a half.
-        { 7, [0.5f, 2f, 1f, 0.3f, 0.8f, 0.5f, 0.5f, 0.5f] },
-        { -1, [0.5f, 2f, 1f, 0.3f, 0.8f, 0.5f, 0.5f, 0.5f] },
+        // A number the game cannot use reads as Normal, as the menu shows it (not the class
+        // defaults, whose combo chance is only a half).
+        { 7, [0.5f, 2f, 1f, 0.3f, 0.8f, 0.5f, 0.5f, 1f] },
+        { -1, [0.5f, 2f, 1f, 0.3f, 0.8f, 0.5f, 0.5f, 1f] },
+        { int.MaxValue, [0.5f, 2f, 1f, 0.3f, 0.8f, 0.5f, 0.5f, 1f] },
     };
 
     [Theory]
@@ -47,7 +49,7 @@ public sealed class EnemyAITests : IDisposable
 
         var ai = Duel(playerAt: 9f);
 
-        Assert.Equal(stored ?? 1, (int)ai.currentDifficulty);
+        Assert.Equal(stored is >= 0 and <= 2 ? stored : 1, (int)ai.currentDifficulty);
         Assert.Equal(expected, new[] { ai.reactionTime, ai.attackInterval, ai.movementInterval, ai.evasionReactionTime, ai.aggressionLevel, ai.DodgeChance, ai.VulnerableAttackChance, ai.ComboChance });
         Assert.Equal((15f, 10f, 6f, 8f), (ai.detectionRange, ai.beamRange, ai.saberRange, ai.optimalRange));
     }

@@ -56,6 +56,19 @@ public sealed class BattleMenuTests : IDisposable
         Assert.Equal("Coolness", Menu.bgmDropdown!.CaptionText!.Text);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(-1)]
+    [InlineData(3)]
+    public void A_stored_difficulty_out_of_range_shows_as_Normal_as_the_enemy_plays_it(int stored)
+    {
+        loop.Settings.SetInt(SettingKeys.EnemyDifficulty, stored);
+        loop.Load(SceneNames.MenuScene);
+
+        Assert.Equal("Normal", Menu.difficultyDropdown!.CaptionText!.Text);
+        Assert.Equal(Difficulty.Normal, (Difficulty)SettingKeys.ReadEnemyDifficulty(loop.Settings));
+    }
+
     [Fact]
     public void The_start_stores_every_choice_once_and_a_second_press_during_the_transition_does_nothing()
     {
