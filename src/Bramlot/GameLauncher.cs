@@ -17,6 +17,10 @@ internal static class GameLauncher
     /// <summary>Plays; returns the exit code (0, 1 when a screenshot failed, 2 when the game cannot start).</summary>
     public static int Play(PlayRequest request, TextWriter error)
     {
+        // Being told to stop (a terminal's Ctrl+C, a logout, kill) quits as closing the window
+        // does, so what is pending is stored; until the game runs, a signal waits for it.
+        using var signals = QuitSignals.Install();
+
         // A bad option is the first thing to report, display or none.
         if (request.SettingsPath is { } asked && StoredSettings.ProblemWith(asked) is { } problem)
         {
@@ -94,10 +98,8 @@ internal static class GameLauncher
             engine.Scenes.LoadSceneNow(scene);
         }
 
-        // Being told to stop (a terminal's Ctrl+C, a logout, kill) quits as closing the window
-        // does, so what is pending is stored.
         var host = new DesktopHost(engine, window, desktop, error);
-        using var signals = QuitSignals.Install(host.RequestQuit);
+        signals.OnQuit(host.RequestQuit);
         var exitCode = host.Run();
         settings.StoreWindowChangesNow();
         engine.Shutdown();

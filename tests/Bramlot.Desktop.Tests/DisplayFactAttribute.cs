@@ -9,13 +9,17 @@ public sealed class DisplayFactAttribute : FactAttribute
 
     public DisplayFactAttribute(bool needsXdotool = false)
     {
+        Skip = SkipReason(needsXdotool);
+    }
+
+    /// <summary>Why a test that needs the display (and xdotool, when asked) cannot run here, or null.</summary>
+    internal static string? SkipReason(bool needsXdotool)
+    {
         if (displayProblem.Value is { } reason)
         {
-            Skip = $"no display to open a window on ({reason}); run the tests through ./test, which starts a virtual screen";
+            return $"no display to open a window on ({reason}); run the tests through ./test, which starts a virtual screen";
         }
-        else if (needsXdotool && !GameProcess.HasXdotool)
-        {
-            Skip = "xdotool is not installed (apt-get install xdotool; ./test installs it as root)";
-        }
+
+        return needsXdotool && !GameProcess.HasXdotool ? "xdotool is not installed (apt-get install xdotool; ./test installs it as root)" : null;
     }
 }

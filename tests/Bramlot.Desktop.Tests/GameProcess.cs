@@ -48,6 +48,9 @@ internal sealed partial class GameProcess : IDisposable
 
     public static bool HasXdotool { get; } = Run("xdotool", "version").Code == 0;
 
+    /// <summary>Sends the game a signal by name ("TERM", "INT", "HUP"), as kill does.</summary>
+    public void Signal(string name) => Assert.Equal(0, Run("kill", "-" + name, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Code);
+
     /// <summary>What the game wrote to its error stream so far.</summary>
     public string Errors
     {
@@ -58,6 +61,23 @@ internal sealed partial class GameProcess : IDisposable
                 return stderr.ToString();
             }
         }
+    }
+
+    /// <summary>Waits until the game has written <paramref name="text"/> to its error stream; false when it has not within <paramref name="timeout"/>.</summary>
+    public bool WaitForErrors(string text, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (!Errors.Contains(text, StringComparison.Ordinal))
+        {
+            if (DateTime.UtcNow > deadline || process.HasExited)
+            {
+                return Errors.Contains(text, StringComparison.Ordinal);
+            }
+
+            Thread.Sleep(20);
+        }
+
+        return true;
     }
 
     /// <summary>Waits for the game to end; returns its exit code, or null when it is still running after <paramref name="timeout"/>.</summary>

@@ -151,8 +151,12 @@ public sealed class GameSettings : Component
         Changed?.Invoke(inForce);
     }
 
-    /// <summary>Stores a hand resize still settling at once (the game is closing).</summary>
-    public void StoreWindowChangesNow() => TakePendingSize();
+    /// <summary>Stores a hand resize still settling at once, one made since the last frame included (the game is closing).</summary>
+    public void StoreWindowChangesNow()
+    {
+        NoticeWindow();
+        TakePendingSize();
+    }
 
     /// <summary>Gives the sound manager the player's three volumes, which then stay as chosen.</summary>
     public void ApplyVolumes(SoundManager sound)
@@ -175,6 +179,16 @@ public sealed class GameSettings : Component
 
     // Once a frame: what the player did to the window since the last one.
     protected override void Tick()
+    {
+        NoticeWindow();
+        if (pendingSize is not null && Time.RealTime - pendingSince >= ResizeSettleSeconds)
+        {
+            TakePendingSize();
+        }
+    }
+
+    // A switch of mode is taken at once; a new windowed size waits until it has rested.
+    private void NoticeWindow()
     {
         if (Engine.Window is not { } window)
         {
@@ -207,11 +221,6 @@ public sealed class GameSettings : Component
                 pendingSize = size;
                 pendingSince = Time.RealTime;
             }
-        }
-
-        if (pendingSize is not null && Time.RealTime - pendingSince >= ResizeSettleSeconds)
-        {
-            TakePendingSize();
         }
     }
 
