@@ -19,6 +19,7 @@ internal sealed class SimulateCommand
     public const int BattleProblem = 1;
 
     private const int MaxBattles = 1_000_000;
+    private const int MaxJobs = 1024;
 
     private readonly Option<int?> battles = new("--battles")
     {
@@ -55,6 +56,13 @@ internal sealed class SimulateCommand
         CustomParser = r => PlayOptions.ParseInt(r, "--max-seconds", 1, 86_400, "a number of seconds from 1 to 86400"),
     };
 
+    private readonly Option<int?> jobs = new("--jobs")
+    {
+        Description = "Battles run side by side, one per core (default: the cores this process may use). The output is the same whatever N is.",
+        HelpName = "N",
+        CustomParser = r => PlayOptions.ParseInt(r, "--jobs", 1, MaxJobs, $"a number of battles side by side from 1 to {MaxJobs}"),
+    };
+
     private readonly Option<bool> json = new("--json")
     {
         Description = "Print the battles and the summary as one JSON object instead of tables.",
@@ -65,7 +73,7 @@ internal sealed class SimulateCommand
     {
         var options = new SimulateCommand();
         var command = new Command("simulate", "Run complete battles headless at full speed, the computer opponent flying both Gears, and report each one and a summary.");
-        foreach (var option in new Option[] { options.battles, options.seed, options.difficulty, options.playerDifficulty, options.maxSeconds, options.json })
+        foreach (var option in new Option[] { options.battles, options.seed, options.difficulty, options.playerDifficulty, options.maxSeconds, options.jobs, options.json })
         {
             command.Options.Add(option);
         }
@@ -85,15 +93,8 @@ internal sealed class SimulateCommand
             output.WriteLine($"{"battle",6} {"seed",11}  {"winner",-7} {"time s",7} {"hits P/E",9} {"beams P/E",9} {"saber P/E",9}  digest");
         }
 
-        for (var i = 0; i < request.Battles; i++)
+        foreach (var (i, report) in RunBattles(request))
         {
-            var report = BattleSimulator.Run(new BattleSetup
-            {
-                Seed = unchecked(request.Seed + i),
-                EnemyDifficulty = request.EnemyDifficulty,
-                PlayerDifficulty = request.PlayerDifficulty,
-                MaxSeconds = request.MaxSeconds,
-            });
             reports.Add(report);
             if (!request.Json)
             {
@@ -122,6 +123,86 @@ internal sealed class SimulateCommand
         return BattleProblem;
     }
 
+    // The battles in order of their index, run on up to request.Jobs threads of their own. Each
+    // battle is a whole engine of its own, so they share nothing but the read-only assets; a
+    // battle already run waits for the ones before it, which keeps the output the same for any
+    // number of jobs.
+    private static IEnumerable<(int Index, BattleReport Report)> RunBattles(SimulateRequest request)
+    {
+        var count = request.Battles;
+        var jobs = Math.Clamp(request.Jobs, 1, count);
+        BattleReport Battle(int i) => BattleSimulator.Run(new BattleSetup
+        {
+            Seed = unchecked(request.Seed + i),
+            EnemyDifficulty = request.EnemyDifficulty,
+            PlayerDifficulty = request.PlayerDifficulty,
+            MaxSeconds = request.MaxSeconds,
+        });
+
+        if (jobs == 1)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                yield return (i, Battle(i));
+            }
+
+            yield break;
+        }
+
+        var done = new BattleReport?[count];
+        var next = -1;
+        var gate = new object();
+        var stop = false;
+        var workers = new Thread[jobs];
+        for (var w = 0; w < jobs; w++)
+        {
+            workers[w] = new Thread(() =>
+            {
+                int i;
+                while (!Volatile.Read(ref stop) && (i = Interlocked.Increment(ref next)) < count)
+                {
+                    var report = Battle(i);
+                    lock (gate)
+                    {
+                        done[i] = report;
+                        Monitor.PulseAll(gate);
+                    }
+                }
+            })
+            { IsBackground = true, Name = "Battle " + w.ToString(CultureInfo.InvariantCulture) };
+            workers[w].Start();
+        }
+
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                BattleReport report;
+                lock (gate)
+                {
+                    while (done[i] is null)
+                    {
+                        Monitor.Wait(gate);
+                    }
+
+                    report = done[i]!;
+                    done[i] = null;
+                }
+
+                yield return (i, report);
+            }
+        }
+        finally
+        {
+            Volatile.Write(ref stop, true);
+        }
+
+        foreach (var worker in workers)
+        {
+            worker.Join();
+        }
+    }
+
     private SimulateRequest Read(ParseResult result)
     {
         var enemy = result.GetValue(difficulty) ?? EnemyAI.Difficulty.Normal;
@@ -132,6 +213,7 @@ internal sealed class SimulateCommand
             EnemyDifficulty = enemy,
             PlayerDifficulty = result.GetValue(playerDifficulty) ?? enemy,
             MaxSeconds = result.GetValue(maxSeconds) ?? BattleSimulator.DefaultMaxSeconds,
+            Jobs = result.GetValue(jobs) ?? Environment.ProcessorCount,
             Json = result.GetValue(json),
         };
     }
@@ -208,7 +290,7 @@ internal sealed class SimulateCommand
         output.WriteLine(string.Create(c, $"  {"error lines",-22} {s.ErrorLines,8}"));
         output.WriteLine(string.Create(c, $"  {"battle time s",-22} min {s.MinSeconds:F1}, mean {s.MeanSeconds:F1}, max {s.MaxSeconds:F1}"));
         output.WriteLine(string.Create(c, $"  {"per battle P/E",-22} hits {s.Mean(0, r => r.Hits):F1}/{s.Mean(1, r => r.Hits):F1}, beams {s.Mean(0, r => r.BeamsFired):F1}/{s.Mean(1, r => r.BeamsFired):F1}, saber strikes {s.Mean(0, r => r.SaberStrikes):F1}/{s.Mean(1, r => r.SaberStrikes):F1}"));
-        output.WriteLine(string.Create(c, $"  {"speed",-22} {s.SimulatedSeconds:F0} s of battle in {s.WallSeconds:F2} s: {s.Speed:F0}x real time"));
+        output.WriteLine(string.Create(c, $"  {"speed",-22} {s.SimulatedSeconds:F0} s of battle in {s.WallSeconds:F2} s: {s.Speed:F0}x real time, {Math.Clamp(request.Jobs, 1, Math.Max(1, s.Battles))} side by side"));
     }
 
     private static string Percent(int count, int total) =>
@@ -266,6 +348,7 @@ internal sealed class SimulateCommand
             w.WriteNumber("simulatedSeconds", Math.Round(s.SimulatedSeconds, 3));
             w.WriteNumber("wallSeconds", Math.Round(s.WallSeconds, 3));
             w.WriteNumber("speed", Math.Round(s.Speed, 1));
+            w.WriteNumber("jobs", Math.Clamp(request.Jobs, 1, Math.Max(1, s.Battles)));
             w.WriteEndObject();
             w.WriteEndObject();
         }
@@ -412,6 +495,9 @@ internal sealed record SimulateRequest
     public EnemyAI.Difficulty PlayerDifficulty { get; init; } = EnemyAI.Difficulty.Normal;
 
     public float MaxSeconds { get; init; } = BattleSimulator.DefaultMaxSeconds;
+
+    /// <summary>Battles run side by side; the output does not depend on it.</summary>
+    public int Jobs { get; init; } = 1;
 
     public bool Json { get; init; }
 }

@@ -57,6 +57,21 @@ public sealed class SimulateCommandTests
         Assert.Equal("bramlot simulate: 2 of 2 battles did not end cleanly (2 stalled, 0 failed, 0 without a stored result, 0 with errors)", line);
     }
 
+    [Fact]
+    public void Battles_side_by_side_print_the_same_lines_in_the_same_order_as_one_after_another()
+    {
+        // Short battles (a 20 s cap, stalled or not) so that several finish out of order.
+        string[] Lines(string jobs)
+        {
+            var (_, output, _) = Simulate("simulate", "--battles", "8", "--seed", "11", "--max-seconds", "20", "--jobs", jobs);
+            return [.. output.Split('\n').Where(l => !l.TrimStart().StartsWith("speed", StringComparison.Ordinal))];
+        }
+
+        var one = Lines("1");
+        Assert.Equal(one, Lines("4"));
+        Assert.Equal(8, one.Count(l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^\s+\d+\s+\d+\s+\w+\s")));
+    }
+
     private static (int Code, string Output, string Error) Simulate(params string[] args)
     {
         using var output = new StringWriter();
