@@ -12,14 +12,26 @@ internal static class BramlotCommandLine
     /// <summary>Exit code for a command line the game cannot follow.</summary>
     public const int UsageError = 2;
 
+    /// <summary>What the player typed to start the game, for the help's usage line: ./play sets it, else "bramlot".</summary>
+    public static string CommandName { get; } = NameFrom(Environment.GetEnvironmentVariable("BRAMLOT_COMMAND_NAME"));
+
     /// <summary>Parses <paramref name="args"/> and runs the command; returns the exit code.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Func<PlayRequest, int> play)
     {
         var result = Build(play, output, error).Parse(args);
         if (result.Errors.Count > 0)
         {
-            error.WriteLine($"bramlot: {result.Errors[0].Message} (bramlot --help lists the options)");
+            error.WriteLine($"bramlot: {result.Errors[0].Message} ({CommandName} --help lists the options)");
             return UsageError;
+        }
+
+        if (result.Action is System.CommandLine.Help.HelpAction)
+        {
+            // The help writes every option's value as required; --fullscreen's may be left out.
+            using var help = new StringWriter();
+            var code = result.Invoke(new InvocationConfiguration { Output = help, Error = error });
+            output.Write(help.ToString().Replace("--fullscreen <borderless|exclusive>", "--fullscreen [borderless|exclusive]", StringComparison.Ordinal));
+            return code;
         }
 
         return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
@@ -44,9 +56,13 @@ internal static class BramlotCommandLine
         return request;
     }
 
+    // A name with a space or a control character in it would garble the usage line: fall back.
+    internal static string NameFrom(string? given) =>
+        string.IsNullOrEmpty(given) || given.Length > 200 || given.Any(c => char.IsControl(c) || char.IsWhiteSpace(c)) ? "bramlot" : given;
+
     private static RootCommand Build(Func<PlayRequest, int> play, TextWriter output, TextWriter error)
     {
-        var root = new RootCommand("Bramlot: a one-on-one battle between two mechs on a square arena.");
+        var root = new RootCommand("Bramlot: a one-on-one battle between two mechs on a square arena.") { HelpName = CommandName };
         var rootOptions = new PlayOptions();
         rootOptions.AddTo(root);
         root.SetAction(result => play(rootOptions.Read(result)));

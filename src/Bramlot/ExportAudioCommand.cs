@@ -37,7 +37,13 @@ public static class ExportAudioCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            error.WriteLine($"bramlot export-audio: cannot use the folder '{directory}': {e.Message}");
+            // The runtime's own words ("Could not find file") name the wrong problem.
+            error.WriteLine(e switch
+            {
+                UnauthorizedAccessException => $"bramlot export-audio: the folder '{directory}' cannot be made: no permission to write there",
+                FileNotFoundException or DirectoryNotFoundException => $"bramlot export-audio: the folder '{directory}' cannot be made",
+                _ => $"bramlot export-audio: the folder '{directory}' cannot be made: {e.Message}",
+            });
             return 2;
         }
 

@@ -10,7 +10,9 @@ namespace Bramlot;
 internal sealed class PlayOptions
 {
     private const int MinSize = 320;
-    private const int MaxSize = 16384;
+
+    /// <summary>The largest window side asked for on the command line: bigger than any monitor, and slow to draw.</summary>
+    public const int MaxSize = 8192;
 
     private readonly Option<string?> scene = new("--scene")
     {
@@ -25,7 +27,7 @@ internal sealed class PlayOptions
 
     private readonly Option<WindowMode?> fullScreen = new("--fullscreen")
     {
-        Description = "Play full screen: 'borderless' (the default) covers the monitor with a frameless window, 'exclusive' gives the monitor to the game. F11 switches in play.",
+        Description = "Play full screen: 'borderless' (the default when the value is left out) covers the monitor with a frameless window, 'exclusive' gives the monitor to the game. F11 switches in play.",
         HelpName = "borderless|exclusive",
         Arity = ArgumentArity.ZeroOrOne,
         CustomParser = ParseFullScreen,
@@ -54,9 +56,9 @@ internal sealed class PlayOptions
 
     private readonly Option<string?> screenshot = new("--screenshot")
     {
-        Description = "Save the last frame as a PNG to PATH (absolute or relative to the current folder) and quit; see --frames.",
+        Description = "Save the last frame as a PNG to PATH, a name ending in .png (absolute or relative to the current folder), and quit; see --frames.",
         HelpName = "PATH",
-        CustomParser = r => ParsePath(r, "--screenshot", "a file path, for example --screenshot shot.png"),
+        CustomParser = ParseScreenshot,
     };
 
     private readonly Option<int?> frames = new("--frames")
@@ -228,17 +230,28 @@ internal sealed class PlayOptions
     {
         var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
         var parts = text.Split('x', 'X');
-        if (parts.Length == 2
-            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
-            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
-            && width is >= MinSize and <= MaxSize
-            && height is >= MinSize / 16 * 9 and <= MaxSize)
+        const int minHeight = MinSize / 16 * 9;
+        if (parts.Length != 2
+            || !System.Numerics.BigInteger.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            || !System.Numerics.BigInteger.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height))
         {
-            return (width, height);
+            result.AddError($"--size needs WIDTHxHEIGHT in pixels, for example 1920x1080, not '{text}'");
+            return null;
         }
 
-        result.AddError($"--size needs WIDTHxHEIGHT in pixels, at least {MinSize}x{MinSize / 16 * 9}, for example 1920x1080, not '{text}'");
-        return null;
+        if (width < MinSize || height < minHeight)
+        {
+            result.AddError($"--size {text} is too small: the window is at least {MinSize}x{minHeight}");
+            return null;
+        }
+
+        if (width > MaxSize || height > MaxSize)
+        {
+            result.AddError($"--size {text} is too large: the window is at most {MaxSize}x{MaxSize}");
+            return null;
+        }
+
+        return ((int)width, (int)height);
     }
 
     internal static int? ParseInt(ArgumentResult result, string name, int min, int max, string what)
@@ -249,8 +262,29 @@ internal sealed class PlayOptions
             return value;
         }
 
+        // A whole number out of range is told apart from something that is not a number at all.
+        if (System.Numerics.BigInteger.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var whole))
+        {
+            result.AddError(whole > max
+                ? $"{name} {text} is too large: it is at most {max.ToString(CultureInfo.InvariantCulture)}"
+                : $"{name} {text} is too small: it is at least {min.ToString(CultureInfo.InvariantCulture)}");
+            return null;
+        }
+
         result.AddError($"{name} needs {what}, not '{text}'");
         return null;
+    }
+
+    private static string? ParseScreenshot(ArgumentResult result)
+    {
+        var path = ParsePath(result, "--screenshot", "a file path, for example --screenshot shot.png");
+        if (path is not null && !path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            result.AddError($"--screenshot saves a PNG: give a name ending in .png, not '{path}'");
+            return null;
+        }
+
+        return path;
     }
 
     private static string? ParsePath(ArgumentResult result, string name, string what)

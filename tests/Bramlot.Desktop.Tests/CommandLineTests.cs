@@ -13,6 +13,7 @@ public sealed class CommandLineTests
         { ["--fullscreen"], "Mode=BorderlessFullScreen" },
         { ["--fullscreen", "exclusive", "--size", "1920X1080"], "Mode=ExclusiveFullScreen Width=1920 Height=1080" },
         { ["--windowed", "--size", "320x180"], "Mode=Windowed Width=320 Height=180" },
+        { ["--size", "8192x8192"], "Width=8192 Height=8192" },
         { ["--screenshot", "shots/a.png", "--frames", "3"], "ScreenshotPath=shots/a.png Frames=3" },
         { ["--fps-cap", "30", "--show-fps"], "FpsCap=30 ShowFps=True" },
         { ["--settings", "/tmp/s.json"], "SettingsPath=/tmp/s.json" },
@@ -31,23 +32,31 @@ public sealed class CommandLineTests
         // arguments, the start of the one line the player sees
         { ["--settings"], "bramlot: Required argument missing for option: '--settings'" },
         { ["--size", "1280"], "bramlot: --size needs WIDTHxHEIGHT in pixels" },
-        { ["--size", "100x100"], "bramlot: --size needs WIDTHxHEIGHT in pixels" },
+        { ["--size", "100x100"], "bramlot: --size 100x100 is too small: the window is at least 320x180" },
+        { ["--size", "100000x100000"], "bramlot: --size 100000x100000 is too large: the window is at most 8192x8192" },
+        { ["--size", "1280x8193"], "bramlot: --size 1280x8193 is too large: the window is at most 8192x8192" },
+        { ["--size", "99999999999999999999x720"], "bramlot: --size 99999999999999999999x720 is too large: the window is at most 8192x8192" },
         { ["--size", "-1280x720"], "bramlot: --size needs WIDTHxHEIGHT in pixels" },
-        { ["--frames", "0"], "bramlot: --frames needs a number of frames of at least 1, not '0'" },
+        { ["--frames", "0"], "bramlot: --frames 0 is too small: it is at least 1" },
         { ["--frames", "many"], "bramlot: --frames needs a number of frames of at least 1, not 'many'" },
-        { ["--seed", "99999999999"], "bramlot: --seed needs a whole number" },
-        { ["--fps-cap", "0"], "bramlot: --fps-cap needs a number of frames per second from 1 to 1000" },
+        { ["--seed", "99999999999999999999"], "bramlot: --seed 99999999999999999999 is too large: it is at most 2147483647" },
+        { ["--seed", "-99999999999"], "bramlot: --seed -99999999999 is too small: it is at least -2147483648" },
+        { ["--seed", "seven"], "bramlot: --seed needs a whole number, not 'seven'" },
+        { ["--frames", "100000001"], "bramlot: --frames 100000001 is too large: it is at most 100000000" },
+        { ["--screenshot", "shot.jpg"], "bramlot: --screenshot saves a PNG: give a name ending in .png, not 'shot.jpg'" },
+        { ["--fps-cap", "0"], "bramlot: --fps-cap 0 is too small: it is at least 1" },
         { ["--fullscreen", "sideways"], "bramlot: --fullscreen is 'borderless' or 'exclusive', not 'sideways'" },
         { ["--windowed", "--fullscreen"], "bramlot: choose either --windowed or --fullscreen, not both" },
         { ["--demo", "--watch"], "bramlot: choose either --demo or --watch, not both" },
         { ["--show-fps", "--frames"], "bramlot: Required argument missing for option: '--frames'" },
         { ["fight"], "bramlot: Unrecognized command or argument 'fight'" },
         { ["play", "play"], "bramlot: Unrecognized command or argument 'play'" },
-        { ["simulate", "--battles", "0"], "bramlot: --battles needs a number of battles from 1 to 1,000,000, not '0'" },
+        { ["simulate", "--battles", "0"], "bramlot: --battles 0 is too small: it is at least 1" },
         { ["simulate", "--battles", "ten"], "bramlot: --battles needs a number of battles from 1 to 1,000,000, not 'ten'" },
         { ["simulate", "--difficulty", "medium"], "bramlot: --difficulty is easy, normal or hard, not 'medium'" },
         { ["simulate", "--player-difficulty", ""], "bramlot: --player-difficulty is easy, normal or hard, not ''" },
-        { ["simulate", "--max-seconds", "0"], "bramlot: --max-seconds needs a number of seconds from 1 to 86400, not '0'" },
+        { ["simulate", "--max-seconds", "0"], "bramlot: --max-seconds 0 is too small: it is at least 1" },
+        { ["simulate", "--jobs", "0"], "bramlot: --jobs 0 is too small: it is at least 1" },
         { ["simulate", "--seed"], "bramlot: Required argument missing for option: '--seed'" },
         { ["simulate", "--watch"], "bramlot: Unrecognized command or argument '--watch'" },
         { ["--ads-fault", "sometimes"], "bramlot: --ads-fault is 'never-init', 'fail-load', 'fail-show' or 'late', not 'sometimes'" },
@@ -104,6 +113,37 @@ public sealed class CommandLineTests
 
         // The debugging switch that ends battles is for scripted runs, not for players.
         Assert.DoesNotContain("--debug-battle-outcome", help, StringComparison.Ordinal);
+
+        // --fullscreen's value may be left out, and the help says so.
+        Assert.Contains("--fullscreen [borderless|exclusive] ", help, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("simulate --help")]
+    [InlineData("monkey --help")]
+    public void Every_option_in_the_help_is_in_the_README(string command)
+    {
+        using var output = new StringWriter();
+        BramlotCommandLine.Run(command.Split(' '), output, TextWriter.Null, _ => 0);
+        var readme = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "README.md"));
+
+        var options = System.Text.RegularExpressions.Regex.Matches(output.ToString(), @"^\s+(--[a-z-]+)", System.Text.RegularExpressions.RegexOptions.Multiline)
+            .Select(m => m.Groups[1].Value).Where(o => o is not ("--help" or "--version")).ToList();
+        Assert.NotEmpty(options);
+        Assert.All(options, option => Assert.Contains("`" + option, readme, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("./play", "./play")]
+    [InlineData("/home/pilot/bramlot/play", "/home/pilot/bramlot/play")]
+    [InlineData(null, "bramlot")]
+    [InlineData("", "bramlot")]
+    [InlineData("./pl ay", "bramlot")]
+    [InlineData("./play\u001b[2J", "bramlot")]
+    public void The_usage_line_names_the_command_as_it_was_typed(string? given, string shown)
+    {
+        Assert.Equal(shown, BramlotCommandLine.NameFrom(given));
     }
 
     [Theory]

@@ -62,7 +62,7 @@ public sealed class ExportAudioCommandTests : IDisposable
     {
         { "", "name the folder" },
         { "   ", "name the folder" },
-        { "/proc/bramlot-cannot-be-here", "cannot use the folder" },
+        { "/proc/bramlot-cannot-be-here", "the folder '/proc/bramlot-cannot-be-here' cannot be made" },
     };
 
     [Theory]
@@ -74,6 +74,7 @@ public sealed class ExportAudioCommandTests : IDisposable
         Assert.Equal(2, ExportAudioCommand.Run(directory, TextWriter.Null, error));
         Assert.Contains(message, error.ToString());
         Assert.StartsWith("bramlot export-audio: ", error.ToString());
+        Assert.DoesNotContain("Could not find", error.ToString());
     }
 
     [Fact]
@@ -87,6 +88,6 @@ public sealed class ExportAudioCommandTests : IDisposable
         Assert.Equal(2, ExportAudioCommand.Run(file, TextWriter.Null, error));
         Assert.Equal(2, ExportAudioCommand.Run(Path.Combine(file, "below"), TextWriter.Null, error));
         Assert.Contains("is a file, not a folder", error.ToString());
-        Assert.Contains("cannot use the folder", error.ToString());
+        Assert.Contains("cannot be made", error.ToString());
     }
 }

@@ -30,6 +30,7 @@ public sealed class PlayScriptTests : IDisposable
                 echo build >> calls
             else
                 echo run >> calls
+                printf '%s' "$BRAMLOT_COMMAND_NAME" > name
             fi
             """);
         File.SetUnixFileMode(Path.Combine(root, "sdk-home", "dotnet"), (UnixFileMode)Convert.ToInt32("755", 8));
@@ -80,6 +81,14 @@ public sealed class PlayScriptTests : IDisposable
 
         Assert.Equal(("build run", "building Bramlot…"), Play());
         Assert.Equal(("run", ""), Play());
+    }
+
+    [Fact]
+    public void The_game_is_told_the_command_as_the_player_typed_it()
+    {
+        Play();
+
+        Assert.Equal(Path.Combine(root, "play"), File.ReadAllText(Path.Combine(root, "name")));
     }
 
     // Runs ./play; returns what the stand-in was asked to do and what ./play said on stderr.
