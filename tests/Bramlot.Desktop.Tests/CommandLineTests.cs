@@ -118,6 +118,18 @@ public sealed class CommandLineTests
         Assert.Contains("--fullscreen [borderless|exclusive] ", help, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_version_is_printed_by_the_command_line_and_shown_in_the_credits()
+    {
+        using var output = new StringWriter();
+        Assert.Equal(0, BramlotCommandLine.Run(["--version"], output, TextWriter.Null, _ => 0));
+
+        var version = output.ToString().Trim();
+        Assert.Matches(@"^\d+\.\d+\.\d+$", version);
+        Assert.Equal(version, Bramlot.Game.UI.MenuTexts.Version);
+        Assert.Contains("Version " + version + "\n", Bramlot.Game.UI.MenuTexts.Credits, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("--help")]
     [InlineData("simulate --help")]

@@ -5,9 +5,16 @@ namespace Bramlot.Game.UI;
 /// <summary>The texts of the menu's credits and manual.</summary>
 public static class MenuTexts
 {
+    /// <summary>The game's version, as the command line's --version prints it.</summary>
+    public static string Version { get; } =
+        typeof(MenuTexts).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false) is [System.Reflection.AssemblyInformationalVersionAttribute attribute, ..]
+            ? attribute.InformationalVersion
+            : "unknown";
+
     /// <summary>The credits: the game's makers, then every library the game ships with its licence.</summary>
-    public const string Credits =
+    public static string Credits { get; } =
         "<b><color=#FFC266>BRAMLOT</color></b>\n" +
+        "Version " + Version + "\n" +
         "A one-on-one battle of two Gears on a square arena.\n\n" +
         "<b><color=#8FD3FF>Made by</color></b>\n" +
         "The Bramlot team: game design, programming, the engine,\n" +
