@@ -56,6 +56,15 @@ internal static class BramlotCommandLine
         return request;
     }
 
+    private sealed class PrintVersion(TextWriter output) : System.CommandLine.Invocation.SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            output.WriteLine(Bramlot.Game.UI.MenuTexts.Version);
+            return 0;
+        }
+    }
+
     // A name with a space or a control character in it would garble the usage line: fall back.
     internal static string NameFrom(string? given) =>
         string.IsNullOrEmpty(given) || given.Length > 200 || given.Any(c => char.IsControl(c) || char.IsWhiteSpace(c)) ? "bramlot" : given;
@@ -65,6 +74,9 @@ internal static class BramlotCommandLine
         var root = new RootCommand("Bramlot: a one-on-one battle between two mechs on a square arena.") { HelpName = CommandName };
         var rootOptions = new PlayOptions();
         rootOptions.AddTo(root);
+
+        // The game's own version, whichever program hosts the command line.
+        root.Options.OfType<VersionOption>().Single().Action = new PrintVersion(output);
         root.SetAction(result => play(rootOptions.Read(result)));
 
         var playCommand = new Command("play", "Start the game (the default command).");
