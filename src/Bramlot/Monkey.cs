@@ -4,6 +4,7 @@ using Bramlot.Engine.Core;
 using Bramlot.Engine.Hosting;
 using Bramlot.Engine.Input;
 using Bramlot.Engine.UI;
+using Bramlot.Game.Input;
 using Bramlot.Game.Scenes;
 using Bramlot.Game.Settings;
 
@@ -14,14 +15,20 @@ namespace Bramlot;
 /// from the first scene on, for a number of minutes of game time, and reports the first fault:
 /// an exception, a line logged as an error, or a scene that input cannot leave. The same seed
 /// plays the same session. When a scene has run longer than <see cref="SceneLimit"/>, the
-/// monkey stops playing at random and tries, for <see cref="LeaveBudget"/>, what a player
-/// would do to get out (the pause control, then every button on the screen in turn); a scene
-/// that still does not change is stuck.
+/// monkey stops playing at random and tries what a player would do to get out: the pause
+/// control as it is bound now, and every button of every screen it comes to, each screen's in
+/// turn, for <see cref="LeaveBudget"/>; a scene that still does not change is stuck.
 /// </summary>
 internal sealed class Monkey
 {
     /// <summary>Seconds a frame advances, as at 60 frames per second.</summary>
     public const float FrameDelta = 1f / 60f;
+
+    /// <summary>Game seconds between two tries while the monkey leaves a scene.</summary>
+    public const float LeaveInterval = 1f;
+
+    /// <summary>Every this many tries, one is the pause control; the others are clicks.</summary>
+    public const int PauseEvery = 4;
 
     private static readonly Key[] keys =
     [
@@ -39,6 +46,9 @@ internal sealed class Monkey
     private readonly List<(float At, Action Do)> pending = [];
     private readonly Dictionary<string, int> visits = [];
 
+    // Screens met while leaving, by the names of their buttons, and the next button to click on each.
+    private readonly Dictionary<string, int> nextButtonOf = new(StringComparer.Ordinal);
+
     private HeadlessHost? host;
     private float gameTime;
     private float nextInput;
@@ -46,7 +56,6 @@ internal sealed class Monkey
     private string scene = string.Empty;
     private float leavingSince = -1f;
     private int leaveStep;
-    private int leaveButton;
     private long frames;
     private int inputs;
     private int sessions;
@@ -124,7 +133,7 @@ internal sealed class Monkey
         else if (gameTime >= nextInput)
         {
             TryToLeave(h);
-            nextInput = gameTime + 1f;
+            nextInput = gameTime + LeaveInterval;
         }
 
         try
@@ -171,9 +180,7 @@ internal sealed class Monkey
         }
         else if (leavingSince < 0f && gameTime - sceneSince > SceneLimit)
         {
-            leavingSince = gameTime;
-            leaveStep = 0;
-            LetGoOfEverything(h);
+            BeginLeaving(h);
         }
         else if (leavingSince >= 0f && gameTime - leavingSince > LeaveBudget)
         {
@@ -251,20 +258,75 @@ internal sealed class Monkey
         }
     }
 
+    private void BeginLeaving(HeadlessHost h)
+    {
+        leavingSince = gameTime;
+        leaveStep = 0;
+        nextButtonOf.Clear();
+        LetGoOfEverything(h);
+    }
+
     // What a player does to get out of a screen: the pause control, then each button in turn.
+    // Every screen keeps its own turn: one count shared by all would, after a screen of four
+    // buttons whose last is Pause, always land on the pause menu's first, Resume.
     private void TryToLeave(HeadlessHost h)
     {
-        if (leaveStep++ % 4 == 0)
+        if (leaveStep++ % PauseEvery == 0)
         {
-            h.Input.TapKey(Key.Escape);
-            h.Input.TapGamepadButton(0, GamepadButton.Start);
+            PressPause(h);
             return;
         }
 
+        // Nothing to click while a key capture or a fade holds the screen (or on a screen with no buttons).
         var buttons = Reachable(h);
-        if (buttons.Count > 0)
+        if (buttons.Count == 0)
         {
-            h.Input.Click(buttons[leaveButton++ % buttons.Count].RectTransform.GetScreenRect().Center);
+            return;
+        }
+
+        var screen = string.Join('\n', buttons.Select(b => b.SceneObject.Name));
+        // Named by its buttons, a screen built again (the settings panel opened once more)
+        // goes on where it left off.
+        var next = nextButtonOf.GetValueOrDefault(screen);
+        nextButtonOf[screen] = (next + 1) % buttons.Count;
+        h.Input.Click(buttons[next].RectTransform.GetScreenRect().Center);
+    }
+
+    // The pause control as the player has it bound now (the controls page may have moved it),
+    // and Escape and Start as well: Escape also closes whatever screen has a way back.
+    private void PressPause(HeadlessHost h)
+    {
+        var input = h.Input;
+        input.TapKey(Key.Escape);
+        input.TapGamepadButton(0, GamepadButton.Start);
+        if (h.Engine.Singletons.Get<GameSettings>() is not { } settings)
+        {
+            return;
+        }
+
+        foreach (var binding in settings.Bindings.Entries)
+        {
+            if (binding.Action != ControlAction.Pause)
+            {
+                continue;
+            }
+
+            switch (binding.Source)
+            {
+                case ControlBinding.Device.Keyboard when (Key)binding.Code != Key.Escape:
+                    input.TapKey((Key)binding.Code);
+                    break;
+                case ControlBinding.Device.Mouse:
+                    input.Click(button: (MouseButton)binding.Code);
+                    break;
+                case ControlBinding.Device.GamepadButton when (GamepadButton)binding.Code != GamepadButton.Start:
+                    input.TapGamepadButton(0, (GamepadButton)binding.Code);
+                    break;
+                case ControlBinding.Device.GamepadRightTrigger:
+                    input.SetTriggers(0, 0f, 1f);
+                    Later(0.1f, () => input.SetTriggers(0, 0f, 0f));
+                    break;
+            }
         }
     }
 
