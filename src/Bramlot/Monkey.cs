@@ -17,7 +17,9 @@ namespace Bramlot;
 /// plays the same session. When a scene has run longer than <see cref="SceneLimit"/>, the
 /// monkey stops playing at random and tries what a player would do to get out: the pause
 /// control as it is bound now, and every button of every screen it comes to, each screen's in
-/// turn, for <see cref="LeaveBudget"/>; a scene that still does not change is stuck.
+/// turn. It tries for <see cref="LeaveBudget"/> at least, and for longer when the screens it
+/// meets have more buttons than that covers (<see cref="SecondsPerButton"/> each); a scene that
+/// still does not change is stuck.
 /// </summary>
 internal sealed class Monkey
 {
@@ -55,6 +57,8 @@ internal sealed class Monkey
     private float sceneSince;
     private string scene = string.Empty;
     private float leavingSince = -1f;
+    private float leaveBudget;
+    private float screensSeconds;
     private int leaveStep;
     private long frames;
     private int inputs;
@@ -78,8 +82,24 @@ internal sealed class Monkey
     /// <summary>Game seconds one scene may run before the monkey tries to leave it.</summary>
     public float SceneLimit { get; init; } = 300f;
 
-    /// <summary>Game seconds the monkey tries to leave a scene before it counts as stuck.</summary>
+    /// <summary>
+    /// The least game seconds the monkey tries to leave a scene before it counts as stuck; the
+    /// screens it meets on the way out earn more when their buttons need it (see <see cref="SecondsPerButton"/>).
+    /// </summary>
     public float LeaveBudget { get; init; } = 90f;
+
+    /// <summary>
+    /// Game seconds a click can hold a screen before it answers again: the settings screen's
+    /// key capture waits this long for a key, with the panel shut to the pointer meanwhile.
+    /// </summary>
+    public float ClickHold { get; init; } = SettingsPanel.DefaultCaptureTimeout;
+
+    /// <summary>
+    /// What one button adds to the time for leaving, once per screen: its own try, the hold its
+    /// click may put on the screen, and the turn of the pause control that can fall before the
+    /// next click.
+    /// </summary>
+    public float SecondsPerButton => (2f * LeaveInterval) + ClickHold;
 
     /// <summary>The fault found, or null when the session ran clean.</summary>
     public string? Failure { get; private set; }
@@ -182,9 +202,9 @@ internal sealed class Monkey
         {
             BeginLeaving(h);
         }
-        else if (leavingSince >= 0f && gameTime - leavingSince > LeaveBudget)
+        else if (leavingSince >= 0f && gameTime - leavingSince > leaveBudget)
         {
-            Failure = $"stuck in {scene}: {Clock(gameTime - sceneSince)} in the scene and {Clock(LeaveBudget)} of trying the pause control and every button did not leave it";
+            Failure = $"stuck in {scene}: {Clock(gameTime - sceneSince)} in the scene and {Clock(leaveBudget)} of trying the pause control and every button did not leave it";
         }
     }
 
@@ -262,6 +282,8 @@ internal sealed class Monkey
     {
         leavingSince = gameTime;
         leaveStep = 0;
+        leaveBudget = LeaveBudget;
+        screensSeconds = 0f;
         nextButtonOf.Clear();
         LetGoOfEverything(h);
     }
@@ -285,9 +307,14 @@ internal sealed class Monkey
         }
 
         var screen = string.Join('\n', buttons.Select(b => b.SceneObject.Name));
-        // Named by its buttons, a screen built again (the settings panel opened once more)
-        // goes on where it left off.
-        var next = nextButtonOf.GetValueOrDefault(screen);
+        if (!nextButtonOf.TryGetValue(screen, out var next))
+        {
+            // Named by its buttons, a screen built again (the settings panel opened once more)
+            // is the one already met, so the budget stays bounded for a scene that goes round in circles.
+            screensSeconds += buttons.Count * SecondsPerButton;
+            leaveBudget = MathF.Max(LeaveBudget, screensSeconds);
+        }
+
         nextButtonOf[screen] = (next + 1) % buttons.Count;
         h.Input.Click(buttons[next].RectTransform.GetScreenRect().Center);
     }

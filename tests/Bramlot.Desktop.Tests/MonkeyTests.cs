@@ -50,7 +50,7 @@ public sealed class MonkeyTests
 
     // Rooms whose only way out the random play hardly finds in the two seconds it gets, so the
     // monkey's own way of leaving is what is tried, and a lobby with a door back to the room.
-    // With no way out, the room is still reported stuck after the time the monkey tried.
+    // With no way out, the time it tried says how long the screens' buttons earned.
     public static TheoryData<string, bool, string?> Rooms => new()
     {
         // The pause control rebound to Left and the d-pad as the controls page can leave it; the
@@ -60,16 +60,21 @@ public sealed class MonkeyTests
 
         // The same with no pause button: only the pause control as bound now opens the pause screen.
         { "Hangar", true, null },
+
+        // Forty slots that each shut the screen for a key capture's 5 s, the way out after them:
+        // far more than 90 s of clicks; with no way out, 41 buttons of 7 s each are tried.
+        { "Keypad", true, null },
+        { "Keypad", false, "4:47" },
     };
 
     [Theory]
     [MemberData(nameof(Rooms))]
-    public void The_way_out_behind_a_rebound_pause_control_is_found_and_a_room_without_one_is_still_stuck(string room, bool exits, string? tried)
+    public void The_way_out_behind_a_rebound_pause_control_or_forty_key_captures_is_found_and_a_room_without_one_is_still_stuck(string room, bool exits, string? tried)
     {
         var run = RunOver(
             engine =>
             {
-                engine.Scenes.Register(room, e => Arena(e, exits, pauseButton: room == "Arena"));
+                engine.Scenes.Register(room, room == "Keypad" ? e => Keypad(e, exits) : e => Arena(e, exits, pauseButton: room == "Arena"));
                 engine.Scenes.Register("Lobby", e => Door(e, room));
             },
             6,
@@ -146,6 +151,28 @@ public sealed class MonkeyTests
         panel.SceneObject.SetActive(false);
     }
 
+    // The controls page as the monkey meets it: forty slots, each shutting the screen to the
+    // pointer while it waits for a key, then the way out.
+    private static void Keypad(GameEngine engine, bool exitLeaves)
+    {
+        var canvas = RectTransform.Create(engine, "Canvas");
+        canvas.SceneObject.AddComponent<Canvas>();
+        var hold = canvas.SceneObject.AddComponent<CaptureHold>();
+        hold.group = canvas.SceneObject.AddComponent<CanvasGroup>();
+        for (var i = 0; i < 40; i++)
+        {
+            AddButton(canvas, "Slot" + i, new Vector2(-560f + ((i % 8) * 160f), 250f - ((i / 8) * 90f)), hold.Begin);
+        }
+
+        AddButton(canvas, "Exit", new Vector2(0f, -250f), () =>
+        {
+            if (exitLeaves)
+            {
+                engine.Scenes.LoadScene("Lobby");
+            }
+        });
+    }
+
     private static void AddButton(RectTransform parent, string name, Vector2 position, Action onClick)
     {
         var rt = parent.CreateChild(name);
@@ -168,6 +195,28 @@ public sealed class MonkeyTests
             if (GameSettings.Of(Engine).Bindings.WasPressed(input, ControlReader.FirstConnectedPad(input), ControlAction.Pause, false))
             {
                 Toggle();
+            }
+        }
+    }
+
+    // Shuts the screen to the pointer for as long as the settings screen waits for a key.
+    private sealed class CaptureHold : Component
+    {
+        public CanvasGroup? group;
+        private float until = -1f;
+
+        public void Begin()
+        {
+            group!.Interactable = false;
+            until = Time.RealTime + SettingsPanel.DefaultCaptureTimeout;
+        }
+
+        protected override void Tick()
+        {
+            if (until >= 0f && Time.RealTime >= until)
+            {
+                group!.Interactable = true;
+                until = -1f;
             }
         }
     }
