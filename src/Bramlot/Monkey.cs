@@ -4,6 +4,7 @@ using Bramlot.Engine.Core;
 using Bramlot.Engine.Hosting;
 using Bramlot.Engine.Input;
 using Bramlot.Engine.UI;
+using Bramlot.Game.Input;
 using Bramlot.Game.Scenes;
 using Bramlot.Game.Settings;
 
@@ -14,14 +15,22 @@ namespace Bramlot;
 /// from the first scene on, for a number of minutes of game time, and reports the first fault:
 /// an exception, a line logged as an error, or a scene that input cannot leave. The same seed
 /// plays the same session. When a scene has run longer than <see cref="SceneLimit"/>, the
-/// monkey stops playing at random and tries, for <see cref="LeaveBudget"/>, what a player
-/// would do to get out (the pause control, then every button on the screen in turn); a scene
-/// that still does not change is stuck.
+/// monkey stops playing at random and tries what a player would do to get out: the pause
+/// control as it is bound now, and every button of every screen it comes to, each screen's in
+/// turn. It tries for <see cref="LeaveBudget"/> at least, and for longer when the screens it
+/// meets have more buttons than that covers (<see cref="SecondsPerButton"/> each); a scene that
+/// still does not change is stuck.
 /// </summary>
 internal sealed class Monkey
 {
     /// <summary>Seconds a frame advances, as at 60 frames per second.</summary>
     public const float FrameDelta = 1f / 60f;
+
+    /// <summary>Game seconds between two tries while the monkey leaves a scene.</summary>
+    public const float LeaveInterval = 1f;
+
+    /// <summary>Every this many tries, one is the pause control; the others are clicks.</summary>
+    public const int PauseEvery = 4;
 
     private static readonly Key[] keys =
     [
@@ -39,14 +48,18 @@ internal sealed class Monkey
     private readonly List<(float At, Action Do)> pending = [];
     private readonly Dictionary<string, int> visits = [];
 
+    // Screens met while leaving, by the names of their buttons, and the next button to click on each.
+    private readonly Dictionary<string, int> nextButtonOf = new(StringComparer.Ordinal);
+
     private HeadlessHost? host;
     private float gameTime;
     private float nextInput;
     private float sceneSince;
     private string scene = string.Empty;
     private float leavingSince = -1f;
+    private float leaveBudget;
+    private float screensSeconds;
     private int leaveStep;
-    private int leaveButton;
     private long frames;
     private int inputs;
     private int sessions;
@@ -69,8 +82,24 @@ internal sealed class Monkey
     /// <summary>Game seconds one scene may run before the monkey tries to leave it.</summary>
     public float SceneLimit { get; init; } = 300f;
 
-    /// <summary>Game seconds the monkey tries to leave a scene before it counts as stuck.</summary>
+    /// <summary>
+    /// The least game seconds the monkey tries to leave a scene before it counts as stuck; the
+    /// screens it meets on the way out earn more when their buttons need it (see <see cref="SecondsPerButton"/>).
+    /// </summary>
     public float LeaveBudget { get; init; } = 90f;
+
+    /// <summary>
+    /// Game seconds a click can hold a screen before it answers again: the settings screen's
+    /// key capture waits this long for a key, with the panel shut to the pointer meanwhile.
+    /// </summary>
+    public float ClickHold { get; init; } = SettingsPanel.DefaultCaptureTimeout;
+
+    /// <summary>
+    /// What one button adds to the time for leaving, once per screen: its own try, the hold its
+    /// click may put on the screen, and the turn of the pause control that can fall before the
+    /// next click.
+    /// </summary>
+    public float SecondsPerButton => (2f * LeaveInterval) + ClickHold;
 
     /// <summary>The fault found, or null when the session ran clean.</summary>
     public string? Failure { get; private set; }
@@ -124,7 +153,7 @@ internal sealed class Monkey
         else if (gameTime >= nextInput)
         {
             TryToLeave(h);
-            nextInput = gameTime + 1f;
+            nextInput = gameTime + LeaveInterval;
         }
 
         try
@@ -171,13 +200,11 @@ internal sealed class Monkey
         }
         else if (leavingSince < 0f && gameTime - sceneSince > SceneLimit)
         {
-            leavingSince = gameTime;
-            leaveStep = 0;
-            LetGoOfEverything(h);
+            BeginLeaving(h);
         }
-        else if (leavingSince >= 0f && gameTime - leavingSince > LeaveBudget)
+        else if (leavingSince >= 0f && gameTime - leavingSince > leaveBudget)
         {
-            Failure = $"stuck in {scene}: {Clock(gameTime - sceneSince)} in the scene and {Clock(LeaveBudget)} of trying the pause control and every button did not leave it";
+            Failure = $"stuck in {scene}: {Clock(gameTime - sceneSince)} in the scene and {Clock(leaveBudget)} of trying the pause control and every button did not leave it";
         }
     }
 
@@ -251,20 +278,82 @@ internal sealed class Monkey
         }
     }
 
+    private void BeginLeaving(HeadlessHost h)
+    {
+        leavingSince = gameTime;
+        leaveStep = 0;
+        leaveBudget = LeaveBudget;
+        screensSeconds = 0f;
+        nextButtonOf.Clear();
+        LetGoOfEverything(h);
+    }
+
     // What a player does to get out of a screen: the pause control, then each button in turn.
+    // Every screen keeps its own turn: one count shared by all would, after a screen of four
+    // buttons whose last is Pause, always land on the pause menu's first, Resume.
     private void TryToLeave(HeadlessHost h)
     {
-        if (leaveStep++ % 4 == 0)
+        if (leaveStep++ % PauseEvery == 0)
         {
-            h.Input.TapKey(Key.Escape);
-            h.Input.TapGamepadButton(0, GamepadButton.Start);
+            PressPause(h);
             return;
         }
 
+        // Nothing to click while a key capture or a fade holds the screen (or on a screen with no buttons).
         var buttons = Reachable(h);
-        if (buttons.Count > 0)
+        if (buttons.Count == 0)
         {
-            h.Input.Click(buttons[leaveButton++ % buttons.Count].RectTransform.GetScreenRect().Center);
+            return;
+        }
+
+        var screen = string.Join('\n', buttons.Select(b => b.SceneObject.Name));
+        if (!nextButtonOf.TryGetValue(screen, out var next))
+        {
+            // Named by its buttons, a screen built again (the settings panel opened once more)
+            // is the one already met, so the budget stays bounded for a scene that goes round in circles.
+            screensSeconds += buttons.Count * SecondsPerButton;
+            leaveBudget = MathF.Max(LeaveBudget, screensSeconds);
+        }
+
+        nextButtonOf[screen] = (next + 1) % buttons.Count;
+        h.Input.Click(buttons[next].RectTransform.GetScreenRect().Center);
+    }
+
+    // The pause control as the player has it bound now (the controls page may have moved it),
+    // and Escape and Start as well: Escape also closes whatever screen has a way back.
+    private void PressPause(HeadlessHost h)
+    {
+        var input = h.Input;
+        input.TapKey(Key.Escape);
+        input.TapGamepadButton(0, GamepadButton.Start);
+        if (h.Engine.Singletons.Get<GameSettings>() is not { } settings)
+        {
+            return;
+        }
+
+        foreach (var binding in settings.Bindings.Entries)
+        {
+            if (binding.Action != ControlAction.Pause)
+            {
+                continue;
+            }
+
+            switch (binding.Source)
+            {
+                case ControlBinding.Device.Keyboard when (Key)binding.Code != Key.Escape:
+                    input.TapKey((Key)binding.Code);
+                    break;
+                case ControlBinding.Device.Mouse:
+                    input.Click(button: (MouseButton)binding.Code);
+                    break;
+                case ControlBinding.Device.GamepadButton when (GamepadButton)binding.Code != GamepadButton.Start:
+                    input.TapGamepadButton(0, (GamepadButton)binding.Code);
+                    break;
+                case ControlBinding.Device.GamepadRightTrigger:
+                    input.SetTriggers(0, 0f, 1f);
+                    Later(0.1f, () => input.SetTriggers(0, 0f, 0f));
+                    break;
+            }
         }
     }
 

@@ -22,8 +22,11 @@ public sealed partial class SettingsPanel : Component
     /// <summary>The object's name.</summary>
     public const string ObjectName = "SettingsPanel";
 
+    /// <summary>Real seconds a "press a key" prompt waits before it gives up, unless a panel is told otherwise.</summary>
+    public const float DefaultCaptureTimeout = 5f;
+
     /// <summary>Real seconds a "press a key" prompt waits before it gives up.</summary>
-    public float captureTimeout = 5f;
+    public float captureTimeout = DefaultCaptureTimeout;
 
     private static readonly Color panelColor = new(0.08f, 0.09f, 0.12f, 0.97f);
     private static readonly Color rowColor = new(0.2f, 0.22f, 0.28f, 1f);
