@@ -131,8 +131,10 @@ public sealed class RaylibWindow : IWindow, IOverlayRenderer, IDisposable
     /// <inheritdoc />
     public int WindowedHeight => IsOpen && Mode == WindowMode.Windowed ? GetScreenHeight() : windowedHeight;
 
+    // A screenshot run is a script, not a person at the window: another window taking the focus
+    // (a second run on the same display) must not pause what it photographs.
     /// <inheritdoc />
-    public bool IsFocused => IsOpen && IsWindowFocused();
+    public bool IsFocused => IsOpen && (options.ScreenshotPath is not null || IsWindowFocused());
 
     /// <inheritdoc />
     public bool CloseRequested => IsOpen && WindowShouldClose();

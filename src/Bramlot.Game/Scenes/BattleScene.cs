@@ -168,7 +168,10 @@ public static partial class BattleScene
         var overlayScaler = overlay.SceneObject.AddComponent<CanvasScaler>();
         overlayScaler.ReferenceResolution = scaler.ReferenceResolution;
         overlayScaler.MatchWidthOrHeight = scaler.MatchWidthOrHeight;
-        AddPause(engine, overlay);
+        var pause = AddPause(engine, overlay);
+
+        // A lost focus pauses a person's battle; a demo or a watched fight has nobody to miss it.
+        pause.pauseOnFocusLoss = !scriptedPilots && !watch;
         AddContinueDialog(overlay);
 
         var manager = engine.CreateObject("GameManager").AddComponent<GameManager>();

@@ -120,6 +120,20 @@ public sealed class PauseTests : IDisposable
         Assert.False(battle.Manager.IsPaused());
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_watched_or_demo_battle_plays_on_without_the_focus(bool scriptedPilots, bool watch)
+    {
+        using var unattended = new BattleFixture(scriptedPilots: scriptedPilots, watch: watch);
+        unattended.Host.Window.IsFocused = false;
+        unattended.PlayUntilCountdownEnds();
+        unattended.Host.StepSeconds(1f);
+
+        Assert.False(unattended.Manager.IsPaused());
+        Assert.DoesNotContain(unattended.Host.LogSink.Entries, e => e.Message.Contains("lost the focus", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void While_paused_the_devices_reach_the_menu_and_not_the_gear_and_the_press_that_resumes_does_not_jump()
     {
