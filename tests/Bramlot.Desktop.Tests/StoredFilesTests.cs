@@ -92,6 +92,9 @@ public sealed class StoredFilesTests : IDisposable
         var window = game.FindWindow();
         Assert.True(game.WaitForErrors("First frame presented", TimeSpan.FromSeconds(30)), "the game never showed a frame: " + game.Errors);
 
+        // A size change right after the window shows is taken for the window manager's.
+        Thread.Sleep(TimeSpan.FromSeconds(1));
+
         Assert.Equal(0, GameProcess.Run("xdotool", "windowsize", window, "1000", "600").Code);
 
         // Long enough for a frame or two to see the new size, well short of the half second it

@@ -70,6 +70,9 @@ public sealed class WindowTests : IDisposable
 
         // The monitor's size while full screen never became the windowed size.
         Assert.Contains("\"WindowWidth\": 1280", File.ReadAllText(stored), StringComparison.Ordinal);
+
+        // A size change right after a change of mode is taken for the window manager's.
+        Thread.Sleep(TimeSpan.FromSeconds(1));
         Assert.Equal(0, GameProcess.Run("xdotool", "windowsize", window, "1000", "600").Code);
         Assert.True(WaitForText(stored, "\"WindowWidth\": 1000", TimeSpan.FromSeconds(20)), "the resize was not stored; the game said: " + game.Errors);
         Assert.Contains("\"WindowHeight\": 600", File.ReadAllText(stored), StringComparison.Ordinal);

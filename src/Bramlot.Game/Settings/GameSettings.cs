@@ -26,6 +26,13 @@ public sealed class GameSettings : Component
     /// <summary>Real seconds a hand resize must rest before its size is stored.</summary>
     public const float ResizeSettleSeconds = 0.5f;
 
+    /// <summary>
+    /// Real seconds after the window first shows and after each change of mode in which a new
+    /// size is the window manager's doing (fitting the window to the screen), not the player's:
+    /// it is not stored.
+    /// </summary>
+    public const float ManagerAdjustmentSeconds = 0.5f;
+
     private DesktopSettings current = new();
     private ControlBindings bindings = ControlBindings.CreateDefault();
     private DisplayOverrides overrides = new();
@@ -35,6 +42,7 @@ public sealed class GameSettings : Component
     private (int Width, int Height) seenSize;
     private (int Width, int Height)? pendingSize;
     private float pendingSince;
+    private float adjustmentUntil;
 
     /// <summary>Raised after the settings changed and were applied.</summary>
     public event Action<DesktopSettings>? Changed;
@@ -200,6 +208,7 @@ public sealed class GameSettings : Component
         if (!watchingWindow)
         {
             (watchingWindow, seenFill, seenSize) = (true, fill, size);
+            adjustmentUntil = Time.RealTime + ManagerAdjustmentSeconds;
             return;
         }
 
@@ -209,14 +218,17 @@ public sealed class GameSettings : Component
             seenFill = fill;
             TakePendingSize();
             TakeMode(fill);
+            adjustmentUntil = Time.RealTime + ManagerAdjustmentSeconds;
         }
 
         if (size != seenSize)
         {
             seenSize = size;
 
-            // Only a window shows its windowed size; a full-screen mode only keeps it.
-            if (fill == WindowFill.Windowed)
+            // Only a window shows its windowed size; a full-screen mode only keeps it. Nobody
+            // resizes by hand this soon after the window showed or changed mode: the window
+            // manager did, and the next start asks for the player's size again.
+            if (fill == WindowFill.Windowed && Time.RealTime >= adjustmentUntil)
             {
                 pendingSize = size;
                 pendingSince = Time.RealTime;

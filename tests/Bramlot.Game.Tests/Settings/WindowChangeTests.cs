@@ -16,6 +16,9 @@ public sealed class WindowChangeTests : IDisposable
         settings = GameSettings.Of(host.Engine);
         settings.Display = display;
         host.Step();
+
+        // A person's hands come later than the window manager's first fitting of the window.
+        host.StepSeconds(GameSettings.ManagerAdjustmentSeconds);
     }
 
     public void Dispose() => host.Dispose();
@@ -85,10 +88,36 @@ public sealed class WindowChangeTests : IDisposable
 
         // A resize the game is closing on is not lost either.
         GoWindowed();
+        host.StepSeconds(GameSettings.ManagerAdjustmentSeconds);
         (Window.WindowedWidth, Window.WindowedHeight) = (900, 500);
         host.Step();
         settings.StoreWindowChangesNow();
         Assert.Equal((DisplayMode.Windowed, 900, 500), (Stored().WindowMode, Stored().WindowWidth, Stored().WindowHeight));
+    }
+
+    [Fact]
+    public void The_window_managers_fitting_right_after_the_window_shows_or_changes_mode_is_not_stored()
+    {
+        using var opening = new HeadlessHost();
+        GameSettings.Of(opening.Engine).Display = display;
+        opening.Step();
+
+        // A manager shrinks the new window to fit the screen: its size, not the player's.
+        (opening.Window.WindowedWidth, opening.Window.WindowedHeight) = (1278, 695);
+        opening.StepSeconds(2f);
+        var stored = DesktopSettings.Load(new StoredSettings(opening.SettingsPath, new Log()));
+        Assert.Equal((1280, 720), (stored.WindowWidth, stored.WindowHeight));
+
+        // The same after the way back from full screen; a drag a moment later is the player's.
+        GoFullScreen(WindowFill.Borderless);
+        host.StepSeconds(1f);
+        GoWindowed();
+        (Window.WindowedWidth, Window.WindowedHeight) = (1270, 700);
+        host.StepSeconds(2f);
+        Assert.Equal((1280, 720), (Stored().WindowWidth, Stored().WindowHeight));
+        (Window.WindowedWidth, Window.WindowedHeight) = (1100, 650);
+        host.StepSeconds(1f);
+        Assert.Equal((1100, 650), (Stored().WindowWidth, Stored().WindowHeight));
     }
 
     [Fact]
@@ -102,6 +131,7 @@ public sealed class WindowChangeTests : IDisposable
 
         // The full-screen key, a drag and another setting changed on the screen.
         GoWindowed();
+        host.StepSeconds(GameSettings.ManagerAdjustmentSeconds);
         (Window.WindowedWidth, Window.WindowedHeight) = (1024, 640);
         host.StepSeconds(1f);
         var panel = SettingsPanel.Open(host.Engine);
