@@ -41,11 +41,15 @@ public sealed class RaylibAudioOutput : IAudioOutput
     /// </summary>
     internal static RaylibAudioOutput? TryOpen(Log log)
     {
-        // Without a device raylib and ALSA both complain at length; the caller logs one warning.
+        // Without a device raylib and ALSA both complain at length; the caller logs one warning,
+        // so ALSA is silenced and raylib's reasons go into the log as info.
         AlsaQuiet.Install();
-        SetTraceLogLevel(TraceLogLevel.Error);
-        InitAudioDevice();
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTraceLog.Install(log);
+        using (RaylibTraceLog.WarningsAsInfo())
+        {
+            InitAudioDevice();
+        }
+
         if (!IsAudioDeviceReady())
         {
             return null;
