@@ -17,9 +17,12 @@ internal static class GameLauncher
     /// <summary>Plays; returns the exit code (0, 1 when a screenshot failed, 2 when the game cannot start).</summary>
     public static int Play(PlayRequest request, TextWriter error)
     {
-        if (!DisplayProbe.CanOpenDisplay(out var reason))
+        // The check's connection stays open until the window exists: closed now, it could leave
+        // the X server resetting while raylib connects (see RaylibWindow.TryOpen).
+        using var display = DisplayProbe.Connect(out var reason);
+        if (display is null)
         {
-            error.WriteLine($"bramlot: no display to open a window on ({reason}); to play without a screen, run it under a virtual one: xvfb-run -a ./play");
+            error.WriteLine(NoDisplay(reason));
             return BramlotCommandLine.UsageError;
         }
 
@@ -62,7 +65,13 @@ internal static class GameLauncher
             return BramlotCommandLine.UsageError;
         }
 
-        window.Open();
+        if (!window.TryOpen(display, engine.Log, why => error.WriteLine(NoDisplay(why))))
+        {
+            return BramlotCommandLine.UsageError;
+        }
+
+        // GLFW's own connection keeps the server up from here on.
+        display.Dispose();
 
         // The renderers need the window's GL context, so they come after it opens. The UI
         // draws over the 3D scene and the frame-rate counter over everything.
@@ -82,4 +91,7 @@ internal static class GameLauncher
         engine.Shutdown();
         return exitCode;
     }
+
+    private static string NoDisplay(string reason) =>
+        $"bramlot: no display to open a window on ({reason}); to play without a screen, run it under a virtual one: xvfb-run -a ./play";
 }
