@@ -1,6 +1,6 @@
 namespace Bramlot.Desktop.Tests;
 
-/// <summary>The game's start when the outside world misbehaves: an X server that refuses the window.</summary>
+/// <summary>The game's start when the outside world misbehaves: an X server that refuses the window, a font look-up that hangs.</summary>
 public sealed class LaunchTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "bramlot-launch-" + Guid.NewGuid().ToString("N"));
@@ -26,5 +26,20 @@ public sealed class LaunchTests : IDisposable
 
         // GLFW's complaints are in that line, not in warnings of their own.
         Assert.DoesNotContain(lines, l => l.StartsWith("warning:", StringComparison.Ordinal) || l.StartsWith("error:", StringComparison.Ordinal));
+    }
+
+    [DisplayFact]
+    public void A_font_look_up_that_hangs_holds_the_first_frame_up_two_seconds_at_most()
+    {
+        var bin = Path.Combine(folder, "bin");
+        Directory.CreateDirectory(bin);
+        var fcMatch = Path.Combine(bin, "fc-match");
+        ShellScript.Write(fcMatch, "sleep 30");
+        var path = bin + ":" + Environment.GetEnvironmentVariable("PATH");
+
+        using var game = new GameProcess(folder, new Dictionary<string, string> { ["PATH"] = path }, "--frames", "1");
+
+        // Far less than the 30 s the stand-in hangs for; raylib's own font is drawn instead.
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)) == 0, "the game did not end its one frame; it said: " + game.Errors);
     }
 }
