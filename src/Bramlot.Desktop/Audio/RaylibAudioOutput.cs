@@ -41,15 +41,14 @@ public sealed class RaylibAudioOutput : IAudioOutput
     /// </summary>
     internal static RaylibAudioOutput? TryOpen(Log log)
     {
-        // Without a device raylib and ALSA both complain at length; the caller logs one warning,
-        // so ALSA is silenced and raylib's reasons go into the log as info.
+        // Without a device raylib and ALSA both complain at length, and every way out with null
+        // here is followed by the caller's one warning: ALSA is silenced, and raylib's warnings
+        // (its reasons for the failure; it gives none while the device and stream open) go into
+        // the log as info.
         AlsaQuiet.Install();
         RaylibTraceLog.Install(log);
-        using (RaylibTraceLog.WarningsAsInfo())
-        {
-            InitAudioDevice();
-        }
-
+        using var reasons = RaylibTraceLog.WarningsAsInfo();
+        InitAudioDevice();
         if (!IsAudioDeviceReady())
         {
             return null;
