@@ -5,53 +5,85 @@ namespace Bramlot.Desktop;
 /// <summary>
 /// Finds out whether an X display can be opened, before anything asks raylib for a window:
 /// raylib crashes the whole process (no exception to catch) when there is no display, or one
-/// without OpenGL.
+/// without OpenGL. Only Linux is checked; elsewhere the system's own windowing is always there.
 /// </summary>
 public static partial class DisplayProbe
 {
-    /// <summary>True when the X display named by DISPLAY can be opened and offers OpenGL (GLX).</summary>
-    public static bool CanOpenDisplay(out string reason)
+    // A server that is resetting refuses connections for a moment: about a second of retries,
+    // spaced out, rides over that without keeping a player waiting when there is no display.
+    private static readonly int[] retryDelaysMs = [25, 50, 100, 150, 250, 400];
+
+    /// <summary>
+    /// Opens the display named by DISPLAY and checks it offers OpenGL (GLX), retrying a refused
+    /// connection for about a second. The connection is returned open: keep it until raylib's
+    /// window exists, because an X server started without -noreset resets when its last client
+    /// leaves, and a window asked for during that reset fails. Null, with the reason, when there
+    /// is no usable display. Outside Linux nothing is checked and the connection holds nothing.
+    /// </summary>
+    public static DisplayConnection? Connect(out string reason)
     {
+        reason = string.Empty;
+        if (!OperatingSystem.IsLinux())
+        {
+            return new DisplayConnection(IntPtr.Zero);
+        }
+
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name))
         {
             reason = "DISPLAY is not set";
-            return false;
+            return null;
         }
 
         try
         {
             var display = XOpenDisplay(IntPtr.Zero);
+            for (var i = 0; display == IntPtr.Zero && i < retryDelaysMs.Length; i++)
+            {
+                Thread.Sleep(retryDelaysMs[i]);
+                display = XOpenDisplay(IntPtr.Zero);
+            }
+
             if (display == IntPtr.Zero)
             {
                 reason = $"the display '{name}' cannot be opened";
-                return false;
+                return null;
             }
 
             // The window needs OpenGL on that display; raylib crashes inside its window
             // creation on a server without the GLX extension too.
-            var hasGlx = XQueryExtension(display, "GLX", out _, out _, out _) != 0;
-            _ = XCloseDisplay(display);
-            if (!hasGlx)
+            if (XQueryExtension(display, "GLX", out _, out _, out _) == 0)
             {
+                _ = XCloseDisplay(display);
                 reason = $"the display '{name}' has no OpenGL (its X server lacks the GLX extension)";
-                return false;
+                return null;
             }
 
-            reason = string.Empty;
-            return true;
+            return new DisplayConnection(display);
         }
         catch (DllNotFoundException)
         {
             reason = "the X11 client library (libX11.so.6) is not installed";
-            return false;
+            return null;
         }
         catch (EntryPointNotFoundException)
         {
             reason = "the X11 client library (libX11.so.6) is unusable";
-            return false;
+            return null;
         }
     }
+
+    /// <summary>
+    /// True when a window could be opened now (see <see cref="Connect"/>). The connection is
+    /// closed again: whoever opens a window afterwards must hold one of its own until then.
+    /// </summary>
+    public static bool CanOpenDisplay(out string reason)
+    {
+        using var connection = Connect(out reason);
+        return connection is not null;
+    }
+
+    internal static void Close(IntPtr display) => _ = XCloseDisplay(display);
 
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr displayName);

@@ -6,14 +6,17 @@ using static Raylib_cs.Raylib;
 namespace Bramlot.Desktop;
 
 /// <summary>
-/// The game's native window, owned: <see cref="Open"/> creates it (after checking that a display
-/// can be opened, since raylib would crash the process without one) and <see cref="Dispose"/>
-/// closes it. Knows the three window modes and the full-screen toggle.
+/// The game's native window, owned: <see cref="TryOpen"/> creates it (on a display the caller has
+/// checked with <see cref="DisplayProbe.Connect"/>, since raylib would crash the process without
+/// one) and <see cref="Dispose"/> closes it. Knows the three window modes and the full-screen toggle.
 /// </summary>
 public sealed class RaylibWindow : IWindow, IOverlayRenderer, IDisposable
 {
     /// <summary>The window's title.</summary>
     public const string Title = "Bramlot";
+
+    /// <summary>The exit code of a game that cannot start, a window that cannot be opened included.</summary>
+    public const int CannotStartExitCode = 2;
 
     private const int MinWidth = 320;
     private const int MinHeight = 180;
@@ -24,7 +27,7 @@ public sealed class RaylibWindow : IWindow, IOverlayRenderer, IDisposable
     private int windowedHeight;
     private bool disposed;
 
-    /// <summary>Prepares a window with <paramref name="options"/>; nothing is shown before <see cref="Open"/>.</summary>
+    /// <summary>Prepares a window with <paramref name="options"/>; nothing is shown before <see cref="TryOpen"/>.</summary>
     public RaylibWindow(DesktopOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -32,7 +35,7 @@ public sealed class RaylibWindow : IWindow, IOverlayRenderer, IDisposable
         Configure(options);
     }
 
-    /// <summary>True between <see cref="Open"/> and <see cref="Dispose"/>.</summary>
+    /// <summary>True between <see cref="TryOpen"/> and <see cref="Dispose"/>.</summary>
     public bool IsOpen { get; private set; }
 
     /// <summary>The mode the window is in now.</summary>
@@ -139,21 +142,28 @@ public sealed class RaylibWindow : IWindow, IOverlayRenderer, IDisposable
     /// <inheritdoc />
     public bool CloseRequested => IsOpen && WindowShouldClose();
 
-    /// <summary>Opens the window. Throws when there is no display to open it on.</summary>
-    public void Open()
+    /// <summary>
+    /// Opens the window on the display <paramref name="display"/> is connected to (the caller
+    /// keeps that connection open until this returns, so that the X server has a client all
+    /// along: one started without -noreset resets when its last client leaves, and GLFW
+    /// connecting during that reset fails). raylib's own lines go to <paramref name="log"/> from
+    /// then on. When the window does not come up it calls <paramref name="cannotOpen"/> with the
+    /// reason and returns false. When GLFW fails inside raylib's window creation the process
+    /// cannot go on (raylib would crash it on return): <paramref name="cannotOpen"/> is called
+    /// there and the process ends at once with <see cref="CannotStartExitCode"/>.
+    /// </summary>
+    public bool TryOpen(DisplayConnection display, Log log, Action<string> cannotOpen)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        ArgumentNullException.ThrowIfNull(display);
+        ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(cannotOpen);
         if (IsOpen)
         {
-            return;
+            return true;
         }
 
-        if (!DisplayProbe.CanOpenDisplay(out var reason))
-        {
-            throw new InvalidOperationException($"No display to open a window on ({reason}).");
-        }
-
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTraceLog.Install(log);
         var flags = ConfigFlags.ResizableWindow;
         if (VSync)
         {
@@ -161,7 +171,21 @@ public sealed class RaylibWindow : IWindow, IOverlayRenderer, IDisposable
         }
 
         SetConfigFlags(flags);
-        InitWindow(windowedWidth, windowedHeight, Title);
+        using (RaylibTraceLog.OpeningWindow(why =>
+        {
+            cannotOpen(why);
+            CRuntime.ExitNow(CannotStartExitCode);
+        }))
+        {
+            InitWindow(windowedWidth, windowedHeight, Title);
+        }
+
+        if (!IsWindowReady())
+        {
+            cannotOpen("raylib reported no window after making it");
+            return false;
+        }
+
         IsOpen = true;
         SetWindowMinSize(MinWidth, MinHeight);
 
@@ -169,6 +193,7 @@ public sealed class RaylibWindow : IWindow, IOverlayRenderer, IDisposable
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(FpsCap ?? 0);
         SetMode(options.Mode);
+        return true;
     }
 
     /// <summary>Switches between windowed and full screen (F11).</summary>

@@ -28,9 +28,12 @@ internal static class GameLauncher
             return BramlotCommandLine.UsageError;
         }
 
-        if (!DisplayProbe.CanOpenDisplay(out var reason))
+        // The check's connection stays open until the window exists: closed now, it could leave
+        // the X server resetting while raylib connects (see RaylibWindow.TryOpen).
+        using var display = DisplayProbe.Connect(out var reason);
+        if (display is null)
         {
-            error.WriteLine($"bramlot: no display to open a window on ({reason}); to play without a screen, run it under a virtual one: xvfb-run -a ./play");
+            error.WriteLine(NoDisplay(reason));
             return BramlotCommandLine.UsageError;
         }
 
@@ -83,7 +86,13 @@ internal static class GameLauncher
             return BramlotCommandLine.UsageError;
         }
 
-        window.Open();
+        if (!window.TryOpen(display, engine.Log, why => error.WriteLine(NoDisplay(why))))
+        {
+            return BramlotCommandLine.UsageError;
+        }
+
+        // GLFW's own connection keeps the server up from here on.
+        display.Dispose();
 
         // The renderers need the window's GL context, so they come after it opens. The UI
         // draws over the 3D scene and the frame-rate counter over everything.
@@ -118,4 +127,7 @@ internal static class GameLauncher
         };
         return $"No folder to keep the game's files in ({why}; set HOME, XDG_CONFIG_HOME or XDG_STATE_HOME): {what}.";
     }
+
+    private static string NoDisplay(string reason) =>
+        $"bramlot: no display to open a window on ({reason}); to play without a screen, run it under a virtual one: xvfb-run -a ./play";
 }

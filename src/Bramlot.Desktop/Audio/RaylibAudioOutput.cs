@@ -41,11 +41,14 @@ public sealed class RaylibAudioOutput : IAudioOutput
     /// </summary>
     internal static RaylibAudioOutput? TryOpen(Log log)
     {
-        // Without a device raylib and ALSA both complain at length; the caller logs one warning.
+        // Without a device raylib and ALSA both complain at length, and every way out with null
+        // here is followed by the caller's one warning: ALSA is silenced, and raylib's warnings
+        // (its reasons for the failure; it gives none while the device and stream open) go into
+        // the log as info.
         AlsaQuiet.Install();
-        SetTraceLogLevel(TraceLogLevel.Error);
+        RaylibTraceLog.Install(log);
+        using var reasons = RaylibTraceLog.WarningsAsInfo();
         InitAudioDevice();
-        SetTraceLogLevel(TraceLogLevel.Warning);
         if (!IsAudioDeviceReady())
         {
             return null;

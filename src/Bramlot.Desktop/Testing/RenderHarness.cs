@@ -10,7 +10,7 @@ namespace Bramlot.Desktop.Testing;
 /// A raylib window of its own for tests, screenshots and benchmarks: opened once per process
 /// on a dedicated thread (OpenGL belongs to the thread that made the window), with a
 /// <see cref="RaylibRenderer"/>. Work on the window goes through <see cref="Invoke{T}"/>.
-/// Only opened when <see cref="DisplayProbe.CanOpenDisplay"/> says a display is there.
+/// Only opened when <see cref="DisplayProbe.Connect"/> finds a display.
 /// </summary>
 internal sealed class RenderHarness
 {
@@ -33,6 +33,11 @@ internal sealed class RenderHarness
             {
                 SetTraceLogLevel(TraceLogLevel.Warning);
                 InitWindow(width, height, "Bramlot");
+                if (!IsWindowReady())
+                {
+                    throw new InvalidOperationException("raylib reported no window after making it.");
+                }
+
                 SetTargetFPS(0);
                 Renderer = new RaylibRenderer();
             }
@@ -75,7 +80,9 @@ internal sealed class RenderHarness
         {
             if (shared is null && failure is null)
             {
-                if (!DisplayProbe.CanOpenDisplay(out var why))
+                // Connected until the window exists, so that the X server cannot reset under it.
+                using var display = DisplayProbe.Connect(out var why);
+                if (display is null)
                 {
                     failure = $"no display for the render harness: {why}";
                 }

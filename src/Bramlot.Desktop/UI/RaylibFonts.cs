@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Bramlot.Engine.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -27,13 +26,14 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
 
     public RaylibFonts()
     {
-        // The four look-ups run at once, in the background; each style's font is loaded when the
-        // UI first measures or draws in it (the title needs two of the four).
+        // The four look-ups run at once, in the background, each given at most two seconds; each
+        // style's font is loaded when the UI first measures or draws in it (the title needs two of
+        // the four), so a slow fc-match holds the first frame up by two seconds at the most.
         string[] patterns = ["sans-serif", "sans-serif:bold", "sans-serif:italic", "sans-serif:bold:italic"];
         for (var style = 0; style < 4; style++)
         {
             var pattern = patterns[style];
-            lookups[style] = Task.Run(() => FindFontFile(pattern));
+            lookups[style] = Task.Run(() => FontFileLookup.Find(pattern));
         }
     }
 
@@ -192,31 +192,6 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
         var index = GetGlyphIndex(font, codepoint);
         var glyph = font.Glyphs[index];
         return glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[index].Width;
-    }
-
-    private static string? FindFontFile(string pattern)
-    {
-        try
-        {
-            using var process = Process.Start(new ProcessStartInfo("fc-match", ["-f", "%{file}", pattern])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            });
-            if (process is null)
-            {
-                return null;
-            }
-
-            var path = process.StandardOutput.ReadToEnd().Trim();
-            process.WaitForExit(2000);
-            return path.Length > 0 && File.Exists(path) ? path : null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            return null;
-        }
     }
 
     private static int[] BuildCodepoints()

@@ -7,6 +7,8 @@ using Bramlot.Engine.Hosting;
 
 namespace Bramlot.Desktop.Tests.Audio;
 
+// The warnings counted here include raylib's, which go to the log installed last.
+[Collection(RaylibTraceLogCollection.Name)]
 public sealed class DesktopAudioTests
 {
     [DllImport("libc", EntryPoint = "setenv")]
