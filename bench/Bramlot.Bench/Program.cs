@@ -13,6 +13,17 @@ internal static class Program
             return StartupBenchmark.BareWindow();
         }
 
+        if (args.Length > 0 && args[0] == "--bare-pulse")
+        {
+            return IdleBenchmark.BarePulse();
+        }
+
+        // The game's processor time and memory where little moves, beside a bare window.
+        if (args.Length > 0 && args[0] == "--idle")
+        {
+            return IdleBenchmark.Run(args);
+        }
+
         if (args.Length > 0 && args[0] == "--startup")
         {
             return StartupBenchmark.Run(args);
