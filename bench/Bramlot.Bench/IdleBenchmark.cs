@@ -105,7 +105,8 @@ internal static class IdleBenchmark
             Thread.Sleep(settle);
             if (pause)
             {
-                // The countdown is over by now: Escape pauses. Keys go to the window under the pointer.
+                // Past the start-up and the countdown, Escape pauses. Keys go to the window under the pointer.
+                Thread.Sleep(TimeSpan.FromSeconds(4));
                 var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
                 Xdotool("mousemove", "--window", window, "640", "200");
                 Xdotool("key", "--window", window, "Escape");

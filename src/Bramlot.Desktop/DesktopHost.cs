@@ -46,6 +46,7 @@ public sealed class DesktopHost
             last = now;
 
             engine.Tick(delta);
+            window.PaceFrame(delta, engine.RenderSettings.FrameRateLimit);
             Frames++;
             if (Frames == 1)
             {

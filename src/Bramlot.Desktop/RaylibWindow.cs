@@ -10,7 +10,7 @@ namespace Bramlot.Desktop;
 /// checked with <see cref="DisplayProbe.Connect"/>, since raylib would crash the process without
 /// one) and <see cref="Dispose"/> closes it. Knows the three window modes and the full-screen toggle.
 /// </summary>
-public sealed class RaylibWindow : IWindow, IOverlayRenderer, IDisposable
+public sealed partial class RaylibWindow : IWindow, IOverlayRenderer, IDisposable
 {
     /// <summary>The window's title.</summary>
     public const string Title = "Bramlot";
@@ -47,7 +47,7 @@ public sealed class RaylibWindow : IWindow, IOverlayRenderer, IDisposable
     /// <summary>Wait for the monitor's refresh before showing a frame.</summary>
     public bool VSync { get; private set; }
 
-    /// <summary>Most frames per second, or null for no cap beyond vsync.</summary>
+    /// <summary>Most frames per second, <see cref="DisplayRate"/> for the display's refresh rate, or null for no cap beyond vsync.</summary>
     public int? FpsCap { get; private set; }
 
     /// <summary>
@@ -100,16 +100,21 @@ public sealed class RaylibWindow : IWindow, IOverlayRenderer, IDisposable
         }
 
         VSync = on;
+
+        // Whether vsync paces the frames is found out again.
+        ResetVSyncCheck();
+        ApplyFrameTarget();
     }
 
-    /// <summary>Caps the frame rate at <paramref name="cap"/> frames per second, or lifts the cap (null).</summary>
+    /// <summary>
+    /// Caps the frame rate at <paramref name="cap"/> frames per second, at the display's refresh
+    /// rate (<see cref="DisplayRate"/>), or lifts the cap (null).
+    /// </summary>
     public void SetFpsCap(int? cap)
     {
-        FpsCap = cap is > 0 ? cap : null;
-        if (IsOpen)
-        {
-            SetTargetFPS(FpsCap ?? 0);
-        }
+        FpsCap = cap is > 0 or DisplayRate ? cap : null;
+        ResetVSyncCheck();
+        ApplyFrameTarget();
     }
 
     /// <inheritdoc />
@@ -191,7 +196,7 @@ public sealed class RaylibWindow : IWindow, IOverlayRenderer, IDisposable
 
         // Escape belongs to the game (pause, back); only closing the window quits.
         SetExitKey(KeyboardKey.Null);
-        SetTargetFPS(FpsCap ?? 0);
+        ApplyFrameTarget();
         SetMode(options.Mode);
         return true;
     }

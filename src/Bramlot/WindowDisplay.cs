@@ -41,11 +41,19 @@ internal sealed class WindowDisplay(RaylibWindow window) : IDisplayTarget
         Height = request.Height ?? stored.WindowHeight,
         Mode = request.Mode ?? ModeOf(stored.WindowMode),
         VSync = stored.VSync,
-        FpsCap = request.FpsCap ?? (stored.FrameRateCap > 0 ? stored.FrameRateCap : null),
+        FpsCap = request.FpsCap ?? CapOf(stored.FrameRateCap),
         ShowFps = request.ShowFps || stored.ShowFrameRate,
         Frames = request.ScreenshotPath is null ? request.Frames : request.Frames ?? 1,
         ScreenshotPath = request.ScreenshotPath,
         LogPresses = request.LogPresses,
+    };
+
+    /// <summary>The window's cap of a settings cap: the display's rate, none (0), or a number.</summary>
+    public static int? CapOf(int frameRateCap) => frameRateCap switch
+    {
+        DesktopSettings.DisplayRateCap => RaylibWindow.DisplayRate,
+        > 0 => frameRateCap,
+        _ => null,
     };
 
     /// <inheritdoc />
@@ -55,7 +63,7 @@ internal sealed class WindowDisplay(RaylibWindow window) : IDisplayTarget
         window.SetMode(ModeOf(settings.WindowMode));
         window.SetWindowedSize(settings.WindowWidth, settings.WindowHeight);
         window.SetVSync(settings.VSync);
-        window.SetFpsCap(settings.FrameRateCap > 0 ? settings.FrameRateCap : null);
+        window.SetFpsCap(CapOf(settings.FrameRateCap));
         window.ShowFps = settings.ShowFrameRate;
     }
 }

@@ -48,6 +48,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<EngineTexture> staleTextures = [];
     private readonly List<IOverlayRenderer> overlays = [];
     private readonly RlTexture white;
+    private readonly StillFrame still = new();
+    private readonly Action<GameEngine> drawScene;
     private Matrix4x4[] instanceTransforms = new Matrix4x4[64];
     private RlBlend? currentBlend = RlBlend.Alpha;
     private bool depthWrites = true;
@@ -62,6 +64,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         sky = new GpuProgram("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         fogged = [.. worlds.All, sky];
         white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        drawScene = DrawScene;
     }
 
     /// <summary>Drawn in order after the 3D scene, before the frame is shown.</summary>
@@ -75,10 +78,28 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         ArgumentNullException.ThrowIfNull(engine);
         ObjectDisposedException.ThrowIf(disposed, this);
+        if (IsWindowMinimized() || IsWindowHidden())
+        {
+            // Nobody sees the window: nothing is drawn, but its events are still read, at a
+            // slow pace that keeps the game (and its music) going.
+            PollInputEvents();
+            WaitTime(1.0 / RaylibWindow.UnseenFrameRate);
+            return;
+        }
+
         frame++;
         DrawCalls = 0;
         BeginDrawing();
-        DrawScene(engine);
+        if (StillFrame.IsStill(engine))
+        {
+            still.Draw(engine, drawScene);
+        }
+        else
+        {
+            still.Forget();
+            DrawScene(engine);
+        }
+
         for (var i = 0; i < overlays.Count; i++)
         {
             overlays[i].DrawOverlay(engine);
@@ -152,6 +173,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         programs.Dispose();
         worlds.Dispose();
         sky.Dispose();
+        still.Dispose();
     }
 
     private static RlColor ToRl(EngineColor c)

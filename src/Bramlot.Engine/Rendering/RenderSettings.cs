@@ -83,9 +83,17 @@ public sealed class RenderSettings
         return span <= 0f ? (distance < FogEndDistance ? 1f : 0f) : MathUtil.Clamp01((FogEndDistance - distance) / span);
     }
 
-    /// <summary>Back to the defaults: soft trilight ambient, no fog, no sky, no chosen sun.</summary>
+    /// <summary>
+    /// The most frames a second this scene needs drawn, or null when it needs every frame the
+    /// player's cap allows. A scene where little moves (a title with a pulsing prompt) sets it,
+    /// and the host draws no more often than that, which keeps an idle game cool.
+    /// </summary>
+    public int? FrameRateLimit { get; set; }
+
+    /// <summary>Back to the defaults: soft trilight ambient, no fog, no sky, no chosen sun, no frame-rate limit.</summary>
     public void Reset()
     {
+        FrameRateLimit = null;
         AmbientMode = AmbientMode.Trilight;
         AmbientSkyColor = new Color(0.212f, 0.227f, 0.259f);
         AmbientEquatorColor = new Color(0.114f, 0.125f, 0.133f);

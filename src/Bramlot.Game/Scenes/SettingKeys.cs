@@ -65,8 +65,11 @@ public static class SettingKeys
     /// <summary>int flag: wait for the monitor's refresh.</summary>
     public const string VSync = "VSync";
 
-    /// <summary>int: most frames per second, one of 30, 60, 120, 144, or 0 for no cap.</summary>
+    /// <summary>int: most frames per second, one of 30, 60, 120, 144, 0 for no cap, or -1 for the display's refresh rate.</summary>
     public const string FrameRateCap = "FrameRateCap";
+
+    /// <summary>int flag: the player chose <see cref="FrameRateCap"/> on the settings screen (a 0 without it is an earlier build's default).</summary>
+    public const string FrameRateCapChosen = "FrameRateCapChosen";
 
     /// <summary>int flag: show the frame-rate counter.</summary>
     public const string ShowFrameRate = "ShowFrameRate";
@@ -98,8 +101,8 @@ public static class SettingKeys
     /// <summary>Read when <see cref="VSync"/> is missing: on.</summary>
     public const int DefaultVSync = 1;
 
-    /// <summary>Read when <see cref="FrameRateCap"/> is missing: no cap beyond vsync.</summary>
-    public const int DefaultFrameRateCap = 0;
+    /// <summary>Read when <see cref="FrameRateCap"/> is missing: the display's refresh rate (none beyond vsync where vsync paces the frames).</summary>
+    public const int DefaultFrameRateCap = -1;
 
     /// <summary>Read when <see cref="ShowFrameRate"/> is missing: hidden.</summary>
     public const int DefaultShowFrameRate = 0;

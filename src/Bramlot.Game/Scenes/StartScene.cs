@@ -36,6 +36,9 @@ public static class StartScene
 
     private static readonly Lazy<Sprite> emblem = new(() => Sprite.Create(CreateEmblemTexture(256), new System.Drawing.RectangleF(0f, 0f, 256f, 256f), new Vector2(0.5f, 0.5f), 100f, "Emblem"));
 
+    /// <summary>The most frames a second the title is drawn.</summary>
+    public const int TitleFrameRate = 30;
+
     /// <summary>Registers the scene.</summary>
     public static void Register(GameEngine engine) => engine.Scenes.Register(SceneName, Build);
 
@@ -45,6 +48,9 @@ public static class StartScene
         ArgumentNullException.ThrowIfNull(engine);
         _ = SceneTransitionManager.Instance;
         GameAudio.BeginLoading();
+
+        // A still picture and a pulsing prompt: half the frames of a battle are plenty.
+        engine.RenderSettings.FrameRateLimit = TitleFrameRate;
 
         var canvas = ScreenKit.CreateCanvas(engine, "Canvas");
         ScreenKit.AddBackdrop(canvas, "Background", BackdropTop, BackdropBottom).RaycastTarget = false;

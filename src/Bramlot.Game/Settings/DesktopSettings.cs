@@ -12,8 +12,11 @@ namespace Bramlot.Game.Settings;
 /// </summary>
 public sealed record DesktopSettings
 {
-    /// <summary>The frame-rate caps the settings screen offers; 0 is no cap.</summary>
-    public static readonly IReadOnlyList<int> FrameRateCaps = [30, 60, 120, 144, 0];
+    /// <summary>The cap that follows the display's refresh rate: the default.</summary>
+    public const int DisplayRateCap = -1;
+
+    /// <summary>The frame-rate caps the settings screen offers; <see cref="DisplayRateCap"/> follows the display, 0 is no cap.</summary>
+    public static readonly IReadOnlyList<int> FrameRateCaps = [DisplayRateCap, 30, 60, 120, 144, 0];
 
     /// <summary>The window sizes offered in windowed mode.</summary>
     public static readonly IReadOnlyList<(int Width, int Height)> Resolutions =
@@ -49,7 +52,7 @@ public sealed record DesktopSettings
     /// <summary>Wait for the monitor's refresh.</summary>
     public bool VSync { get; init; } = SettingKeys.DefaultVSync != 0;
 
-    /// <summary>Most frames per second, one of <see cref="FrameRateCaps"/>; 0 for none.</summary>
+    /// <summary>Most frames per second, one of <see cref="FrameRateCaps"/>: <see cref="DisplayRateCap"/> for the display's rate, 0 for none.</summary>
     public int FrameRateCap { get; init; } = SettingKeys.DefaultFrameRateCap;
 
     /// <summary>Show the frame-rate counter.</summary>
@@ -67,6 +70,13 @@ public sealed record DesktopSettings
         var height = store.GetInt(SettingKeys.WindowHeight, defaults.WindowHeight);
         var sizeOk = width is >= MinWidth and <= MaxSide && height is >= MinHeight and <= MaxSide;
         var cap = store.GetInt(SettingKeys.FrameRateCap, defaults.FrameRateCap);
+
+        // Earlier builds stored no cap (0) as their default: only a 0 the player chose stays unlimited.
+        if (cap == 0 && store.GetInt(SettingKeys.FrameRateCapChosen, 0) != 1)
+        {
+            cap = defaults.FrameRateCap;
+        }
+
         return new DesktopSettings
         {
             MasterVolume = Percent(store, SettingKeys.MasterVolume, defaults.MasterVolume),
@@ -96,6 +106,10 @@ public sealed record DesktopSettings
         store.SetInt(SettingKeys.WindowHeight, WindowHeight);
         store.SetInt(SettingKeys.VSync, VSync ? 1 : 0);
         store.SetInt(SettingKeys.FrameRateCap, FrameRateCap);
+
+        // Anything but the display's rate was the player's choice: "Unlimited" is told apart from
+        // the unlimited default of earlier builds by this mark.
+        store.SetInt(SettingKeys.FrameRateCapChosen, FrameRateCap == DisplayRateCap ? 0 : 1);
         store.SetInt(SettingKeys.ShowFrameRate, ShowFrameRate ? 1 : 0);
         store.SetInt(SettingKeys.HideTouchControls, HideTouchControls ? 1 : 0);
     }

@@ -113,7 +113,12 @@ public sealed partial class SettingsPanel
             page,
             row++,
             "Frame-rate cap",
-            caps.Select(cap => cap == 0 ? "Unlimited" : cap.ToString(CultureInfo.InvariantCulture)),
+            caps.Select(cap => cap switch
+            {
+                0 => "Unlimited",
+                DesktopSettings.DisplayRateCap => "Display",
+                _ => cap.ToString(CultureInfo.InvariantCulture),
+            }),
             caps.IndexOf(s.FrameRateCap),
             i => Change(c => c with { FrameRateCap = caps[i] }));
         FrameRateCounterButton = ToggleRow(page, row++, "Frame-rate counter", () => settings.InForce.ShowFrameRate, () => Change(c => c with { ShowFrameRate = !c.ShowFrameRate }));

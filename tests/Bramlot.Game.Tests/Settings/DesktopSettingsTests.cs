@@ -22,7 +22,7 @@ public sealed class DesktopSettingsTests : IDisposable
     }
 
     [Fact]
-    public void A_first_start_reads_the_sound_managers_volumes_a_window_of_1280_by_720_vsync_no_cap_and_the_default_controls()
+    public void A_first_start_reads_the_sound_managers_volumes_a_window_of_1280_by_720_vsync_the_displays_rate_and_the_default_controls()
     {
         using var host = new HeadlessHost();
         var settings = GameSettings.Of(host.Engine);
@@ -31,7 +31,7 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Equal(new DesktopSettings(), settings.Current);
         Assert.Equal((100, 60, 80), (settings.Current.MasterVolume, settings.Current.MusicVolume, settings.Current.EffectsVolume));
         Assert.Equal((manager.masterVolume, manager.bgmVolume, manager.sfxVolume), (1f, 0.6f, 0.8f));
-        Assert.Equal((DisplayMode.Windowed, 1280, 720, true, 0, false, false), (settings.Current.WindowMode, settings.Current.WindowWidth, settings.Current.WindowHeight, settings.Current.VSync, settings.Current.FrameRateCap, settings.Current.ShowFrameRate, settings.Current.HideTouchControls));
+        Assert.Equal((DisplayMode.Windowed, 1280, 720, true, DesktopSettings.DisplayRateCap, false, false), (settings.Current.WindowMode, settings.Current.WindowWidth, settings.Current.WindowHeight, settings.Current.VSync, settings.Current.FrameRateCap, settings.Current.ShowFrameRate, settings.Current.HideTouchControls));
         Assert.Equal(ControlBindings.CreateDefault().Serialize(), settings.Bindings.Serialize());
         Assert.False(host.Engine.Settings.HasKey(SettingKeys.MasterVolume), "nothing is written before the player changes something");
     }
@@ -82,6 +82,27 @@ public sealed class DesktopSettingsTests : IDisposable
         { SettingKeys.ShowFrameRate, "true" },
         { SettingKeys.HideTouchControls, "{}" },
     };
+
+    [Theory]
+    [InlineData("{\"FrameRateCap\": 0}", DesktopSettings.DisplayRateCap)]
+    [InlineData("{\"FrameRateCap\": 0, \"FrameRateCapChosen\": 1}", 0)]
+    [InlineData("{\"FrameRateCap\": 60}", 60)]
+    [InlineData("{\"FrameRateCap\": -1}", DesktopSettings.DisplayRateCap)]
+    [InlineData("{}", DesktopSettings.DisplayRateCap)]
+    public void An_earlier_builds_default_of_no_cap_reads_as_the_displays_rate_and_a_chosen_Unlimited_stays(string file, int cap)
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(FilePath, file);
+        var engine = new GameEngine(new EngineOptions { SettingsPath = FilePath });
+        var settings = GameSettings.Of(engine);
+        Assert.Equal(cap, settings.Current.FrameRateCap);
+
+        // Unlimited chosen now is the player's, and so it reads the next time.
+        settings.Apply(settings.Current with { FrameRateCap = 0 });
+        Assert.Equal(0, DesktopSettings.Load(new StoredSettings(FilePath, new Log())).FrameRateCap);
+        settings.Apply(settings.Current with { FrameRateCap = DesktopSettings.DisplayRateCap });
+        Assert.Equal(DesktopSettings.DisplayRateCap, DesktopSettings.Load(new StoredSettings(FilePath, new Log())).FrameRateCap);
+    }
 
     [Theory]
     [MemberData(nameof(BadValues))]

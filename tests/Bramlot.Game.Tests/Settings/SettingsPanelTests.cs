@@ -53,7 +53,8 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.False(settings.Current.VSync);
         Assert.Equal("Off", panel.VSyncButton!.SceneObject.Transform.Find("Label")!.SceneObject.GetComponent<RichTextLabel>()!.Text);
 
-        panel.FrameRateDropdown!.Value = 1;
+        Assert.Equal("Display", panel.FrameRateDropdown!.CaptionText!.Text);
+        panel.FrameRateDropdown!.Value = 2;
         Assert.Equal(60, settings.Current.FrameRateCap);
 
         panel.WindowModeDropdown!.Value = (int)DisplayMode.Borderless;
