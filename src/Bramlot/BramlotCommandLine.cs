@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Bramlot.Engine.Core;
 
 namespace Bramlot;
 
@@ -18,11 +19,14 @@ internal static class BramlotCommandLine
         var result = Build(play, output, error).Parse(args);
         if (result.Errors.Count > 0)
         {
-            error.WriteLine($"bramlot: {result.Errors[0].Message} (bramlot --help lists the options)");
+            // The message quotes what was typed: escaped, it cannot send the terminal an escape sequence.
+            error.WriteLine($"bramlot: {LogText.Escape(result.Errors[0].Message)} (bramlot --help lists the options)");
             return UsageError;
         }
 
-        return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        // An exception escaping a command goes on to Program, which makes it one line and puts
+        // its details in the log; the parser's own handler would print the stack trace.
+        return result.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
     }
 
     /// <summary>
