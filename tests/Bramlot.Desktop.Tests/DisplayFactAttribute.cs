@@ -7,15 +7,21 @@ public sealed class DisplayFactAttribute : FactAttribute
     // displays from several threads at once can fail in libX11.
     private static readonly Lazy<string?> displayProblem = new(() => DisplayProbe.CanOpenDisplay(out var reason) ? null : reason);
 
-    public DisplayFactAttribute(bool needsXdotool = false)
+    public DisplayFactAttribute(bool needsXdotool = false) => Skip = SkipReason(needsXdotool);
+
+    /// <summary>Why a test that needs the display (and xdotool) cannot run here, or null when it can.</summary>
+    internal static string? SkipReason(bool needsXdotool)
     {
         if (displayProblem.Value is { } reason)
         {
-            Skip = $"no display to open a window on ({reason}); run the tests through ./test, which starts a virtual screen";
+            return $"no display to open a window on ({reason}); run the tests through ./test, which starts a virtual screen";
         }
-        else if (needsXdotool && !GameProcess.HasXdotool)
+
+        if (needsXdotool && !GameProcess.HasXdotool)
         {
-            Skip = "xdotool is not installed (apt-get install xdotool; ./test installs it as root)";
+            return "xdotool is not installed (apt-get install xdotool; ./test installs it as root)";
         }
+
+        return null;
     }
 }
