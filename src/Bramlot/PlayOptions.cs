@@ -90,7 +90,7 @@ internal sealed class PlayOptions
 
     private readonly Option<bool> logPresses = new("--log-presses")
     {
-        Description = "Log every key and mouse button press the game registers, one line each (to check that no quick click or tap is lost).",
+        Description = "Log every key and mouse button press the game registers, one info line each (to check that no quick click or tap is lost): in the log file, and on the terminal with --verbose.",
     };
 
     private readonly Option<bool> noAds = new("--no-ads")
