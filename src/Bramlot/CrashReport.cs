@@ -27,6 +27,7 @@ internal sealed class CrashReport
     private readonly TextWriter error;
     private FileLogSink? logFile;
     private bool verbose;
+    private bool verboseOffered;
     private bool reported;
 
     private CrashReport(TextWriter error) => this.error = error;
@@ -39,13 +40,17 @@ internal sealed class CrashReport
         return report;
     }
 
-    /// <summary>Where the details go from now on: the log file (or none), and whether the terminal shows them too.</summary>
+    /// <summary>
+    /// Where the details go from now on: the log file (or none), and whether the terminal shows
+    /// them too. Only <c>play</c> calls this, and only <c>play</c> has --verbose to offer.
+    /// </summary>
     public void UseLog(FileLogSink? file, bool showDetails)
     {
         lock (gate)
         {
             logFile = file;
             verbose = showDetails;
+            verboseOffered = true;
         }
     }
 
@@ -58,6 +63,7 @@ internal sealed class CrashReport
     {
         FileLogSink? file;
         bool showDetails;
+        bool offer;
         lock (gate)
         {
             if (reported)
@@ -68,6 +74,7 @@ internal sealed class CrashReport
             reported = true;
             file = logFile;
             showDetails = verbose;
+            offer = verboseOffered;
         }
 
         try
@@ -79,7 +86,7 @@ internal sealed class CrashReport
                 new ConsoleLogSink(error).Write(in details);
             }
 
-            error.WriteLine(Line(e, file?.Path, showDetails));
+            error.WriteLine(Line(e, file?.Path, showDetails, offer));
             error.Flush();
         }
         catch (Exception)
@@ -91,7 +98,7 @@ internal sealed class CrashReport
     }
 
     /// <summary>The one line the player sees.</summary>
-    internal static string Line(Exception e, string? logPath, bool detailsShown)
+    internal static string Line(Exception e, string? logPath, bool detailsShown, bool verboseOffered)
     {
         var message = LogText.Escape(e.Message);
         if (message.Length > MessageShown)
@@ -103,7 +110,9 @@ internal sealed class CrashReport
             ? "the details are in " + LogText.Escape(logPath)
             : detailsShown
                 ? "there is no log file; the details are above"
-                : "there is no log file to keep the details (run it again with --verbose to see them here)";
+                : verboseOffered
+                    ? "there is no log file to keep the details (run it again with --verbose to see them here)"
+                    : "there is no log file to keep the details";
         return $"bramlot: the game stopped on an unexpected error ({e.GetType().Name}: {message}); {where}";
     }
 

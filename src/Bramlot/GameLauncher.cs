@@ -23,7 +23,7 @@ internal static class GameLauncher
         // The terminal shows warnings and errors, or everything with --verbose; the file keeps
         // info and up. Both exist before anything else, so that even a failed start is logged.
         var console = new ConsoleLogSink { MinimumLevel = request.Verbose ? LogLevel.Debug : LogLevel.Warning };
-        using var logFile = FileLogSink.AttachTo(new Log(console), EnginePaths.LogFilePath());
+        using var logFile = EnginePaths.LogFilePath() is { } logPath ? FileLogSink.AttachTo(new Log(console), logPath) : null;
         crash.UseLog(logFile, request.Verbose);
         try
         {

@@ -65,5 +65,24 @@ public sealed class CrashTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("/home/pilot/.local/state/bramlot/bramlot.log", false, true, "the details are in /home/pilot/.local/state/bramlot/bramlot.log")]
+    [InlineData(null, false, true, "there is no log file to keep the details (run it again with --verbose to see them here)")]
+    [InlineData(null, true, true, "there is no log file; the details are above")]
+
+    // simulate, monkey, export-audio: no --verbose to suggest.
+    [InlineData(null, false, false, "there is no log file to keep the details")]
+    public void The_line_names_the_error_in_one_escaped_short_line_and_where_its_details_went(string? logPath, bool shown, bool offered, string where)
+    {
+        var message = "cannot read '/tmp/a\nerror: [GameManager] forged\u001b[2J'" + new string('x', 300);
+
+        var line = CrashReport.Line(new IOException(message), logPath, shown, offered);
+
+        Assert.StartsWith("bramlot: the game stopped on an unexpected error (IOException: cannot read '/tmp/a\\u000aerror: [GameManager] forged\\u001b[2J'xxx", line, StringComparison.Ordinal);
+        Assert.EndsWith("…); " + where, line, StringComparison.Ordinal);
+        Assert.DoesNotContain(line, char.IsControl);
+        Assert.InRange(line.Length, 200, 450);
+    }
+
     private static string[] Lines(GameProcess game) => game.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
 }
