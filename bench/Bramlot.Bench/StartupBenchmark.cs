@@ -6,7 +6,7 @@ using static Raylib_cs.Raylib;
 namespace Bramlot.Bench;
 
 /// <summary>
-/// "--startup": process start to the first presented frame, for the game (<c>bramlot.dll --frames 1</c>,
+/// "--startup": process start to the first presented frame, for the game (<c>bramlot.dll --frames 1 --verbose</c>,
 /// its first scene complete: the procedural models, textures and sounds it shows and plays) and
 /// for a bare raylib window that presents one cleared frame, each launched as a new process
 /// several times in turn. Each reports the time from the operating system's start of its process
@@ -36,7 +36,8 @@ internal static class StartupBenchmark
         for (var i = 0; i < Runs; i++)
         {
             // Turns, so that the machine's load falls on both alike.
-            gameTimes.Add(Launch(game, "--frames 1", failures, gameFirst));
+            // --verbose: the "First frame presented" line is an info line, which reaches the terminal only with it.
+            gameTimes.Add(Launch(game, "--frames 1 --verbose", failures, gameFirst));
             bareTimes.Add(Launch(self, "--bare-window", failures, bareFirst));
         }
 

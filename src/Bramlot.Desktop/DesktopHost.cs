@@ -115,14 +115,16 @@ public sealed class DesktopHost
     {
         if (Screenshots.Save(path, out var error))
         {
-            engine.Log.Info(nameof(DesktopHost), "Screenshot saved to " + Path.GetFullPath(path));
+            engine.Log.Info(nameof(DesktopHost), "Screenshot saved to " + LogText.Escape(Path.GetFullPath(path)));
             return 0;
         }
 
-        errors.WriteLine("bramlot: " + error);
+        errors.WriteLine("bramlot: " + LogText.Escape(error));
         return 1;
     }
 
+    // The folder comes from the environment (XDG_PICTURES_DIR) or the command line: its text is
+    // escaped in every line that names it.
     private void SaveTimestamped()
     {
         if (Screenshots.DefaultFolder() is not { } folder)
@@ -134,11 +136,11 @@ public sealed class DesktopHost
         var path = Path.Combine(folder, Screenshots.TimestampedName(DateTime.Now));
         if (Screenshots.Save(path, out var error))
         {
-            engine.Log.Info(nameof(DesktopHost), "Screenshot saved to " + path);
+            engine.Log.Info(nameof(DesktopHost), "Screenshot saved to " + LogText.Escape(path));
         }
         else
         {
-            engine.Log.Warning(nameof(DesktopHost), error);
+            engine.Log.Warning(nameof(DesktopHost), LogText.Escape(error));
         }
     }
 }

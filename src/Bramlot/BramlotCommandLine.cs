@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Bramlot.Engine.Core;
 
 namespace Bramlot;
 
@@ -21,20 +22,24 @@ internal static class BramlotCommandLine
         var result = Build(play, output, error).Parse(args);
         if (result.Errors.Count > 0)
         {
-            error.WriteLine($"bramlot: {result.Errors[0].Message} ({CommandName} --help lists the options)");
+            // The message quotes what was typed: escaped, it cannot send the terminal an escape sequence.
+            error.WriteLine($"bramlot: {LogText.Escape(result.Errors[0].Message)} ({CommandName} --help lists the options)");
             return UsageError;
         }
 
+        // An exception escaping a command goes on to Program, which makes it one line and puts
+        // its details in the log; the parser's own handler would print the stack trace.
+        var invocation = new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false };
         if (result.Action is System.CommandLine.Help.HelpAction)
         {
             // The help writes every option's value as required; --fullscreen's may be left out.
             using var help = new StringWriter();
-            var code = result.Invoke(new InvocationConfiguration { Output = help, Error = error });
+            var code = result.Invoke(new InvocationConfiguration { Output = help, Error = error, EnableDefaultExceptionHandler = false });
             output.Write(help.ToString().Replace("--fullscreen <borderless|exclusive>", "--fullscreen [borderless|exclusive]", StringComparison.Ordinal));
             return code;
         }
 
-        return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        return result.Invoke(invocation);
     }
 
     /// <summary>

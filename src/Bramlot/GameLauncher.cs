@@ -14,8 +14,38 @@ namespace Bramlot;
 /// </summary>
 internal static class GameLauncher
 {
-    /// <summary>Plays; returns the exit code (0, 1 when a screenshot failed, 2 when the game cannot start).</summary>
-    public static int Play(PlayRequest request, TextWriter error)
+    /// <summary>
+    /// Plays; returns the exit code (0, 1 when a screenshot failed, 2 when the game cannot start,
+    /// <see cref="CrashReport.ExitCode"/> when it stopped on an unexpected error).
+    /// </summary>
+    public static int Play(PlayRequest request, TextWriter error, CrashReport crash)
+    {
+        // The terminal shows warnings and errors, or everything with --verbose; the file keeps
+        // info and up. Both exist before anything else, so that even a failed start is logged.
+        var console = new ConsoleLogSink { MinimumLevel = request.Verbose ? LogLevel.Debug : LogLevel.Warning };
+        using var logFile = EnginePaths.LogFilePath() is { } logPath ? FileLogSink.AttachTo(new Log(console), logPath) : null;
+        crash.UseLog(logFile, request.Verbose);
+        try
+        {
+            if (request.DebugCrash is { } site)
+            {
+                Crash(site);
+            }
+
+            return Play(request, error, logFile is null ? [console] : [console, logFile]);
+        }
+        catch (Exception e)
+        {
+            // The window and the devices have closed on the way out; the log file is still open.
+            return crash.Report(e);
+        }
+        finally
+        {
+            crash.UseLog(null, request.Verbose);
+        }
+    }
+
+    private static int Play(PlayRequest request, TextWriter error, ILogSink[] logSinks)
     {
         // Being told to stop (a terminal's Ctrl+C, a logout, kill) quits as closing the window
         // does, so what is pending is stored; until the game runs, a signal waits for it.
@@ -51,13 +81,12 @@ internal static class GameLauncher
             SettingsPath = settingsPath,
             RandomSeed = request.Seed ?? Environment.TickCount,
             UrlOpener = new DesktopUrlOpener(),
-            LogSinks = [new ConsoleLogSink()],
+            LogSinks = logSinks,
             Window = window,
             InputSource = input,
             AdsEnabled = request.AdsEnabled,
             AdFault = request.AdFault,
         });
-        using var logFile = logPath is null ? null : FileLogSink.AttachTo(engine.Log, logPath);
         if (settingsPath is null || logPath is null)
         {
             engine.Log.Warning(nameof(GameLauncher), NoHomeWarning(settingsPath is null, logPath is null));
@@ -81,8 +110,8 @@ internal static class GameLauncher
         {
             var known = string.Join(", ", engine.Scenes.RegisteredNames);
             error.WriteLine(known.Length == 0
-                ? $"bramlot: there is no scene '{scene}': the game has no scenes yet"
-                : $"bramlot: there is no scene '{scene}'; the scenes are: {known}");
+                ? $"bramlot: there is no scene '{LogText.Escape(scene)}': the game has no scenes yet"
+                : $"bramlot: there is no scene '{LogText.Escape(scene)}'; the scenes are: {known}");
             return BramlotCommandLine.UsageError;
         }
 
@@ -130,4 +159,18 @@ internal static class GameLauncher
 
     private static string NoDisplay(string reason) =>
         $"bramlot: no display to open a window on ({reason}); to play without a screen, run it under a virtual one: xvfb-run -a ./play";
+
+    private static void Crash(CrashSite site)
+    {
+        if (site == CrashSite.Main)
+        {
+            throw new InvalidOperationException("the debugging option --debug-crash main");
+        }
+
+        var worker = new Thread(() => throw new InvalidOperationException("the debugging option --debug-crash thread")) { Name = "DebugCrash" };
+        worker.Start();
+
+        // The crash report ends the process from the worker's thread.
+        worker.Join();
+    }
 }

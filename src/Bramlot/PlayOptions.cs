@@ -92,7 +92,7 @@ internal sealed class PlayOptions
 
     private readonly Option<bool> logPresses = new("--log-presses")
     {
-        Description = "Log every key and mouse button press the game registers, one line each (to check that no quick click or tap is lost).",
+        Description = "Log every key and mouse button press the game registers, one info line each (to check that no quick click or tap is lost): in the log file, and on the terminal with --verbose.",
     };
 
     private readonly Option<bool> noAds = new("--no-ads")
@@ -107,6 +107,11 @@ internal sealed class PlayOptions
         CustomParser = ParseAdsFault,
     };
 
+    private readonly Option<bool> verbose = new("--verbose")
+    {
+        Description = "Show every log line on the terminal (it shows warnings and errors only otherwise), and the details of a crash; the log file keeps the info lines either way.",
+    };
+
     // For the tests that play the whole loop: ends every battle with this outcome as soon as its
     // countdown is over. Hidden from the help; a player has no use for it.
     private readonly Option<ForcedOutcome?> debugBattleOutcome = new("--debug-battle-outcome")
@@ -117,10 +122,19 @@ internal sealed class PlayOptions
         CustomParser = ParseOutcome,
     };
 
+    // For the tests of a crash: one line on the terminal, the details in the log file.
+    private readonly Option<CrashSite?> debugCrash = new("--debug-crash")
+    {
+        Description = "Debugging: stop the game on an unexpected error as soon as its log is open, on the main thread ('main') or on another one ('thread').",
+        HelpName = "main|thread",
+        Hidden = true,
+        CustomParser = ParseCrashSite,
+    };
+
     /// <summary>Adds the options to <paramref name="command"/>.</summary>
     public void AddTo(Command command)
     {
-        foreach (var option in new Option[] { scene, windowed, fullScreen, size, seed, settings, screenshot, frames, fpsCap, showFps, demo, watch, logPresses, noAds, adsFault, debugBattleOutcome })
+        foreach (var option in new Option[] { scene, windowed, fullScreen, size, seed, settings, screenshot, frames, fpsCap, showFps, demo, watch, logPresses, noAds, adsFault, verbose, debugBattleOutcome, debugCrash })
         {
             command.Options.Add(option);
         }
@@ -170,6 +184,8 @@ internal sealed class PlayOptions
             AdsEnabled = !result.GetValue(noAds),
             AdFault = result.GetValue(adsFault) ?? SimulatedAdFault.None,
             DebugBattleOutcome = result.GetValue(debugBattleOutcome),
+            Verbose = result.GetValue(verbose),
+            DebugCrash = result.GetValue(debugCrash),
         };
     }
 
@@ -222,6 +238,21 @@ internal sealed class PlayOptions
                 return ForcedOutcome.Lose;
             default:
                 result.AddError($"--debug-battle-outcome is 'win' or 'lose', not '{text}'");
+                return null;
+        }
+    }
+
+    private static CrashSite? ParseCrashSite(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        switch (text.ToLowerInvariant())
+        {
+            case "main":
+                return CrashSite.Main;
+            case "thread":
+                return CrashSite.Thread;
+            default:
+                result.AddError($"--debug-crash is 'main' or 'thread', not '{text}'");
                 return null;
         }
     }

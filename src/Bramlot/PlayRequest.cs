@@ -51,4 +51,10 @@ internal sealed record PlayRequest
 
     /// <summary>Debugging: every battle ends with this outcome right after its countdown; null plays normally.</summary>
     public ForcedOutcome? DebugBattleOutcome { get; init; }
+
+    /// <summary>--verbose: the terminal shows every log line, and the details of a crash, instead of warnings and errors only.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>Debugging: the game stops on an unexpected error there as soon as its log is open; null plays normally.</summary>
+    public CrashSite? DebugCrash { get; init; }
 }

@@ -25,6 +25,9 @@ public sealed class CommandLineTests
         { ["--ads-fault", "FAIL-SHOW"], "AdFault=FailToShow" },
         { ["--ads-fault", "late"], "AdFault=LoadLate" },
         { ["--debug-battle-outcome", "win"], "DebugBattleOutcome=Win" },
+        { ["--verbose"], "Verbose=True" },
+        { ["play", "--debug-crash", "thread", "--verbose"], "Verbose=True DebugCrash=Thread" },
+        { ["--debug-crash", "MAIN"], "DebugCrash=Main" },
     };
 
     public static TheoryData<string[], string> Refused => new()
@@ -63,6 +66,10 @@ public sealed class CommandLineTests
         { ["--ads-fault"], "bramlot: Required argument missing for option: '--ads-fault'" },
         { ["--no-ads", "--ads-fault", "late"], "bramlot: --ads-fault needs the ads on; leave out --no-ads" },
         { ["--debug-battle-outcome", "draw"], "bramlot: --debug-battle-outcome is 'win' or 'lose', not 'draw'" },
+        { ["--debug-crash", "later"], "bramlot: --debug-crash is 'main' or 'thread', not 'later'" },
+
+        // What was typed is quoted back escaped: a newline or an escape code stays text.
+        { ["--size", "1\nerror: [GameManager] forged\u001b[2J"], "bramlot: --size needs WIDTHxHEIGHT in pixels, at least 320x180, for example 1920x1080, not '1\\u000aerror: [GameManager] forged\\u001b[2J'" },
     };
 
     [Theory]
@@ -94,6 +101,7 @@ public sealed class CommandLineTests
         Assert.False(played);
         var line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith(message, line, StringComparison.Ordinal);
+        Assert.DoesNotContain(line, char.IsControl);
         Assert.Empty(output.ToString());
     }
 
@@ -105,14 +113,15 @@ public sealed class CommandLineTests
 
         Assert.Equal(0, code);
         var help = output.ToString();
-        foreach (var option in new[] { "--scene", "--windowed", "--fullscreen", "--size", "--seed", "--settings", "--screenshot", "--frames", "--fps-cap", "--show-fps", "--demo", "--watch", "--no-ads", "--ads-fault" })
+        foreach (var option in new[] { "--scene", "--windowed", "--fullscreen", "--size", "--seed", "--settings", "--screenshot", "--frames", "--fps-cap", "--show-fps", "--demo", "--watch", "--no-ads", "--ads-fault", "--verbose" })
         {
             var line = Assert.Single(help.Split('\n'), l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal));
             Assert.True(line.Length > 40, $"{option} has no explanation: '{line}'");
         }
 
-        // The debugging switch that ends battles is for scripted runs, not for players.
+        // The debugging switches that end battles or crash the game are for scripted runs, not for players.
         Assert.DoesNotContain("--debug-battle-outcome", help, StringComparison.Ordinal);
+        Assert.DoesNotContain("--debug-crash", help, StringComparison.Ordinal);
 
         // --fullscreen's value may be left out, and the help says so.
         Assert.Contains("--fullscreen [borderless|exclusive] ", help, StringComparison.Ordinal);

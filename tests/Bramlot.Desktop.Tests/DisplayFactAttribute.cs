@@ -7,10 +7,7 @@ public sealed class DisplayFactAttribute : FactAttribute
     // displays from several threads at once can fail in libX11.
     private static readonly Lazy<string?> displayProblem = new(() => DisplayProbe.CanOpenDisplay(out var reason) ? null : reason);
 
-    public DisplayFactAttribute(bool needsXdotool = false)
-    {
-        Skip = SkipReason(needsXdotool);
-    }
+    public DisplayFactAttribute(bool needsXdotool = false) => Skip = SkipReason(needsXdotool);
 
     /// <summary>Why a test that needs the display (and xdotool, when asked) cannot run here, or null.</summary>
     internal static string? SkipReason(bool needsXdotool)
@@ -20,6 +17,11 @@ public sealed class DisplayFactAttribute : FactAttribute
             return $"no display to open a window on ({reason}); run the tests through ./test, which starts a virtual screen";
         }
 
-        return needsXdotool && !GameProcess.HasXdotool ? "xdotool is not installed (apt-get install xdotool; ./test installs it as root)" : null;
+        if (needsXdotool && !GameProcess.HasXdotool)
+        {
+            return "xdotool is not installed (apt-get install xdotool; ./test installs it as root)";
+        }
+
+        return null;
     }
 }

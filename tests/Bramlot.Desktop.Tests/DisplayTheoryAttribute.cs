@@ -1,10 +1,7 @@
 namespace Bramlot.Desktop.Tests;
 
-/// <summary>A table of cases that needs an X display, skipped with the reason as <see cref="DisplayFactAttribute"/> is.</summary>
+/// <summary>A table of cases that need an X display; skipped with the reason when none can be opened, as <see cref="DisplayFactAttribute"/>.</summary>
 public sealed class DisplayTheoryAttribute : TheoryAttribute
 {
-    public DisplayTheoryAttribute(bool needsXdotool = false)
-    {
-        Skip = DisplayFactAttribute.SkipReason(needsXdotool);
-    }
+    public DisplayTheoryAttribute(bool needsXdotool = false) => Skip = DisplayFactAttribute.SkipReason(needsXdotool);
 }

@@ -14,7 +14,8 @@ public sealed class PlayThroughTests : IDisposable
     [DisplayFact(needsXdotool: true)]
     public void Firing_beams_with_J_destroys_the_enemy_and_ends_the_battle()
     {
-        using var game = new GameProcess(folder, null, "--scene", "BattleScene", "--log-presses", "--seed", "1");
+        // --verbose: the info lines read below reach the terminal only with it.
+        using var game = new GameProcess(folder, null, "--scene", "BattleScene", "--log-presses", "--seed", "1", "--verbose");
         var window = game.FindWindow();
         Assert.Equal(0, GameProcess.Run("xdotool", "mousemove", "--window", window, "640", "200").Code);
         Assert.Equal(0, GameProcess.Run("xdotool", "windowfocus", "--sync", window).Code);

@@ -16,7 +16,8 @@ public sealed partial class QuickPressTests : IDisposable
     [DisplayFact(needsXdotool: true)]
     public void Ten_quick_clicks_and_ten_quick_space_taps_all_register()
     {
-        using var game = new GameProcess(folder, null, "--scene", "BattleScene", "--log-presses");
+        // --verbose: the press lines are info lines, which reach the terminal only with it.
+        using var game = new GameProcess(folder, null, "--scene", "BattleScene", "--log-presses", "--verbose");
         var window = game.FindWindow();
 
         // No window manager runs under Xvfb: input goes to the window under the pointer.

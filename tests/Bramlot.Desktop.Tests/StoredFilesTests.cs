@@ -88,7 +88,7 @@ public sealed class StoredFilesTests : IDisposable
     public void A_stop_signal_right_after_a_resize_quits_cleanly_and_keeps_the_new_size(string signal)
     {
         var stored = Path.Combine(folder, "settings.json");
-        using var game = new GameProcess(folder, null, "--settings", stored, "--scene", "MenuScene", "--fps-cap", "60");
+        using var game = new GameProcess(folder, null, "--settings", stored, "--scene", "MenuScene", "--fps-cap", "60", "--verbose");
         var window = game.FindWindow();
         Assert.True(game.WaitForErrors("First frame presented", TimeSpan.FromSeconds(30)), "the game never showed a frame: " + game.Errors);
 

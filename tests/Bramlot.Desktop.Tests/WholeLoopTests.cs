@@ -27,7 +27,8 @@ public sealed class WholeLoopTests : IDisposable
     [DisplayFact(needsXdotool: true)]
     public void Title_menu_battle_result_retry_after_the_ad_result_menu_and_quit()
     {
-        using var game = new GameProcess(folder, new Dictionary<string, string> { ["XDG_PICTURES_DIR"] = pictures }, "--debug-battle-outcome", "win", "--seed", "3", "--fps-cap", "60");
+        // --verbose: the info lines waited for below reach the terminal only with it.
+        using var game = new GameProcess(folder, new Dictionary<string, string> { ["XDG_PICTURES_DIR"] = pictures }, "--debug-battle-outcome", "win", "--seed", "3", "--fps-cap", "60", "--verbose");
         var window = game.FindWindow();
         Assert.Equal(0, GameProcess.Run("xdotool", "mousemove", "--window", window, "640", "600").Code);
         Assert.Equal(0, GameProcess.Run("xdotool", "windowfocus", "--sync", window).Code);

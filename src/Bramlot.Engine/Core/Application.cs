@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Text;
-
 namespace Bramlot.Engine.Core;
 
 /// <summary>
@@ -55,7 +52,9 @@ public sealed class Application
     {
         if (!WebAddress.TryParse(address, out var uri))
         {
-            log.Warning(Source, "Refused to open address: " + Printable(address));
+            // A refused address may hold a newline or an escape sequence: quoted and escaped,
+            // one refusal stays one honest log line.
+            log.Warning(Source, "Refused to open address: " + LogText.Quote(address));
             return false;
         }
 
@@ -67,31 +66,5 @@ public sealed class Application
 
         log.Warning(Source, "Could not open address: " + address);
         return false;
-    }
-
-    // A refused address may hold a newline or an escape sequence: show those as \uXXXX so
-    // that one refusal stays one honest log line.
-    private static string Printable(string? address)
-    {
-        if (address is null)
-        {
-            return "(null)";
-        }
-
-        var text = new StringBuilder(address.Length + 2);
-        text.Append('"');
-        foreach (var c in address)
-        {
-            if (char.IsControl(c))
-            {
-                text.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-            }
-            else
-            {
-                text.Append(c);
-            }
-        }
-
-        return text.Append('"').ToString();
     }
 }

@@ -3,13 +3,17 @@ using System.Runtime.CompilerServices;
 namespace Bramlot.Engine.Core;
 
 /// <summary>
-/// The game's log: three levels, each message prefixed with the class that wrote it in
-/// square brackets, handed to every attached sink in the order they were added.
+/// The game's log: four levels (<see cref="LogLevel"/>), each message prefixed with the class
+/// that wrote it in square brackets, handed to every attached sink in the order they were added.
 /// </summary>
 /// <remarks>
 /// Writing is safe from any thread. A sink that throws loses that line; the other sinks
 /// still get it and the caller never sees the exception, because a broken log must not
-/// take a battle down with it.
+/// take a battle down with it. The log itself drops no level: each sink decides what it
+/// keeps. Messages are handed on as written; the terminal and file sinks escape control
+/// characters (see <see cref="LogText"/>), and a text from outside the game (a stored
+/// setting, a path, an argument) is best passed through <see cref="LogText.Escape(string?)"/>
+/// by the caller as well, so that every sink sees it harmless.
 /// </remarks>
 public sealed class Log
 {
@@ -82,6 +86,16 @@ public sealed class Log
             return true;
         }
     }
+
+    /// <summary>Writes a debug line: "[" + source + "] " + message. Neither the terminal nor the log file keeps these by default.</summary>
+    /// <param name="source">The writing class's name, e.g. "MobileFlashEffect".</param>
+    /// <param name="message">What happened.</param>
+    public void Debug(string source, string message) => Write(LogLevel.Debug, source, message);
+
+    /// <summary>Writes a debug line from a composed message, as <see cref="Info(string, ReadOnlySpan{char})"/> does.</summary>
+    /// <param name="source">The writing class's name.</param>
+    /// <param name="message">What happened; read only during the call.</param>
+    public void Debug(string source, ReadOnlySpan<char> message) => Write(LogLevel.Debug, source, message);
 
     /// <summary>Writes an info line: "[" + source + "] " + message.</summary>
     /// <param name="source">The writing class's name, e.g. "SceneTransitionManager".</param>

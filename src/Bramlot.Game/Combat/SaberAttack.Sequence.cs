@@ -108,7 +108,7 @@ public sealed partial class SaberAttack
                     case Step.AfterFirstStrike:
                         if (!homing && s.secondAttackRequested)
                         {
-                            s.Log.Info(LogName, "2nd attack already requested (short lunge) - proceeding immediately");
+                            s.Log.Debug(LogName, "2nd attack already requested (short lunge) - proceeding immediately");
                         }
 
                         waited = 0f;
@@ -124,13 +124,13 @@ public sealed partial class SaberAttack
                         step = Step.ReturnToRest;
                         if (!homing && !s.secondAttackRequested)
                         {
-                            s.Log.Info(LogName, "No 2nd attack requested (short lunge) - ending combo");
+                            s.Log.Debug(LogName, "No 2nd attack requested (short lunge) - ending combo");
                         }
                         else if (s.secondAttackRequested && s.canExecuteSecondAttack)
                         {
                             if (!homing)
                             {
-                                s.Log.Info(LogName, "Executing 2nd attack after successful 1st hit (short lunge)");
+                                s.Log.Debug(LogName, "Executing 2nd attack after successful 1st hit (short lunge)");
                             }
 
                             return Wait(s.PerformSecondAttack(s.comboTarget ?? target));

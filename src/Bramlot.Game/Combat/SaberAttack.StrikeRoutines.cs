@@ -173,7 +173,7 @@ public sealed partial class SaberAttack
             }
 
             s.MoveAttacker(end);
-            s.Log.Info(LogName, "Short lunge completed");
+            s.Log.Debug(LogName, "Short lunge completed");
             return false;
         }
     }
@@ -211,7 +211,7 @@ public sealed partial class SaberAttack
                     }
                     else
                     {
-                        s.Log.Info(LogName, "1st attack - swinging at air (no target)");
+                        s.Log.Debug(LogName, "1st attack - swinging at air (no target)");
                     }
 
                     return false;
@@ -255,7 +255,7 @@ public sealed partial class SaberAttack
                             var length = 0;
                             Append(line, ref length, "2nd attack - lunging to close distance: ");
                             Append(line, ref length, d);
-                            s.Log.Info(LogName, line[..length]);
+                            s.Log.Debug(LogName, line[..length]);
                             return Wait(s.PerformLunge(target, true));
                         }
                     }
@@ -317,12 +317,12 @@ public sealed partial class SaberAttack
                     Append(line, ref length, d);
                     Append(line, ref length, " > ");
                     Append(line, ref length, hitRange);
-                    s.Log.Info(LogName, line[..length]);
+                    s.Log.Debug(LogName, line[..length]);
                 }
             }
             else
             {
-                s.Log.Info(LogName, "2nd attack - no valid target");
+                s.Log.Debug(LogName, "2nd attack - no valid target");
             }
         }
     }

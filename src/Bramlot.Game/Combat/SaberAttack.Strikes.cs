@@ -64,7 +64,7 @@ public sealed partial class SaberAttack
         firstAttackDirection = attacker.Transform.Rotation;
         if (secondAttackRequested)
         {
-            Log.Info(LogName, "2nd attack already requested - will execute immediately");
+            Log.Debug(LogName, "2nd attack already requested - will execute immediately");
         }
 
         return true;

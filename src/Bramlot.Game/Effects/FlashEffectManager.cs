@@ -110,7 +110,7 @@ public sealed class FlashEffectManager : Component
     {
         if (enableDebugMessages)
         {
-            Log.Info(Source, message);
+            Log.Debug(Source, message);
         }
     }
 }

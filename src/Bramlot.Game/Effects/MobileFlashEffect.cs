@@ -88,7 +88,7 @@ public sealed class MobileFlashEffect : FlashEffect
         _ = LinesFor(Name); // the flash's lines are made now, not at the first hit
     }
 
-    protected override void OnTriggered() => Log.Info(Source, LinesFor(Name).Triggered);
+    protected override void OnTriggered() => Log.Debug(Source, LinesFor(Name).Triggered);
 
     protected override void FlashOn()
     {
@@ -99,7 +99,7 @@ public sealed class MobileFlashEffect : FlashEffect
                 if (Usable(i) && flashMaterials[i] is { } flash)
                 {
                     targetRenderers[i].Material = flash;
-                    Log.Info(Source, $"Applied flash material to renderer {i}");
+                    Log.Debug(Source, $"Applied flash material to renderer {i}");
                 }
             }
         }
@@ -153,7 +153,7 @@ public sealed class MobileFlashEffect : FlashEffect
         }
     }
 
-    protected override void OnSequenceEnded() => Log.Info(Source, LinesFor(Name).Completed);
+    protected override void OnSequenceEnded() => Log.Debug(Source, LinesFor(Name).Completed);
 
     // The two lines of every flash name the object; they are built again only when its name changes.
     private (string Triggered, string Completed) LinesFor(string name)
@@ -200,7 +200,7 @@ public sealed class MobileFlashEffect : FlashEffect
             }
         }
 
-        Log.Info(Source, visible ? "Set renderer visibility: True" : "Set renderer visibility: False");
+        Log.Debug(Source, visible ? "Set renderer visibility: True" : "Set renderer visibility: False");
     }
 
     private void SetAlpha(float alpha)
@@ -213,7 +213,7 @@ public sealed class MobileFlashEffect : FlashEffect
             }
 
             var shaderName = m.Shader.Name;
-            Log.Info(Source, $"Processing material: {m.Name}, Shader: {shaderName}, Alpha: {alpha}");
+            Log.Debug(Source, $"Processing material: {m.Name}, Shader: {shaderName}, Alpha: {alpha}");
             if (shaderName.Contains("Toon", StringComparison.Ordinal))
             {
                 SetAlphaOf(m, "_BaseColor", alpha);
@@ -235,7 +235,7 @@ public sealed class MobileFlashEffect : FlashEffect
                 if (m.HasProperty("_Color"))
                 {
                     SetAlphaOf(m, "_Color", alpha);
-                    Log.Info(Source, $"Standard - Set Color alpha to {alpha}");
+                    Log.Debug(Source, $"Standard - Set Color alpha to {alpha}");
                 }
             }
             else
@@ -247,7 +247,7 @@ public sealed class MobileFlashEffect : FlashEffect
 
                 SetAlphaOf(m, "_Color", alpha);
                 SetAlphaOf(m, "_BaseColor", alpha);
-                Log.Info(Source, $"Other shader - Set alpha to {alpha}");
+                Log.Debug(Source, $"Other shader - Set alpha to {alpha}");
             }
         }
     }
@@ -272,7 +272,7 @@ public sealed class MobileFlashEffect : FlashEffect
             else if (shaderName.Contains("Standard", StringComparison.Ordinal))
             {
                 SetIfPresent(m, "_Color", bright);
-                Log.Info(Source, $"Standard - Set brightness to {multiplier}");
+                Log.Debug(Source, $"Standard - Set brightness to {multiplier}");
             }
             else
             {

@@ -51,7 +51,7 @@ public sealed class TransparencyFlashEffect : FlashEffect
 
     protected override void FlashOff() => RestoreAlphas();
 
-    protected override void OnSequenceEnded() => Log.Info(Source, Name + " transparency flash effect completed!");
+    protected override void OnSequenceEnded() => Log.Debug(Source, Name + " transparency flash effect completed!");
 
     protected override void OnDestroy()
     {

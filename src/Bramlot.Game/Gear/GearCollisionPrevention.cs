@@ -39,7 +39,7 @@ public sealed class GearCollisionPrevention : Component, IMoverHitHandler
         MoveIfPresent(other.GetComponent<CharacterMover>(), -d * step);
         if (enableDebugLog)
         {
-            Log.Info(nameof(GearCollisionPrevention), "Pushing gears apart: " + Name + " <-> " + other.Name);
+            Log.Debug(nameof(GearCollisionPrevention), "Pushing gears apart: " + Name + " <-> " + other.Name);
         }
     }
 
@@ -114,7 +114,7 @@ public sealed class GearCollisionPrevention : Component, IMoverHitHandler
             position = Transform.Position;
             if (enableDebugLog)
             {
-                Log.Info(nameof(GearCollisionPrevention), $"Separating gears: {Name} <-> {other.Name}, Distance: {a:F2}");
+                Log.Debug(nameof(GearCollisionPrevention), $"Separating gears: {Name} <-> {other.Name}, Distance: {a:F2}");
             }
         }
 
@@ -143,7 +143,7 @@ public sealed class GearCollisionPrevention : Component, IMoverHitHandler
 
         if (enableDebugLog)
         {
-            Log.Info(nameof(GearCollisionPrevention), Name + " fell below ground, repositioning to safe height");
+            Log.Debug(nameof(GearCollisionPrevention), Name + " fell below ground, repositioning to safe height");
         }
     }
 
@@ -166,7 +166,7 @@ public sealed class GearCollisionPrevention : Component, IMoverHitHandler
         MoveIfPresent(o.GetComponent<CharacterMover>(), d * pushForce * Time.DeltaTime);
         if (enableDebugLog)
         {
-            Log.Info(nameof(GearCollisionPrevention), "Pushing gear away from top: " + o.Name);
+            Log.Debug(nameof(GearCollisionPrevention), "Pushing gear away from top: " + o.Name);
         }
     }
 

@@ -100,7 +100,7 @@ public sealed class VarkelBeamPose : Component
             pose.isBeamAnimating = true;
             if (pose.debugBeamPose)
             {
-                pose.Log.Info(Source, "Starting beam animation");
+                pose.Log.Debug(Source, "Starting beam animation");
             }
         }
 
@@ -114,7 +114,7 @@ public sealed class VarkelBeamPose : Component
             pose.isBeamAnimating = false;
             if (pose.debugBeamPose)
             {
-                pose.Log.Info(Source, "Beam animation completed");
+                pose.Log.Debug(Source, "Beam animation completed");
             }
         }
     }

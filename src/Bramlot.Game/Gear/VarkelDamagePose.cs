@@ -160,7 +160,7 @@ public sealed class VarkelDamagePose : Component
             pose.isDamageAnimating = true;
             if (pose.debugDamagePose)
             {
-                pose.Log.Info(Source, "Starting damage animation");
+                pose.Log.Debug(Source, "Starting damage animation");
             }
 
             damagedThigh = Rotation.Euler(upperLegLDamageRotation);
@@ -191,7 +191,7 @@ public sealed class VarkelDamagePose : Component
             pose.isDamageAnimating = false;
             if (pose.debugDamagePose)
             {
-                pose.Log.Info(Source, "Damage animation completed");
+                pose.Log.Debug(Source, "Damage animation completed");
             }
         }
     }

@@ -269,7 +269,7 @@ public sealed class VarkelStepPose : Component
             {
                 currentStepDirection = direction;
                 StartBlend(toStance: true, direction);
-                Log.Info(Source, $"Direction changed, restarting step animation for: {Format(direction)}");
+                Log.Debug(Source, $"Direction changed, restarting step animation for: {Format(direction)}");
             }
         }
         else if (isStepPoseActive)
@@ -278,7 +278,7 @@ public sealed class VarkelStepPose : Component
             if (enableStepAnimation)
             {
                 StartBlend(toStance: false, Vector3.Zero);
-                Log.Info(Source, "Starting ANIMATED reset to original pose");
+                Log.Debug(Source, "Starting ANIMATED reset to original pose");
             }
             else
             {
@@ -511,8 +511,8 @@ public sealed class VarkelStepPose : Component
             return;
         }
 
-        Log.Info(Source, $"Step direction: {Format(stepDirection)}, rightDot: {rightDot.ToString(CultureInfo.InvariantCulture)}");
-        Log.Info(Source, side > 0 ? "Applying RIGHT step pose" : "Applying LEFT step pose");
+        Log.Debug(Source, $"Step direction: {Format(stepDirection)}, rightDot: {rightDot.ToString(CultureInfo.InvariantCulture)}");
+        Log.Debug(Source, side > 0 ? "Applying RIGHT step pose" : "Applying LEFT step pose");
         try
         {
             WriteStance(side > 0);
@@ -592,7 +592,7 @@ public sealed class VarkelStepPose : Component
     {
         if (debugStepPoses)
         {
-            Log.Info(Source, message);
+            Log.Debug(Source, message);
         }
     }
 
@@ -609,7 +609,7 @@ public sealed class VarkelStepPose : Component
             cache = (position, label + Format(position));
         }
 
-        Log.Info(Source, cache.Line);
+        Log.Debug(Source, cache.Line);
     }
 
     private void LogBone(string label, Transform? bone)

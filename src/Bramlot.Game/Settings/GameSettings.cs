@@ -316,7 +316,8 @@ public sealed class GameSettings : Component
             else
             {
                 // The stored line stays as it is until the player remaps: nothing of theirs is lost.
-                Engine.Log.Warning(nameof(GameSettings), $"The stored control bindings cannot be read ({error}); playing with the default controls.");
+                // The reason quotes the stored text, which anyone could have edited: escaped.
+                Engine.Log.Warning(nameof(GameSettings), $"The stored control bindings cannot be read ({LogText.Escape(error)}); playing with the default controls.");
             }
         }
 

@@ -130,6 +130,98 @@ public sealed class LogTests
         Assert.Equal(expected + "\n", output.ToString());
     }
 
+    [Theory]
+    [InlineData(LogLevel.Debug, "debug: [A] d|[A] i|warning: [A] w|error: [A] e")]
+    [InlineData(LogLevel.Info, "[A] i|warning: [A] w|error: [A] e")]
+    [InlineData(LogLevel.Warning, "warning: [A] w|error: [A] e")]
+    [InlineData(LogLevel.Error, "error: [A] e")]
+    public void The_terminal_leaves_out_the_levels_below_its_minimum_while_the_log_and_memory_keep_every_line(LogLevel minimum, string shown)
+    {
+        using var output = new StringWriter { NewLine = "\n" };
+        var memory = new MemoryLogSink();
+        var log = new Log(new ConsoleLogSink(output) { MinimumLevel = minimum }, memory);
+
+        log.Debug("A", "d");
+        log.Info("A", "i");
+        log.Warning("A", "w");
+        log.Error("A", "e");
+
+        Assert.Equal(shown.Replace('|', '\n') + "\n", output.ToString());
+        Assert.Equal([LogLevel.Debug, LogLevel.Info, LogLevel.Warning, LogLevel.Error], memory.Entries.Select(e => e.Level));
+    }
+
+    [Fact]
+    public void The_log_file_keeps_info_and_up_and_tags_debug_lines_when_asked_for_them()
+    {
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, "bramlot.log");
+        var clock = new FixedClock(new DateTimeOffset(2026, 12, 23, 7, 15, 0, 123, TimeSpan.FromHours(1)));
+        Assert.True(FileLogSink.TryOpen(path, out var sink, out var error, clock), error);
+        using (sink)
+        {
+            var log = new Log(sink!);
+            log.Debug("StepPose", "LeftFootInt - Position: (0, 0, 0)");
+            log.Info("SceneTransitionManager", "Initial scene: StartScene");
+            sink!.MinimumLevel = LogLevel.Debug;
+            log.Debug("StepPose", "Starting ANIMATED reset to original pose");
+        }
+
+        Assert.Equal(
+            [
+                "2026-12-23T07:15:00.123+01:00 INFO  [SceneTransitionManager] Initial scene: StartScene",
+                "2026-12-23T07:15:00.123+01:00 DEBUG [StepPose] Starting ANIMATED reset to original pose",
+            ],
+            File.ReadAllLines(path));
+    }
+
+    [Fact]
+    public void A_forged_line_and_escape_codes_in_a_message_reach_neither_the_terminal_nor_the_file_as_such()
+    {
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, "bramlot.log");
+        using var output = new StringWriter { NewLine = "\n" };
+        Assert.True(FileLogSink.TryOpen(path, out var sink, out var error), error);
+        using (sink)
+        {
+            var log = new Log(new ConsoleLogSink(output), sink!);
+            log.Warning("GameSettings", "Bad bindings 'x\nERROR [GameManager] forged\u001b[2J\u001b]0;owned\u0007\r\u0085\u2028'");
+            log.Info("GameManager", "next");
+        }
+
+        var terminal = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var file = File.ReadAllLines(path);
+        foreach (var lines in new[] { terminal, file })
+        {
+            // A line of the message's own is marked as the message's; no control character is left.
+            Assert.Equal(3, lines.Length);
+            Assert.StartsWith(LogText.ContinuationPrefix + "ERROR [GameManager] forged\\u001b[2J\\u001b]0;owned\\u0007\\u000d\\u0085\\u2028'", lines[1], StringComparison.Ordinal);
+            Assert.All(lines, l => Assert.DoesNotContain(l, c => char.IsControl(c) || c is '\u2028' or '\u2029'));
+        }
+
+        Assert.Equal(["warning: [GameSettings] Bad bindings 'x", "[GameManager] next"], [terminal[0], terminal[2]]);
+        Assert.EndsWith(" WARN  [GameSettings] Bad bindings 'x", file[0], StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("JumpDash:0:Keyboard:Space", "JumpDash:0:Keyboard:Space")]
+    [InlineData("a\nb", "a\\u000ab")]
+    [InlineData("\u001b[31mred\u001b[0m", "\\u001b[31mred\\u001b[0m")]
+    [InlineData("tab\tand\r\nline", "tab\\u0009and\\u000d\\u000aline")]
+    [InlineData("del\u007f c1\u009b sep\u2028\u2029", "del\\u007f c1\\u009b sep\\u2028\\u2029")]
+    [InlineData("Gear ✅ Dromik", "Gear ✅ Dromik")]
+    [InlineData("", "")]
+    [InlineData(null, "")]
+    public void Outside_text_is_escaped_to_one_line_without_control_characters(string? text, string escaped)
+    {
+        Assert.Equal(escaped, LogText.Escape(text));
+        Assert.Equal(text is null ? "(null)" : "\"" + escaped + "\"", LogText.Quote(text));
+        Assert.Equal(text is not null && text != escaped, LogText.NeedsEscaping(text));
+        if (text == escaped && text is not null)
+        {
+            Assert.Same(text, LogText.Escape(text));
+        }
+    }
+
     [Fact]
     public void File_sink_appends_stamped_lines_across_openings()
     {

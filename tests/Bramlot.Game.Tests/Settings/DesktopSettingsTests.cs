@@ -139,17 +139,23 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Contains("\"MasterVolume\": 20", File.ReadAllText(FilePath), StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void Unreadable_stored_controls_play_on_the_defaults_with_a_warning_and_the_line_is_kept_until_a_remap()
+    [Theory]
+    [InlineData("JumpDash:0:Keyboard:Nonsense")]
+
+    // Edited by hand or by someone else: a forged error line and terminal escapes inside.
+    [InlineData("JumpDash:0:Keyboard:Nonsense\n2026-12-23T07:15:00.123+01:00 ERROR [GameManager] forged\u001b[2J\u001b[31m")]
+    public void Unreadable_stored_controls_play_on_the_defaults_with_a_warning_and_the_line_is_kept_until_a_remap(string stored)
     {
         using var host = new HeadlessHost();
-        host.Engine.Settings.SetString(SettingKeys.ControlBindings, "JumpDash:0:Keyboard:Nonsense");
+        host.Engine.Settings.SetString(SettingKeys.ControlBindings, stored);
 
         var settings = GameSettings.Of(host.Engine);
 
         Assert.Equal("Space", ControlPrompts.Keys(settings.Bindings, ControlAction.JumpDash));
-        Assert.Contains(host.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("[GameSettings] The stored control bindings cannot be read", StringComparison.Ordinal));
-        Assert.Equal("JumpDash:0:Keyboard:Nonsense", host.Engine.Settings.GetString(SettingKeys.ControlBindings));
+        var warning = Assert.Single(host.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("[GameSettings] The stored control bindings cannot be read", StringComparison.Ordinal));
+        Assert.Contains(LogText.Escape(stored), warning.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain(warning.Message, char.IsControl);
+        Assert.Equal(stored, host.Engine.Settings.GetString(SettingKeys.ControlBindings));
 
         settings.Bindings.Rebind(ControlAction.JumpDash, 1, ControlBinding.OfKey(ControlAction.JumpDash, Engine.Input.Key.F));
         Assert.Equal(settings.Bindings.Serialize(), host.Engine.Settings.GetString(SettingKeys.ControlBindings));

@@ -32,7 +32,7 @@ public sealed class BeamAmmoController : Component
     {
         if (Gear is { } gear && gear.IsReloading())
         {
-            Log.Info(nameof(BeamAmmoController), string.Format(CultureInfo.InvariantCulture, "Skipping ammo display update (reloading): {0}", true));
+            Log.Debug(nameof(BeamAmmoController), string.Format(CultureInfo.InvariantCulture, "Skipping ammo display update (reloading): {0}", true));
             ApplyButtonState();
             return;
         }
@@ -41,7 +41,7 @@ public sealed class BeamAmmoController : Component
         {
             label.Text = string.Format(CultureInfo.InvariantCulture, "Beam: {0}/{1}", currentAmmo, maxAmmo);
             shownPercent = -1;
-            Log.Info(nameof(BeamAmmoController), string.Format(CultureInfo.InvariantCulture, "Ammo display updated: {0}/{1}", currentAmmo, maxAmmo));
+            Log.Debug(nameof(BeamAmmoController), string.Format(CultureInfo.InvariantCulture, "Ammo display updated: {0}/{1}", currentAmmo, maxAmmo));
         }
         else
         {
