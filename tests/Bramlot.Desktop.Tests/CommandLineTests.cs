@@ -69,7 +69,7 @@ public sealed class CommandLineTests
         { ["--debug-crash", "later"], "bramlot: --debug-crash is 'main' or 'thread', not 'later'" },
 
         // What was typed is quoted back escaped: a newline or an escape code stays text.
-        { ["--size", "1\nerror: [GameManager] forged\u001b[2J"], "bramlot: --size needs WIDTHxHEIGHT in pixels, at least 320x180, for example 1920x1080, not '1\\u000aerror: [GameManager] forged\\u001b[2J'" },
+        { ["--size", "1\nerror: [GameManager] forged\u001b[2J"], "bramlot: --size needs WIDTHxHEIGHT in pixels, for example 1920x1080, not '1\\u000aerror: [GameManager] forged\\u001b[2J'" },
     };
 
     [Theory]

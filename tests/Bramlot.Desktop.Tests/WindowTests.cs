@@ -77,8 +77,8 @@ public sealed class WindowTests : IDisposable
         Assert.True(WaitForText(stored, "\"WindowWidth\": 1000", TimeSpan.FromSeconds(20)), "the resize was not stored; the game said: " + game.Errors);
         Assert.Contains("\"WindowHeight\": 600", File.ReadAllText(stored), StringComparison.Ordinal);
 
-        // The --fps-cap of this run stays out of the file.
-        Assert.Contains("\"FrameRateCap\": 0", File.ReadAllText(stored), StringComparison.Ordinal);
+        // The --fps-cap of this run stays out of the file: the default, the display's rate, is stored.
+        Assert.Contains("\"FrameRateCap\": -1", File.ReadAllText(stored), StringComparison.Ordinal);
         GameProcess.RequestClose(window);
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(20)));
     }

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Bramlot.Engine.Core;
 
 /// <summary>What kind of thing a path names.</summary>
@@ -29,7 +27,7 @@ public enum FileEntryKind
 /// <param name="Permissions">Its Unix permission bits (empty where the system has none).</param>
 /// <param name="OwnerId">The owning user's id, or null where the system does not say.</param>
 /// <param name="Size">Its size in bytes (0 for anything but a regular file).</param>
-public readonly partial record struct FileEntry(FileEntryKind Kind, UnixFileMode Permissions, uint? OwnerId, long Size)
+public readonly record struct FileEntry(FileEntryKind Kind, UnixFileMode Permissions, uint? OwnerId, long Size)
 {
     /// <summary>True when other users (its group or anyone) may write into it.</summary>
     public bool OthersMayWrite => (Permissions & (UnixFileMode.GroupWrite | UnixFileMode.OtherWrite)) != 0;
@@ -41,7 +39,7 @@ public readonly partial record struct FileEntry(FileEntryKind Kind, UnixFileMode
     public static FileEntry Of(string path, bool followLinks = true)
     {
         ArgumentNullException.ThrowIfNull(path);
-        if (OperatingSystem.IsLinux() && UnixStat.TryStat(path, followLinks, out var entry))
+        if (TryLinux(path, followLinks, out var entry))
         {
             return entry;
         }
@@ -50,7 +48,7 @@ public readonly partial record struct FileEntry(FileEntryKind Kind, UnixFileMode
     }
 
     /// <summary>The id of the user this process runs as, or null where the system has no such thing.</summary>
-    public static uint? CurrentUserId => OperatingSystem.IsLinux() ? UnixStat.UserId() : null;
+    public static uint? CurrentUserId => LinuxFiles.Available ? LinuxFiles.GetUid() : null;
 
     // Without statx: what .NET's own file information tells, which cannot tell a FIFO from an
     // empty file on Unix; on Windows there are no FIFOs, and a device has its attribute.
@@ -101,75 +99,30 @@ public readonly partial record struct FileEntry(FileEntryKind Kind, UnixFileMode
         }
     }
 
-    // The one place that asks Linux directly: statx has the same layout on every architecture.
-    private static partial class UnixStat
+    // Linux tells the kind of a path without opening it; .NET alone cannot tell a FIFO from an empty file.
+    private static bool TryLinux(string path, bool followLinks, out FileEntry entry)
     {
-        private const int AtCurrentFolder = -100;
-        private const int AtSymlinkNoFollow = 0x100;
-        private const uint BasicStats = 0x7ff;
-        private const int FileTypeMask = 0xF000;
-        private const int RegularType = 0x8000;
-        private const int DirectoryType = 0x4000;
-        private const int LinkType = 0xA000;
-
-        private static bool unavailable;
-
-        public static unsafe bool TryStat(string path, bool followLinks, out FileEntry entry)
+        entry = default;
+        if (!LinuxFiles.Available)
         {
-            entry = default;
-            if (unavailable)
-            {
-                return false;
-            }
+            return false;
+        }
 
-            var buffer = stackalloc byte[256];
-            int result;
-            try
-            {
-                result = Statx(AtCurrentFolder, path, followLinks ? 0 : AtSymlinkNoFollow, BasicStats, buffer);
-            }
-            catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
-            {
-                unavailable = true;
-                return false;
-            }
-
-            if (result != 0)
-            {
-                // Missing, a folder on the way that is not one, or not allowed to look: nothing to use.
-                return true;
-            }
-
-            var uid = *(uint*)(buffer + 20);
-            var mode = *(ushort*)(buffer + 28);
-            var size = *(long*)(buffer + 40);
-            var kind = (mode & FileTypeMask) switch
-            {
-                RegularType => FileEntryKind.RegularFile,
-                DirectoryType => FileEntryKind.Directory,
-                LinkType => FileEntryKind.SymbolicLink,
-                _ => FileEntryKind.Special,
-            };
-            entry = new FileEntry(kind, (UnixFileMode)(mode & 0xFFF), uid, kind == FileEntryKind.RegularFile ? size : 0);
+        var statx = new byte[LinuxFiles.StatxSize];
+        if (!LinuxFiles.TryStat(path, followLinks, statx))
+        {
+            // Missing, a folder on the way that is not one, or not allowed to look: nothing to use.
             return true;
         }
 
-        public static uint? UserId()
+        var kind = LinuxFiles.Type(statx) switch
         {
-            try
-            {
-                return GetUid();
-            }
-            catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
-            {
-                return null;
-            }
-        }
-
-        [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
-        private static unsafe partial int Statx(int folder, string path, int flags, uint mask, byte* buffer);
-
-        [LibraryImport("libc", EntryPoint = "getuid")]
-        private static partial uint GetUid();
+            LinuxFiles.TypeRegular => FileEntryKind.RegularFile,
+            LinuxFiles.TypeDirectory => FileEntryKind.Directory,
+            LinuxFiles.TypeSymbolicLink => FileEntryKind.SymbolicLink,
+            _ => FileEntryKind.Special,
+        };
+        entry = new FileEntry(kind, (UnixFileMode)(LinuxFiles.Mode(statx) & 0xFFF), LinuxFiles.Owner(statx), kind == FileEntryKind.RegularFile ? LinuxFiles.Size(statx) : 0);
+        return true;
     }
 }

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using System.Text;
 using Microsoft.Win32.SafeHandles;
 
 namespace Bramlot.Engine.Core;
@@ -11,7 +10,7 @@ namespace Bramlot.Engine.Core;
 /// that copies of the game sharing the file take to rotate it.
 /// </summary>
 /// <remarks>
-/// On Linux this goes through libc (open with O_NOFOLLOW | O_NONBLOCK, statx, flock), the only
+/// On Linux this goes through libc (<see cref="LinuxFiles"/>: open with O_NOFOLLOW | O_NONBLOCK, statx, flock), the only
 /// way to look at a path and open it as one step. Elsewhere it uses .NET's own calls, which
 /// check the path first and open it after: a port that wants the same guarantee replaces the
 /// portable branch here and nothing else.
@@ -79,12 +78,12 @@ internal static class LogFileSystem
     /// <summary>Why a path that is no regular file is refused, in the words of a warning.</summary>
     private static string NotRegular(int type) => type switch
     {
-        Linux.TypeSymbolicLink => SymbolicLink,
-        Linux.TypeFifo => "it is a FIFO, not a regular file",
-        Linux.TypeCharacterDevice => "it is a character device, not a regular file",
-        Linux.TypeDirectory => Folder,
-        Linux.TypeBlockDevice => "it is a block device, not a regular file",
-        Linux.TypeSocket => "it is a socket, not a regular file",
+        LinuxFiles.TypeSymbolicLink => SymbolicLink,
+        LinuxFiles.TypeFifo => "it is a FIFO, not a regular file",
+        LinuxFiles.TypeCharacterDevice => "it is a character device, not a regular file",
+        LinuxFiles.TypeDirectory => Folder,
+        LinuxFiles.TypeBlockDevice => "it is a block device, not a regular file",
+        LinuxFiles.TypeSocket => "it is a socket, not a regular file",
         _ => "it is not a regular file",
     };
 
@@ -92,26 +91,12 @@ internal static class LogFileSystem
 
     private static class Linux
     {
-        public const int TypeMask = 0xF000;
-        public const int TypeFifo = 0x1000;
-        public const int TypeCharacterDevice = 0x2000;
-        public const int TypeDirectory = 0x4000;
-        public const int TypeBlockDevice = 0x6000;
-        public const int TypeRegular = 0x8000;
-        public const int TypeSymbolicLink = 0xA000;
-        public const int TypeSocket = 0xC000;
-
         private const int WriteOnly = 0x1;
         private const int Create = 0x40;
         private const int NoControllingTerminal = 0x100;
         private const int Append = 0x400;
         private const int NonBlocking = 0x800;
         private const int CloseOnExec = 0x80000;
-
-        private const int AtCurrentFolder = -100;
-        private const int AtSymbolicLinkNoFollow = 0x100;
-        private const int AtEmptyPath = 0x1000;
-        private const uint WantTypeModeInode = 0x1 | 0x2 | 0x100;
 
         private const int LockExclusive = 2;
         private const int LockNoWait = 4;
@@ -122,37 +107,29 @@ internal static class LogFileSystem
         private const int IsAFolder = 21;
         private const int TooManyLinks = 40;
 
-        // struct statx is laid out the same on every architecture: stx_mode is a u16 at 28,
-        // stx_ino a u64 at 32, stx_dev_major and stx_dev_minor u32 at 136 and 140.
-        private const int StatxSize = 256;
-
         // O_NOFOLLOW differs between architectures: 0400000 in the generic table, 0100000 on
         // Arm and PowerPC.
         private static readonly int noFollow = RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64 or Architecture.Armv6 or Architecture.Ppc64le
             ? 0x8000
             : 0x20000;
 
-        private static readonly Lazy<bool> available = new(Probe);
-
-        /// <summary>False when this libc lacks one of the calls (statx came with glibc 2.28): the portable branch is used then.</summary>
-        public static bool Available => available.Value;
+        public static bool Available => LinuxFiles.Available;
 
         public static FileStream? OpenForAppend(string path, out string? error)
         {
             error = null;
-            var name = Utf8(path);
 
             // Looked at first only to name what is there: the open below is what holds, whatever
             // changes in between.
-            var buffer = new byte[StatxSize];
-            if (Statx(AtCurrentFolder, name, AtSymbolicLinkNoFollow, WantTypeModeInode, buffer) == 0 && Type(buffer) != TypeRegular)
+            var buffer = new byte[LinuxFiles.StatxSize];
+            if (LinuxFiles.TryStat(path, followLinks: false, buffer) && LinuxFiles.Type(buffer) != LinuxFiles.TypeRegular)
             {
-                error = NotRegular(Type(buffer));
+                error = NotRegular(LinuxFiles.Type(buffer));
                 return null;
             }
 
             // Mode 0600: the log names the player's folders and settings.
-            var fd = Open(name, WriteOnly | Create | Append | NonBlocking | NoControllingTerminal | CloseOnExec | noFollow, 0x180);
+            var fd = LinuxFiles.Open(LinuxFiles.Utf8(path), WriteOnly | Create | Append | NonBlocking | NoControllingTerminal | CloseOnExec | noFollow, 0x180);
             if (fd < 0)
             {
                 var errno = Marshal.GetLastPInvokeError();
@@ -168,9 +145,9 @@ internal static class LogFileSystem
             }
 
             var handle = new SafeFileHandle(fd, ownsHandle: true);
-            if (Statx(fd, [0], AtEmptyPath, WantTypeModeInode, buffer) != 0 || Type(buffer) != TypeRegular)
+            if (!LinuxFiles.TryStat(fd, buffer) || LinuxFiles.Type(buffer) != LinuxFiles.TypeRegular)
             {
-                error = NotRegular(Type(buffer));
+                error = NotRegular(LinuxFiles.Type(buffer));
                 handle.Dispose();
                 return null;
             }
@@ -189,26 +166,16 @@ internal static class LogFileSystem
 
         public static bool IsSameFile(FileStream stream, string path)
         {
-            var open = new byte[StatxSize];
-            var named = new byte[StatxSize];
-            return WithDescriptor(stream, fd => Statx(fd, [0], AtEmptyPath, WantTypeModeInode, open)) == 0
-                && Statx(AtCurrentFolder, Utf8(path), AtSymbolicLinkNoFollow, WantTypeModeInode, named) == 0
-                && open.AsSpan(32, 8).SequenceEqual(named.AsSpan(32, 8))
-                && open.AsSpan(136, 8).SequenceEqual(named.AsSpan(136, 8));
+            var open = new byte[LinuxFiles.StatxSize];
+            var named = new byte[LinuxFiles.StatxSize];
+            return WithDescriptor(stream, fd => LinuxFiles.TryStat(fd, open) ? 0 : -1) == 0
+                && LinuxFiles.TryStat(path, followLinks: false, named)
+                && LinuxFiles.SameFile(open, named);
         }
 
-        public static bool TryLock(FileStream stream) => WithDescriptor(stream, fd => Flock(fd, LockExclusive | LockNoWait)) == 0;
+        public static bool TryLock(FileStream stream) => WithDescriptor(stream, fd => LinuxFiles.Flock(fd, LockExclusive | LockNoWait)) == 0;
 
-        public static void Unlock(FileStream stream) => WithDescriptor(stream, fd => Flock(fd, LockRelease));
-
-        private static int Type(byte[] statx) => (statx[28] | (statx[29] << 8)) & TypeMask;
-
-        private static byte[] Utf8(string path)
-        {
-            var bytes = new byte[Encoding.UTF8.GetByteCount(path) + 1];
-            Encoding.UTF8.GetBytes(path, bytes);
-            return bytes;
-        }
+        public static void Unlock(FileStream stream) => WithDescriptor(stream, fd => LinuxFiles.Flock(fd, LockRelease));
 
         private static int WithDescriptor(FileStream stream, Func<int, int> call)
         {
@@ -227,29 +194,6 @@ internal static class LogFileSystem
                 }
             }
         }
-
-        private static bool Probe()
-        {
-            try
-            {
-                // Only whether the calls exist: a bad descriptor answers at once, and so does the current folder.
-                _ = Flock(-1, LockRelease);
-                return Statx(AtCurrentFolder, [(byte)'.', 0], 0, WantTypeModeInode, new byte[StatxSize]) == 0;
-            }
-            catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
-            {
-                return false;
-            }
-        }
-
-        [DllImport("libc", EntryPoint = "open", SetLastError = true)]
-        private static extern int Open(byte[] path, int flags, int mode);
-
-        [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
-        private static extern int Statx(int folder, byte[] path, int flags, uint mask, byte[] statx);
-
-        [DllImport("libc", EntryPoint = "flock", SetLastError = true)]
-        private static extern int Flock(int fd, int operation);
     }
 
     private static class Portable
