@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Bramlot.Engine.Core;
 
 namespace Bramlot.Desktop;
 
@@ -46,7 +47,7 @@ public static partial class DisplayProbe
 
             if (display == IntPtr.Zero)
             {
-                reason = $"the display '{name}' cannot be opened";
+                reason = $"the display '{LogText.Escape(name)}' cannot be opened";
                 return null;
             }
 
@@ -55,7 +56,7 @@ public static partial class DisplayProbe
             if (XQueryExtension(display, "GLX", out _, out _, out _) == 0)
             {
                 _ = XCloseDisplay(display);
-                reason = $"the display '{name}' has no OpenGL (its X server lacks the GLX extension)";
+                reason = $"the display '{LogText.Escape(name)}' has no OpenGL (its X server lacks the GLX extension)";
                 return null;
             }
 

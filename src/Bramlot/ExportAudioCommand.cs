@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Globalization;
 using Bramlot.Engine.Audio;
+using Bramlot.Engine.Core;
 using Bramlot.Game.Assets;
 
 namespace Bramlot;
@@ -29,7 +30,7 @@ public static class ExportAudioCommand
             folder = Path.GetFullPath(directory);
             if (File.Exists(folder))
             {
-                error.WriteLine($"bramlot export-audio: '{directory}' is a file, not a folder");
+                error.WriteLine($"bramlot export-audio: '{LogText.Escape(directory)}' is a file, not a folder");
                 return 2;
             }
 
@@ -40,9 +41,9 @@ public static class ExportAudioCommand
             // The runtime's own words ("Could not find file") name the wrong problem.
             error.WriteLine(e switch
             {
-                UnauthorizedAccessException => $"bramlot export-audio: the folder '{directory}' cannot be made: no permission to write there",
-                FileNotFoundException or DirectoryNotFoundException => $"bramlot export-audio: the folder '{directory}' cannot be made",
-                _ => $"bramlot export-audio: the folder '{directory}' cannot be made: {e.Message}",
+                UnauthorizedAccessException => $"bramlot export-audio: the folder '{LogText.Escape(directory)}' cannot be made: no permission to write there",
+                FileNotFoundException or DirectoryNotFoundException => $"bramlot export-audio: the folder '{LogText.Escape(directory)}' cannot be made",
+                _ => $"bramlot export-audio: the folder '{LogText.Escape(directory)}' cannot be made: {e.Message}",
             });
             return 2;
         }

@@ -54,7 +54,7 @@ internal static class GameLauncher
         // A bad option is the first thing to report, display or none.
         if (request.SettingsPath is { } asked && StoredSettings.ProblemWith(asked) is { } problem)
         {
-            error.WriteLine($"bramlot: --settings {asked} cannot hold the settings: {problem}");
+            error.WriteLine($"bramlot: --settings {LogText.Escape(asked)} cannot hold the settings: {LogText.Escape(problem)}");
             return BramlotCommandLine.UsageError;
         }
 

@@ -56,7 +56,7 @@ public sealed partial class StoredSettings
         if (!warnedSaveFailure)
         {
             warnedSaveFailure = true;
-            log.Warning(Source, "Cannot save settings to " + FilePath + " (" + error + "); keeping them in memory.");
+            Warn("Cannot save settings to " + FilePath + " (" + error + "); keeping them in memory.");
         }
 
         return false;
@@ -64,6 +64,9 @@ public sealed partial class StoredSettings
 
     /// <summary>Called between writing the temporary file and renaming it; tests use it to fail a save there.</summary>
     internal Action<string>? BeforeCommit { get; set; }
+
+    // Paths, file contents and system messages come from outside: escaped, none can forge a log line.
+    private void Warn(string message) => log.Warning(Source, LogText.Escape(message));
 
     // Where a save writes: the path itself, or what a link at it points to (links followed to the end).
     private static string WriteTarget(string path)
@@ -100,14 +103,14 @@ public sealed partial class StoredSettings
                 return true;
             case FileEntryKind.Directory:
             case FileEntryKind.Special:
-                log.Warning(Source, "Settings path " + path + " is not a regular file (" + (entry.Kind == FileEntryKind.Directory ? "a folder" : "a FIFO, a device or a socket") + "); using defaults in memory and leaving it alone.");
+                Warn("Settings path " + path + " is not a regular file (" + (entry.Kind == FileEntryKind.Directory ? "a folder" : "a FIFO, a device or a socket") + "); using defaults in memory and leaving it alone.");
                 return false;
         }
 
         var problem = ReadInto(path, values, out var unreadable);
         if (unreadable is not null)
         {
-            log.Warning(Source, "Cannot read settings from " + path + " (" + unreadable + "); using defaults in memory and leaving the file alone.");
+            Warn("Cannot read settings from " + path + " (" + unreadable + "); using defaults in memory and leaving the file alone.");
             return false;
         }
 
@@ -126,11 +129,11 @@ public sealed partial class StoredSettings
         var aside = MoveAside(WriteTarget(path), out var moveError);
         if (aside is null)
         {
-            log.Warning(Source, "Settings file " + path + " is corrupt (" + problem + ") and could not be moved aside (" + moveError + "); using defaults in memory and leaving the file alone.");
+            Warn("Settings file " + path + " is corrupt (" + problem + ") and could not be moved aside (" + moveError + "); using defaults in memory and leaving the file alone.");
             return false;
         }
 
-        log.Warning(Source, "Settings file " + path + " is corrupt (" + problem + "); moved it to " + aside + " and starting with defaults.");
+        Warn("Settings file " + path + " is corrupt (" + problem + "); moved it to " + aside + " and starting with defaults.");
         return true;
     }
 

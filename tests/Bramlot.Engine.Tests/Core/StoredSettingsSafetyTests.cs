@@ -244,6 +244,20 @@ public sealed class StoredSettingsSafetyTests : IDisposable
         Assert.All(new[] { young, notOurs, otherFile }, path => Assert.True(File.Exists(path), path));
     }
 
+    [Fact]
+    public void A_settings_path_with_control_characters_cannot_forge_a_log_line()
+    {
+        var odd = Path.Combine(Config, "x\nERROR [GameManager] forged\u001b[2J");
+        File.WriteAllText(odd, "not json");
+
+        _ = new StoredSettings(odd, log);
+
+        var warning = Assert.Single(memory.Entries).Message;
+        Assert.DoesNotContain('\n', warning);
+        Assert.DoesNotContain('\u001b', warning);
+        Assert.Contains("\\u000aERROR [GameManager] forged\\u001b[2J", warning, StringComparison.Ordinal);
+    }
+
     private static string MakeFifo(string path)
     {
         using var mkfifo = Process.Start("mkfifo", [path]);
