@@ -53,14 +53,47 @@ public sealed partial class RaylibWindow
 
             if (++vsyncFrames == VSyncSettleFrames + VSyncTimedFrames)
             {
-                // Held to the display, the frames come one refresh apart. Slower ones prove
-                // nothing (a busy machine), faster ones show that vsync holds nothing back.
                 Array.Sort(vsyncDeltas);
-                var period = 1.0 / RefreshRate();
-                vsyncPaces = Math.Abs(vsyncDeltas[VSyncTimedFrames / 2] - period) < 0.1 * period;
+                vsyncPaces = VSyncPaces(vsyncDeltas[VSyncTimedFrames / 2], RefreshRate());
                 ApplyFrameTarget();
             }
         }
+    }
+
+    /// <summary>
+    /// The frames a second to keep (0: as many as the machine draws, or vsync allows) for a cap
+    /// (null: none, <see cref="DisplayRate"/>, or a number), whether vsync is on and was seen to
+    /// pace the frames (null: not known yet), the display's refresh rate, the scene's own limit
+    /// and whether anyone can see the window.
+    /// </summary>
+    public static int ChooseFrameTarget(int? cap, bool vsync, bool? vsyncPaces, int refreshRate, int? sceneLimit, bool unseen)
+    {
+        var target = cap switch
+        {
+            null => 0,
+
+            // With vsync on, the frames go uncapped until they show whether vsync holds them to
+            // the display (a cap on top of it would only add judder); else the display's rate.
+            DisplayRate => vsync && vsyncPaces != false ? 0 : refreshRate,
+            var n => n.Value,
+        };
+        if (sceneLimit is > 0 and var limit && (target == 0 || limit < target))
+        {
+            target = limit;
+        }
+
+        return unseen && (target == 0 || target > UnseenFrameRate) ? UnseenFrameRate : target;
+    }
+
+    /// <summary>
+    /// Whether frames whose median interval is <paramref name="medianSeconds"/> are held to a
+    /// display of <paramref name="refreshRate"/> by vsync: held, they come one refresh apart.
+    /// Slower ones prove nothing (a busy machine), faster ones show that vsync holds nothing back.
+    /// </summary>
+    public static bool VSyncPaces(double medianSeconds, int refreshRate)
+    {
+        var period = 1.0 / refreshRate;
+        return Math.Abs(medianSeconds - period) < 0.1 * period;
     }
 
     private static int RefreshRate()
@@ -82,25 +115,7 @@ public sealed partial class RaylibWindow
             return;
         }
 
-        var target = FpsCap switch
-        {
-            null => 0,
-
-            // With vsync on, the frames go uncapped until they show whether vsync holds them to
-            // the display (a cap on top of it would only add judder); else the display's rate.
-            DisplayRate => VSync && vsyncPaces != false ? 0 : RefreshRate(),
-            var cap => cap.Value,
-        };
-        if (sceneLimit is > 0 and var limit && (target == 0 || limit < target))
-        {
-            target = limit;
-        }
-
-        if (unseen && (target == 0 || target > UnseenFrameRate))
-        {
-            target = UnseenFrameRate;
-        }
-
+        var target = ChooseFrameTarget(FpsCap, VSync, vsyncPaces, RefreshRate(), sceneLimit, unseen);
         if (target != appliedTarget)
         {
             appliedTarget = target;

@@ -261,6 +261,14 @@ public sealed partial class RaylibWindow : IWindow, IOverlayRenderer, IDisposabl
     /// <inheritdoc />
     void IOverlayRenderer.DrawOverlay(GameEngine engine) => DrawOverlay();
 
+    // The frame-rate counter changes all the time; without it the window draws nothing over the frame.
+    /// <inheritdoc />
+    bool IOverlayRenderer.TryGetLook(GameEngine engine, out int look)
+    {
+        look = 0;
+        return !ShowFps;
+    }
+
     /// <inheritdoc />
     public void Dispose()
     {

@@ -7,4 +7,10 @@ public interface IOverlayRenderer
 {
     /// <summary>Draws in screen space; raylib's 2D calls work here.</summary>
     void DrawOverlay(GameEngine engine);
+
+    /// <summary>
+    /// A fingerprint of what <see cref="DrawOverlay"/> would draw this frame: the same stamp draws
+    /// the same picture. False when the overlay cannot promise that (it changes every frame).
+    /// </summary>
+    bool TryGetLook(GameEngine engine, out int look);
 }

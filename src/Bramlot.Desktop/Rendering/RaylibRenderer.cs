@@ -50,10 +50,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly RlTexture white;
     private readonly StillFrame still = new();
     private readonly Action<GameEngine> drawScene;
+    private readonly Action<GameEngine> drawOverlays;
     private Matrix4x4[] instanceTransforms = new Matrix4x4[64];
     private RlBlend? currentBlend = RlBlend.Alpha;
     private bool depthWrites = true;
     private long frame;
+    private int lastLook;
     private bool disposed;
 
     /// <summary>Compiles the shaders; the window must be open.</summary>
@@ -65,10 +67,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         fogged = [.. worlds.All, sky];
         white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         drawScene = DrawScene;
+        drawOverlays = DrawOverlays;
     }
 
     /// <summary>Drawn in order after the 3D scene, before the frame is shown.</summary>
     public IList<IOverlayRenderer> Overlays => overlays;
+
+    /// <summary>
+    /// Keep the pictures of a scene that stands still and show them again (true, the default);
+    /// false draws every frame afresh, to compare the two.
+    /// </summary>
+    public bool KeepStillPictures { get; set; } = true;
 
     /// <summary>Draw calls of meshes in the last frame (sky included; batches count once).</summary>
     public int DrawCalls { get; private set; }
@@ -90,19 +99,22 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         frame++;
         DrawCalls = 0;
         BeginDrawing();
-        if (StillFrame.IsStill(engine))
+        if (!KeepStillPictures || !StillFrame.IsStill(engine))
         {
-            still.Draw(engine, drawScene);
+            still.Forget();
+            DrawAll(engine);
+        }
+        else if (TryGetOverlayLook(engine, out var look) && look == lastLook)
+        {
+            // Nothing moves and the UI looks as it did: the frame is the last one again.
+            still.DrawWhole(engine, look, drawScene, drawOverlays);
         }
         else
         {
-            still.Forget();
-            DrawScene(engine);
-        }
-
-        for (var i = 0; i < overlays.Count; i++)
-        {
-            overlays[i].DrawOverlay(engine);
+            // The UI changes (a fade, a pulsing prompt): kept, it would only cost a copy more.
+            lastLook = look;
+            still.ForgetWhole();
+            DrawStillFrame(engine);
         }
 
         EndDrawing();
@@ -110,6 +122,54 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             Evict();
         }
+    }
+
+    // The scene as it is, then the overlays.
+    private void DrawAll(GameEngine engine)
+    {
+        DrawScene(engine);
+        DrawOverlays(engine);
+    }
+
+    // The scene's kept picture (or the scene, where it has no cameras), then the overlays.
+    private void DrawStillFrame(GameEngine engine)
+    {
+        if (engine.RenderWorld.Cameras.Count == 0)
+        {
+            DrawScene(engine);
+        }
+        else
+        {
+            still.DrawScene(engine, drawScene);
+        }
+
+        DrawOverlays(engine);
+    }
+
+    private void DrawOverlays(GameEngine engine)
+    {
+        for (var i = 0; i < overlays.Count; i++)
+        {
+            overlays[i].DrawOverlay(engine);
+        }
+    }
+
+    private bool TryGetOverlayLook(GameEngine engine, out int look)
+    {
+        var all = default(HashCode);
+        for (var i = 0; i < overlays.Count; i++)
+        {
+            if (!overlays[i].TryGetLook(engine, out var one))
+            {
+                look = 0;
+                return false;
+            }
+
+            all.Add(one);
+        }
+
+        look = all.ToHashCode();
+        return true;
     }
 
     /// <summary>Draws the 3D scene of every enabled camera into the current frame, without Begin/EndDrawing.</summary>

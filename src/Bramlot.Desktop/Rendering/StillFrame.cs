@@ -6,51 +6,125 @@ using static Raylib_cs.Raylib;
 namespace Bramlot.Desktop.Rendering;
 
 /// <summary>
-/// The 3D picture of a scene that stands still (a paused battle: time scale 0), kept in a
-/// texture so that each frame only copies it and draws the UI over it. It is drawn again when
-/// the window's size, a camera or the scene's lighting changes, and given up once time runs again.
+/// Pictures kept while little moves, so that a frame costs a copy instead of a drawing: the 3D
+/// scene of a scene that stands still (a paused battle: time scale 0), and the whole frame (the
+/// scene and the UI over it) while the UI's look does not change either. Each is drawn again when
+/// the window's size, a camera, the scene's lighting or the UI changes, and given up once time
+/// runs again.
 /// </summary>
 internal sealed class StillFrame : IDisposable
 {
     private readonly List<(Vector3 Position, Quaternion Rotation, float FieldOfView)> cameras = [];
-    private RenderTexture2D target;
-    private bool valid;
+    private RenderTexture2D scene;
+    private RenderTexture2D whole;
+    private bool sceneValid;
+    private bool wholeValid;
+    private int wholeLook;
     private int environment;
 
-    /// <summary>True when the scene does not move this frame, so its last picture still holds.</summary>
-    public static bool IsStill(GameEngine engine) => engine.Time.TimeScale == 0f;
+    /// <summary>True when the 3D scene does not move this frame (time stands still, or there is nothing 3D to draw).</summary>
+    public static bool IsStill(GameEngine engine) => engine.Time.TimeScale == 0f || engine.RenderWorld.Cameras.Count == 0;
 
-    /// <summary>Draws the scene into the current frame: its kept picture, drawn first when it no longer holds.</summary>
-    public void Draw(GameEngine engine, Action<GameEngine> drawScene)
+    /// <summary>Draws the 3D scene into the current frame: its kept picture, drawn first when it no longer holds.</summary>
+    public void DrawScene(GameEngine engine, Action<GameEngine> drawScene)
     {
-        var (width, height) = (GetScreenWidth(), GetScreenHeight());
-        if (!valid || target.Texture.Width != width || target.Texture.Height != height || !SameView(engine))
+        KeepScene(engine, drawScene);
+        Copy(scene);
+    }
+
+    /// <summary>
+    /// Shows the whole frame kept for <paramref name="look"/> (the overlays' stamp), drawing it
+    /// first (the scene's kept picture, or the scene where it has no cameras, then
+    /// <paramref name="drawOverlays"/>) when the look, the view or the size changed. Call it in
+    /// place of drawing the scene and the overlays, between BeginDrawing and EndDrawing.
+    /// </summary>
+    public void DrawWhole(GameEngine engine, int look, Action<GameEngine> drawScene, Action<GameEngine> drawOverlays)
+    {
+        if (!Fits(whole) || !wholeValid || look != wholeLook || !SameView(engine))
         {
-            if (target.Id == 0 || target.Texture.Width != width || target.Texture.Height != height)
+            // Render targets do not nest: the scene's picture is made before the whole one is begun.
+            var hasCameras = engine.RenderWorld.Cameras.Count > 0;
+            if (hasCameras)
             {
-                Release();
-                target = LoadRenderTexture(width, height);
+                KeepScene(engine, drawScene);
             }
 
-            BeginTextureMode(target);
+            Prepare(ref whole);
+            BeginTextureMode(whole);
+            if (hasCameras)
+            {
+                Copy(scene);
+            }
+            else
+            {
+                drawScene(engine);
+            }
+
+            drawOverlays(engine);
+            EndTextureMode();
+            Remember(engine);
+            wholeLook = look;
+            wholeValid = true;
+        }
+
+        Copy(whole);
+    }
+
+    private void KeepScene(GameEngine engine, Action<GameEngine> drawScene)
+    {
+        if (!Fits(scene) || !sceneValid || !SameView(engine))
+        {
+            Prepare(ref scene);
+            BeginTextureMode(scene);
             drawScene(engine);
             EndTextureMode();
             Remember(engine);
-            valid = true;
+            sceneValid = true;
         }
+    }
 
-        // A straight copy: what the scene left in alpha must not blend with anything.
+    /// <summary>The scene moves again: the next still pictures are drawn afresh.</summary>
+    public void Forget() => sceneValid = wholeValid = false;
+
+    /// <summary>The whole frame changes (the overlays cannot promise their look): only the scene's picture may hold.</summary>
+    public void ForgetWhole() => wholeValid = false;
+
+    public void Dispose()
+    {
+        Release(ref scene);
+        Release(ref whole);
+    }
+
+    private static bool Fits(RenderTexture2D target) =>
+        target.Id != 0 && target.Texture.Width == GetScreenWidth() && target.Texture.Height == GetScreenHeight();
+
+    // A straight copy: what the frame left in alpha must not blend with anything.
+    private static void Copy(RenderTexture2D target)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        DrawTextureRec(target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Color.White);
+        DrawTextureRec(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height), Vector2.Zero, Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
 
-    /// <summary>Time runs again: the next still picture is drawn afresh.</summary>
-    public void Forget() => valid = false;
+    private static void Prepare(ref RenderTexture2D target)
+    {
+        if (!Fits(target))
+        {
+            Release(ref target);
+            target = LoadRenderTexture(GetScreenWidth(), GetScreenHeight());
+        }
+    }
 
-    public void Dispose() => Release();
+    private static void Release(ref RenderTexture2D target)
+    {
+        if (target.Id != 0)
+        {
+            UnloadRenderTexture(target);
+            target = default;
+        }
+    }
 
     private bool SameView(GameEngine engine)
     {
@@ -81,16 +155,5 @@ internal sealed class StillFrame : IDisposable
         }
 
         environment = engine.RenderSettings.EnvironmentVersion;
-    }
-
-    private void Release()
-    {
-        if (target.Id != 0)
-        {
-            UnloadRenderTexture(target);
-            target = default;
-        }
-
-        valid = false;
     }
 }

@@ -42,6 +42,15 @@ public sealed class RaylibUIRenderer : IOverlayRenderer, IDisposable
     /// <inheritdoc />
     void IOverlayRenderer.DrawOverlay(GameEngine engine) => Draw(engine);
 
+    /// <inheritdoc />
+    bool IOverlayRenderer.TryGetLook(GameEngine engine, out int look)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        engine.UI.Update();
+        look = HashCode.Combine(engine.UI.LookStamp(), SelectionColor);
+        return true;
+    }
+
     /// <summary>Lays the UI out and draws it; call inside BeginDrawing / EndDrawing after the scene.</summary>
     public void Draw(GameEngine engine)
     {

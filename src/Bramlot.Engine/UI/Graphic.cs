@@ -24,4 +24,14 @@ public abstract class Graphic : UIBehaviour
 
     /// <summary>The root canvas the graphic is drawn on, or null.</summary>
     public Canvas? Canvas => RectTransform.RootCanvas;
+
+    /// <summary>
+    /// Adds everything that decides how the graphic looks (beside its rectangle and alpha, which
+    /// the draw list holds) to <paramref name="look"/>: two frames with the same look draw the same.
+    /// </summary>
+    internal virtual void AddLook(ref HashCode look)
+    {
+        look.Add(Color);
+        look.Add(TintColor);
+    }
 }

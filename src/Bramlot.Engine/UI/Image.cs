@@ -72,6 +72,19 @@ public sealed class Image : Graphic, ILayoutElement
 
     float ILayoutElement.FlexibleHeight => -1f;
 
+    internal override void AddLook(ref HashCode look)
+    {
+        base.AddLook(ref look);
+        look.Add(Sprite is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Sprite));
+        look.Add(Sprite?.Texture.Version ?? 0);
+        look.Add(Type);
+        look.Add(Method);
+        look.Add(FillOrigin);
+        look.Add(FillAmount);
+        look.Add(FillClockwise);
+        look.Add(PreserveAspect);
+    }
+
     /// <summary>Sizes the rectangle to the sprite's own size.</summary>
     public void SetNativeSize()
     {

@@ -172,6 +172,24 @@ public abstract class TextGraphic : Graphic, ILayoutElement
     /// <summary>The font size in use after auto-size.</summary>
     public float CurrentFontSize { get; private set; }
 
+    internal override void AddLook(ref HashCode look)
+    {
+        base.AddLook(ref look);
+        look.Add(Text);
+        look.Add(FontSize);
+        look.Add(FontStyle);
+        look.Add(Alignment);
+        look.Add(Wrapping);
+        look.Add(Overflow);
+        look.Add(AutoSize);
+        look.Add(FontSizeMin);
+        look.Add(FontSizeMax);
+        look.Add(LineSpacing);
+        look.Add(RichText);
+        look.Add(OutlineColor);
+        look.Add(OutlineWidth);
+    }
+
     /// <summary>Number of lines at the last layout.</summary>
     public int LineCount
     {

@@ -79,6 +79,30 @@ public sealed partial class UISystem
         }
     }
 
+    /// <summary>
+    /// A fingerprint of what the last pass draws: every graphic's rectangle, clip, alpha and look,
+    /// in order, the selection highlight and the screen's size. Two passes with the same stamp
+    /// draw the same picture, so a host may show the last one again instead of drawing it.
+    /// </summary>
+    public int LookStamp()
+    {
+        var look = default(HashCode);
+        look.Add(ScreenSize);
+        look.Add(SelectionHighlightRect);
+        for (var i = 0; i < drawItems.Count; i++)
+        {
+            var item = drawItems[i];
+            look.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(item.Graphic));
+            look.Add(item.ScreenRect);
+            look.Add(item.Clip);
+            look.Add(item.Alpha);
+            look.Add(item.PixelScale);
+            item.Graphic.AddLook(ref look);
+        }
+
+        return look.ToHashCode();
+    }
+
     /// <summary>Lays the UI out now (after building a screen, before reading rectangles in the same frame).</summary>
     public void ForceUpdateCanvases() => Update();
 

@@ -99,6 +99,17 @@ public sealed class ResultAndTitleTests : IDisposable
     }
 
     [Fact]
+    public void The_title_asks_for_30_frames_a_second_and_the_next_screen_for_all_it_can_have()
+    {
+        loop.Load(SceneNames.StartScene);
+        Assert.Equal(StartScene.TitleFrameRate, loop.Engine.RenderSettings.FrameRateLimit);
+        Assert.Equal(30, StartScene.TitleFrameRate);
+
+        loop.Go(SceneNames.MenuScene);
+        Assert.Null(loop.Engine.RenderSettings.FrameRateLimit);
+    }
+
+    [Fact]
     public void The_glow_texture_is_opaque_white_at_the_centre_and_fades_to_nothing_at_the_inscribed_circle()
     {
         var texture = StartSceneManager.CreateRadialGradientTexture(256, 256);
