@@ -26,7 +26,7 @@ public static partial class DisplayProbe
         reason = string.Empty;
         if (!OperatingSystem.IsLinux())
         {
-            return new DisplayConnection(IntPtr.Zero);
+            return new DisplayConnection(IntPtr.Zero, null);
         }
 
         var name = Environment.GetEnvironmentVariable("DISPLAY");
@@ -60,7 +60,9 @@ public static partial class DisplayProbe
                 return null;
             }
 
-            return new DisplayConnection(display);
+            var screen = XDefaultScreen(display);
+            var (width, height) = (XDisplayWidth(display, screen), XDisplayHeight(display, screen));
+            return new DisplayConnection(display, width > 0 && height > 0 ? (width, height) : null);
         }
         catch (DllNotFoundException)
         {
@@ -91,6 +93,15 @@ public static partial class DisplayProbe
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayWidth(IntPtr display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayHeight(IntPtr display, int screen);
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
