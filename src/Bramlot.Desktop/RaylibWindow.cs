@@ -312,6 +312,8 @@ public sealed partial class RaylibWindow : IWindow, IOverlayRenderer, IDisposabl
         {
             ShowCursor();
         }
+
+        log?.Debug(nameof(RaylibWindow), hidden ? "The pointer is hidden: keys or a gamepad play" : "The pointer shows: the mouse was used");
     }
 
     /// <summary>True while the mouse pointer is hidden over the window.</summary>
