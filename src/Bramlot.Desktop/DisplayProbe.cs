@@ -18,7 +18,8 @@ public static partial class DisplayProbe
     /// Opens the display named by DISPLAY and checks it offers OpenGL (GLX), retrying a refused
     /// connection for about a second. The connection is returned open: keep it until raylib's
     /// window exists, because an X server started without -noreset resets when its last client
-    /// leaves, and a window asked for during that reset fails. Null, with the reason, when there
+    /// leaves, and a window asked for during that reset fails. It knows the screen's size, so that
+    /// a window too large for it can be refused before it opens. Null, with the reason, when there
     /// is no usable display. Outside Linux nothing is checked and the connection holds nothing.
     /// </summary>
     public static DisplayConnection? Connect(out string reason)

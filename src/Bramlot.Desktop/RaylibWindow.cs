@@ -160,9 +160,6 @@ public sealed partial class RaylibWindow : IWindow, IOverlayRenderer, IDisposabl
     /// <inheritdoc />
     public (int X, int Y)? WindowedPosition => IsOpen && Mode == WindowMode.Windowed ? CurrentPosition() : windowedPosition;
 
-    /// <summary>The largest viewport the window's GL draws, once it is open (null: it did not say).</summary>
-    public (int Width, int Height)? ViewportLimit => viewportLimit;
-
     // A screenshot run is a script, not a person at the window: another window taking the focus
     // (a second run on the same display) must not pause what it photographs.
     /// <inheritdoc />
@@ -315,9 +312,6 @@ public sealed partial class RaylibWindow : IWindow, IOverlayRenderer, IDisposabl
 
         log?.Debug(nameof(RaylibWindow), hidden ? "The pointer is hidden: keys or a gamepad play" : "The pointer shows: the mouse was used");
     }
-
-    /// <summary>True while the mouse pointer is hidden over the window.</summary>
-    public bool IsPointerHidden => IsOpen && pointerHidden;
 
     /// <summary>What the host draws over every frame (the frame rate when asked); renderers call it just before EndDrawing.</summary>
     public void DrawOverlay()

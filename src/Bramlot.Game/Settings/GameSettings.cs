@@ -15,8 +15,8 @@ namespace Bramlot.Game.Settings;
 /// The player also changes the window outside the settings screen, with the full-screen key and
 /// by resizing or moving it by hand; the window reports that (<see cref="IWindow.Fill"/>,
 /// <see cref="IWindow.WindowedWidth"/>, <see cref="IWindow.WindowedPosition"/>) and it is stored
-/// the same way, a resize or a move once the window has rested. What the command line set for the run (<see cref="Overrides"/>) holds in its
-/// place and is never stored.
+/// the same way, a resize or a move once the window has rested. What the command line set for the
+/// run (<see cref="Overrides"/>) holds in its place and is never stored.
 /// </summary>
 public sealed class GameSettings : Component
 {
