@@ -65,6 +65,9 @@ public sealed class DesktopHost
                 LogPresses(input);
             }
 
+            // Keys and a gamepad hide the pointer; the mouse used brings it back at once.
+            window.SetPointerHidden(input.ShouldHidePointer);
+
             if (input.IsKeyPressed(Key.F12))
             {
                 SaveTimestamped();

@@ -15,6 +15,12 @@ public sealed record DesktopOptions
     /// <summary>Height of the window in windowed mode.</summary>
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>
+    /// Where the window opens on the desktop (its drawable area's top-left corner), or null for
+    /// the middle of the monitor, as it does too when this place lies on no monitor now.
+    /// </summary>
+    public (int X, int Y)? Position { get; init; }
+
     /// <summary>Windowed or one of the full-screen modes at start.</summary>
     public WindowMode Mode { get; init; } = WindowMode.Windowed;
 
@@ -35,4 +41,10 @@ public sealed record DesktopOptions
 
     /// <summary>Log "[DesktopHost] Pressed …" for every key and mouse button press of each frame.</summary>
     public bool LogPresses { get; init; }
+
+    /// <summary>
+    /// Debugging: take this as the largest viewport the GL can draw instead of asking it (every
+    /// GL here draws far larger windows than a monitor shows), to see a window shrink to fit it.
+    /// </summary>
+    public (int Width, int Height)? DebugViewportLimit { get; init; }
 }

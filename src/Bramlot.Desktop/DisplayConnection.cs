@@ -8,7 +8,17 @@ public sealed class DisplayConnection : IDisposable
 {
     private IntPtr display;
 
-    internal DisplayConnection(IntPtr display) => this.display = display;
+    internal DisplayConnection(IntPtr display, (int Width, int Height)? screenSize)
+    {
+        this.display = display;
+        ScreenSize = screenSize;
+    }
+
+    /// <summary>
+    /// The size in pixels of the display's default screen (on X11 the desktop every monitor of
+    /// it shows a part of), read when the connection was made; null where nothing was connected.
+    /// </summary>
+    public (int Width, int Height)? ScreenSize { get; }
 
     /// <inheritdoc />
     public void Dispose()

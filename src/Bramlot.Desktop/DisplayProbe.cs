@@ -18,7 +18,8 @@ public static partial class DisplayProbe
     /// Opens the display named by DISPLAY and checks it offers OpenGL (GLX), retrying a refused
     /// connection for about a second. The connection is returned open: keep it until raylib's
     /// window exists, because an X server started without -noreset resets when its last client
-    /// leaves, and a window asked for during that reset fails. Null, with the reason, when there
+    /// leaves, and a window asked for during that reset fails. It knows the screen's size, so that
+    /// a window too large for it can be refused before it opens. Null, with the reason, when there
     /// is no usable display. Outside Linux nothing is checked and the connection holds nothing.
     /// </summary>
     public static DisplayConnection? Connect(out string reason)
@@ -26,7 +27,7 @@ public static partial class DisplayProbe
         reason = string.Empty;
         if (!OperatingSystem.IsLinux())
         {
-            return new DisplayConnection(IntPtr.Zero);
+            return new DisplayConnection(IntPtr.Zero, null);
         }
 
         var name = Environment.GetEnvironmentVariable("DISPLAY");
@@ -60,7 +61,9 @@ public static partial class DisplayProbe
                 return null;
             }
 
-            return new DisplayConnection(display);
+            var screen = XDefaultScreen(display);
+            var (width, height) = (XDisplayWidth(display, screen), XDisplayHeight(display, screen));
+            return new DisplayConnection(display, width > 0 && height > 0 ? (width, height) : null);
         }
         catch (DllNotFoundException)
         {
@@ -91,6 +94,15 @@ public static partial class DisplayProbe
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayWidth(IntPtr display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayHeight(IntPtr display, int screen);
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);

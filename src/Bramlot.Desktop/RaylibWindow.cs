@@ -8,7 +8,9 @@ namespace Bramlot.Desktop;
 /// <summary>
 /// The game's native window, owned: <see cref="TryOpen"/> creates it (on a display the caller has
 /// checked with <see cref="DisplayProbe.Connect"/>, since raylib would crash the process without
-/// one) and <see cref="Dispose"/> closes it. Knows the three window modes and the full-screen toggle.
+/// one) and <see cref="Dispose"/> closes it. Knows the three window modes and the full-screen toggle,
+/// opens where the player left it when that place lies on a monitor, and never grows larger than
+/// the monitor or the GL can show.
 /// </summary>
 public sealed partial class RaylibWindow : IWindow, IOverlayRenderer, IDisposable
 {
@@ -25,6 +27,10 @@ public sealed partial class RaylibWindow : IWindow, IOverlayRenderer, IDisposabl
     private WindowMode fullScreenKind;
     private int windowedWidth;
     private int windowedHeight;
+    private (int X, int Y)? windowedPosition;
+    private (int Width, int Height)? viewportLimit;
+    private Log? log;
+    private bool pointerHidden;
     private bool disposed;
 
     /// <summary>Prepares a window with <paramref name="options"/>; nothing is shown before <see cref="TryOpen"/>.</summary>
@@ -65,6 +71,7 @@ public sealed partial class RaylibWindow : IWindow, IOverlayRenderer, IDisposabl
         options = startOptions;
         windowedWidth = startOptions.Width;
         windowedHeight = startOptions.Height;
+        windowedPosition = startOptions.Position;
         ShowFps = startOptions.ShowFps;
         VSync = startOptions.VSync;
         FpsCap = startOptions.FpsCap;
@@ -73,11 +80,20 @@ public sealed partial class RaylibWindow : IWindow, IOverlayRenderer, IDisposabl
         fullScreenKind = startOptions.Mode == WindowMode.ExclusiveFullScreen ? WindowMode.ExclusiveFullScreen : WindowMode.BorderlessFullScreen;
     }
 
-    /// <summary>The window's size in windowed mode: applied at once when windowed, else on the way back to a window.</summary>
+    /// <summary>
+    /// The window's size in windowed mode: applied at once when windowed, else on the way back to
+    /// a window. A size larger than the monitor or the GL's largest viewport becomes the largest
+    /// of its shape that fits.
+    /// </summary>
     public void SetWindowedSize(int width, int height)
     {
-        windowedWidth = Math.Max(MinWidth, width);
-        windowedHeight = Math.Max(MinHeight, height);
+        (windowedWidth, windowedHeight) = (Math.Max(MinWidth, width), Math.Max(MinHeight, height));
+        if (IsOpen)
+        {
+            var monitor = GetCurrentMonitor();
+            (windowedWidth, windowedHeight) = FitShown(windowedWidth, windowedHeight, (GetMonitorWidth(monitor), GetMonitorHeight(monitor)));
+        }
+
         if (IsOpen && Mode == WindowMode.Windowed && (GetScreenWidth() != windowedWidth || GetScreenHeight() != windowedHeight))
         {
             SetWindowSize(windowedWidth, windowedHeight);
@@ -139,6 +155,11 @@ public sealed partial class RaylibWindow : IWindow, IOverlayRenderer, IDisposabl
     /// <inheritdoc />
     public int WindowedHeight => IsOpen && Mode == WindowMode.Windowed ? GetScreenHeight() : windowedHeight;
 
+    // Windowed, where the window is now, a move by hand included; full screen, the place kept for
+    // the way back (raylib puts the window back there itself).
+    /// <inheritdoc />
+    public (int X, int Y)? WindowedPosition => IsOpen && Mode == WindowMode.Windowed ? CurrentPosition() : windowedPosition;
+
     // A screenshot run is a script, not a person at the window: another window taking the focus
     // (a second run on the same display) must not pause what it photographs.
     /// <inheritdoc />
@@ -169,7 +190,22 @@ public sealed partial class RaylibWindow : IWindow, IOverlayRenderer, IDisposabl
         }
 
         RaylibTraceLog.Install(log);
-        var flags = ConfigFlags.ResizableWindow;
+        this.log = log;
+
+        // A size stored on a machine with a larger monitor opens as large as this one shows.
+        if (display.ScreenSize is { } screen)
+        {
+            var (width, height) = FitShown(windowedWidth, windowedHeight, screen);
+            if ((width, height) != (windowedWidth, windowedHeight))
+            {
+                log.Info(nameof(RaylibWindow), $"The window of {windowedWidth} × {windowedHeight} is larger than the screen ({screen.Width} × {screen.Height}): it opens at {width} × {height}");
+                (windowedWidth, windowedHeight) = (width, height);
+            }
+        }
+
+        // The window opens hidden and shows once it is where it belongs: it never shows in the
+        // middle of the monitor first and then jumps.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (VSync)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -193,6 +229,9 @@ public sealed partial class RaylibWindow : IWindow, IOverlayRenderer, IDisposabl
 
         IsOpen = true;
         SetWindowMinSize(MinWidth, MinHeight);
+        LimitToViewport();
+        Place();
+        ClearWindowState(ConfigFlags.HiddenWindow);
 
         // Escape belongs to the game (pause, back); only closing the window quits.
         SetExitKey(KeyboardKey.Null);
@@ -232,6 +271,7 @@ public sealed partial class RaylibWindow : IWindow, IOverlayRenderer, IDisposabl
         {
             windowedWidth = GetScreenWidth();
             windowedHeight = GetScreenHeight();
+            windowedPosition = CurrentPosition();
         }
 
         if (mode == WindowMode.BorderlessFullScreen)
@@ -247,6 +287,30 @@ public sealed partial class RaylibWindow : IWindow, IOverlayRenderer, IDisposabl
         }
 
         Mode = mode;
+    }
+
+    /// <summary>
+    /// Hides the mouse pointer over the window (true) or shows it again; the host calls it once a
+    /// frame with what the input says (see <see cref="Engine.Input.InputState.ShouldHidePointer"/>).
+    /// </summary>
+    public void SetPointerHidden(bool hidden)
+    {
+        if (!IsOpen || hidden == pointerHidden)
+        {
+            return;
+        }
+
+        pointerHidden = hidden;
+        if (hidden)
+        {
+            HideCursor();
+        }
+        else
+        {
+            ShowCursor();
+        }
+
+        log?.Debug(nameof(RaylibWindow), hidden ? "The pointer is hidden: keys or a gamepad play" : "The pointer shows: the mouse was used");
     }
 
     /// <summary>What the host draws over every frame (the frame rate when asked); renderers call it just before EndDrawing.</summary>
@@ -267,6 +331,72 @@ public sealed partial class RaylibWindow : IWindow, IOverlayRenderer, IDisposabl
     {
         look = 0;
         return !ShowFps;
+    }
+
+    private static (int X, int Y) CurrentPosition()
+    {
+        var p = GetWindowPosition();
+        return ((int)p.X, (int)p.Y);
+    }
+
+    // No larger than the monitor (or screen) the window is on, nor than the GL draws.
+    private (int Width, int Height) FitShown(int width, int height, (int Width, int Height) monitor)
+    {
+        if (monitor is { Width: > 0, Height: > 0 })
+        {
+            (width, height) = WindowPlacement.Fit(width, height, monitor.Width, monitor.Height);
+        }
+
+        return viewportLimit is { } limit ? WindowPlacement.Fit(width, height, limit.Width, limit.Height) : (width, height);
+    }
+
+    // A window larger than the GL's largest viewport would show only part of the picture: it is
+    // shrunk to fit once the GL can be asked, and a hand resize cannot take it past that.
+    private void LimitToViewport()
+    {
+        viewportLimit = options.DebugViewportLimit ?? GlLimits.MaxViewport();
+        if (viewportLimit is not { } limit)
+        {
+            log?.Info(nameof(RaylibWindow), "The GL did not say how large a viewport it draws");
+            return;
+        }
+
+        log?.Debug(nameof(RaylibWindow), $"The GL draws viewports up to {limit.Width} × {limit.Height}");
+        SetWindowMaxSize(limit.Width, limit.Height);
+        var (width, height) = WindowPlacement.Fit(windowedWidth, windowedHeight, limit.Width, limit.Height);
+        if ((width, height) != (windowedWidth, windowedHeight))
+        {
+            log?.Warning(nameof(RaylibWindow), $"The window of {windowedWidth} × {windowedHeight} is larger than the GL draws ({limit.Width} × {limit.Height}): it is made {width} × {height}");
+            (windowedWidth, windowedHeight) = (width, height);
+            SetWindowSize(width, height);
+        }
+    }
+
+    // Where the player left the window, when that place is on a monitor still; raylib has put it
+    // in the middle of the monitor otherwise.
+    private void Place()
+    {
+        if (windowedPosition is not { } place)
+        {
+            return;
+        }
+
+        var count = GetMonitorCount();
+        Span<(int X, int Y, int Width, int Height)> monitors = stackalloc (int, int, int, int)[Math.Clamp(count, 0, 16)];
+        for (var i = 0; i < monitors.Length; i++)
+        {
+            var at = GetMonitorPosition(i);
+            monitors[i] = ((int)at.X, (int)at.Y, GetMonitorWidth(i), GetMonitorHeight(i));
+        }
+
+        if (WindowPlacement.LiesOnAMonitor(place, monitors))
+        {
+            SetWindowPosition(place.X, place.Y);
+            return;
+        }
+
+        log?.Info(nameof(RaylibWindow), $"The window's stored place, {place.X}, {place.Y}, lies on no monitor now: it opens in the middle of the monitor");
+        windowedPosition = CurrentPosition();
     }
 
     /// <inheritdoc />

@@ -67,6 +67,15 @@ internal static class GameLauncher
             return BramlotCommandLine.UsageError;
         }
 
+        // A window larger than the screen cannot be shown whole (and a huge one takes seconds a
+        // frame to draw): refused before it opens. A stored size is fitted instead (RaylibWindow).
+        if (request is { Width: { } width, Height: { } height } && display.ScreenSize is { } screen && (width > screen.Width || height > screen.Height))
+        {
+            var (fitWidth, fitHeight) = WindowPlacement.Fit(width, height, screen.Width, screen.Height);
+            error.WriteLine($"bramlot: --size {width}x{height} is larger than the screen, which is {screen.Width}x{screen.Height}; choose one that fits, for example --size {fitWidth}x{fitHeight}");
+            return BramlotCommandLine.UsageError;
+        }
+
         // Without a home folder (HOME relative, or no home of this user's) the game keeps its
         // settings in memory and writes no log rather than fall back to a shared folder.
         var settingsPath = request.SettingsPath ?? EnginePaths.SettingsFilePath();

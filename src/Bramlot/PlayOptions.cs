@@ -131,10 +131,20 @@ internal sealed class PlayOptions
         CustomParser = ParseCrashSite,
     };
 
+    // For the tests of a window larger than the GL draws: every GL here draws far larger ones
+    // than a monitor shows, so the limit is pretended.
+    private readonly Option<(int Width, int Height)?> debugMaxViewport = new("--debug-max-viewport")
+    {
+        Description = "Debugging: take WxH as the largest viewport the GL draws, instead of asking it.",
+        HelpName = "WxH",
+        Hidden = true,
+        CustomParser = r => ParseSize(r, "--debug-max-viewport"),
+    };
+
     /// <summary>Adds the options to <paramref name="command"/>.</summary>
     public void AddTo(Command command)
     {
-        foreach (var option in new Option[] { scene, windowed, fullScreen, size, seed, settings, screenshot, frames, fpsCap, showFps, demo, watch, logPresses, noAds, adsFault, verbose, debugBattleOutcome, debugCrash })
+        foreach (var option in new Option[] { scene, windowed, fullScreen, size, seed, settings, screenshot, frames, fpsCap, showFps, demo, watch, logPresses, noAds, adsFault, verbose, debugBattleOutcome, debugCrash, debugMaxViewport })
         {
             command.Options.Add(option);
         }
@@ -186,6 +196,7 @@ internal sealed class PlayOptions
             DebugBattleOutcome = result.GetValue(debugBattleOutcome),
             Verbose = result.GetValue(verbose),
             DebugCrash = result.GetValue(debugCrash),
+            DebugViewportLimit = result.GetValue(debugMaxViewport),
         };
     }
 
@@ -257,7 +268,9 @@ internal sealed class PlayOptions
         }
     }
 
-    private static (int Width, int Height)? ParseSize(ArgumentResult result)
+    private static (int Width, int Height)? ParseSize(ArgumentResult result) => ParseSize(result, "--size");
+
+    private static (int Width, int Height)? ParseSize(ArgumentResult result, string name)
     {
         var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
         var parts = text.Split('x', 'X');
@@ -266,19 +279,19 @@ internal sealed class PlayOptions
             || !System.Numerics.BigInteger.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
             || !System.Numerics.BigInteger.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height))
         {
-            result.AddError($"--size needs WIDTHxHEIGHT in pixels, for example 1920x1080, not '{text}'");
+            result.AddError($"{name} needs WIDTHxHEIGHT in pixels, for example 1920x1080, not '{text}'");
             return null;
         }
 
         if (width < MinSize || height < minHeight)
         {
-            result.AddError($"--size {text} is too small: the window is at least {MinSize}x{minHeight}");
+            result.AddError($"{name} {text} is too small: the window is at least {MinSize}x{minHeight}");
             return null;
         }
 
         if (width > MaxSize || height > MaxSize)
         {
-            result.AddError($"--size {text} is too large: the window is at most {MaxSize}x{MaxSize}");
+            result.AddError($"{name} {text} is too large: the window is at most {MaxSize}x{MaxSize}");
             return null;
         }
 

@@ -55,6 +55,9 @@ internal sealed record PlayRequest
     /// <summary>--verbose: the terminal shows every log line, and the details of a crash, instead of warnings and errors only.</summary>
     public bool Verbose { get; init; }
 
+    /// <summary>Debugging: the largest viewport the GL is taken to draw instead of what it says; null asks the GL.</summary>
+    public (int Width, int Height)? DebugViewportLimit { get; init; }
+
     /// <summary>Debugging: the game stops on an unexpected error there as soon as its log is open; null plays normally.</summary>
     public CrashSite? DebugCrash { get; init; }
 }

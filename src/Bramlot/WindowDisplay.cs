@@ -33,12 +33,14 @@ internal sealed class WindowDisplay(RaylibWindow window) : IDisplayTarget
 
     /// <summary>
     /// The window the game opens with: what the command line asked for, and the stored
-    /// settings for everything it left out. The command line holds for this run only.
+    /// settings for everything it left out (the place where the player left the window among
+    /// them: the command line never sets it). The command line holds for this run only.
     /// </summary>
     public static DesktopOptions StartOptions(PlayRequest request, DesktopSettings stored) => new()
     {
         Width = request.Width ?? stored.WindowWidth,
         Height = request.Height ?? stored.WindowHeight,
+        Position = stored.WindowPosition,
         Mode = request.Mode ?? ModeOf(stored.WindowMode),
         VSync = stored.VSync,
         FpsCap = request.FpsCap ?? CapOf(stored.FrameRateCap),
@@ -46,6 +48,7 @@ internal sealed class WindowDisplay(RaylibWindow window) : IDisplayTarget
         Frames = request.ScreenshotPath is null ? request.Frames : request.Frames ?? 1,
         ScreenshotPath = request.ScreenshotPath,
         LogPresses = request.LogPresses,
+        DebugViewportLimit = request.DebugViewportLimit,
     };
 
     /// <summary>The window's cap of a settings cap: the display's rate, none (0), or a number.</summary>

@@ -28,6 +28,7 @@ public sealed class CommandLineTests
         { ["--verbose"], "Verbose=True" },
         { ["play", "--debug-crash", "thread", "--verbose"], "Verbose=True DebugCrash=Thread" },
         { ["--debug-crash", "MAIN"], "DebugCrash=Main" },
+        { ["--debug-max-viewport", "800x450"], "DebugViewportLimit=(800, 450)" },
     };
 
     public static TheoryData<string[], string> Refused => new()
@@ -38,6 +39,8 @@ public sealed class CommandLineTests
         { ["--size", "100x100"], "bramlot: --size 100x100 is too small: the window is at least 320x180" },
         { ["--size", "100000x100000"], "bramlot: --size 100000x100000 is too large: the window is at most 8192x8192" },
         { ["--size", "1280x8193"], "bramlot: --size 1280x8193 is too large: the window is at most 8192x8192" },
+        { ["--size", "16384x16384"], "bramlot: --size 16384x16384 is too large: the window is at most 8192x8192" },
+        { ["--debug-max-viewport", "100x100"], "bramlot: --debug-max-viewport 100x100 is too small: the window is at least 320x180" },
         { ["--size", "99999999999999999999x720"], "bramlot: --size 99999999999999999999x720 is too large: the window is at most 8192x8192" },
         { ["--size", "-1280x720"], "bramlot: --size needs WIDTHxHEIGHT in pixels" },
         { ["--frames", "0"], "bramlot: --frames 0 is too small: it is at least 1" },
@@ -122,6 +125,7 @@ public sealed class CommandLineTests
         // The debugging switches that end battles or crash the game are for scripted runs, not for players.
         Assert.DoesNotContain("--debug-battle-outcome", help, StringComparison.Ordinal);
         Assert.DoesNotContain("--debug-crash", help, StringComparison.Ordinal);
+        Assert.DoesNotContain("--debug-max-viewport", help, StringComparison.Ordinal);
 
         // --fullscreen's value may be left out, and the help says so.
         Assert.Contains("--fullscreen [borderless|exclusive] ", help, StringComparison.Ordinal);

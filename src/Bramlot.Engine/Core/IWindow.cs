@@ -31,4 +31,12 @@ public interface IWindow
 
     /// <summary>The window's height in windowed mode; see <see cref="WindowedWidth"/>.</summary>
     int WindowedHeight => Height;
+
+    /// <summary>
+    /// Where the window is on the desktop in windowed mode, as the top-left corner of its
+    /// drawable area in screen pixels: its place now while windowed (a move by hand shows here
+    /// as it happens), the place it goes back to while full screen. Null for a window that does
+    /// not know where it is.
+    /// </summary>
+    (int X, int Y)? WindowedPosition => null;
 }

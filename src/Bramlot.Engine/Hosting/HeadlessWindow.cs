@@ -3,8 +3,9 @@ using Bramlot.Engine.Core;
 namespace Bramlot.Engine.Hosting;
 
 /// <summary>
-/// A window that exists only in memory: a size, a focus flag, a close request, and a fill and a
-/// windowed size (what a player's full-screen key or resize would change) that a test can set.
+/// A window that exists only in memory: a size, a focus flag, a close request, and a fill, a
+/// windowed size and a windowed position (what a player's full-screen key, resize or move would
+/// change) that a test can set.
 /// </summary>
 public sealed class HeadlessWindow : IWindow
 {
@@ -28,4 +29,7 @@ public sealed class HeadlessWindow : IWindow
 
     /// <inheritdoc />
     public int WindowedHeight { get; set; } = 720;
+
+    /// <inheritdoc />
+    public (int X, int Y)? WindowedPosition { get; set; } = (320, 180);
 }

@@ -94,6 +94,12 @@ public sealed class GamepadState
         IsConnected = connected;
     }
 
+    // A trigger resting half-way is what some pads report before their first move; past this it is pulled.
+    private const float TriggerPulled = 0.6f;
+
+    /// <summary>True while both sticks are inside the dead zone and neither trigger is pulled.</summary>
+    internal bool AxesAtRest => LeftStick == Vector2.Zero && RightStick == Vector2.Zero && LeftTrigger <= TriggerPulled && RightTrigger <= TriggerPulled;
+
     internal void SetButton(GamepadButton button, bool down) => ButtonRules.Level(ref buttons[(int)button], down);
 
     internal void PressButton(GamepadButton button) => ButtonRules.Press(ref buttons[(int)button]);

@@ -61,6 +61,21 @@ public sealed class InputState
     /// </summary>
     public PointerList Pointers => pointers;
 
+    /// <summary>
+    /// The device the player used last: the one of the last report that was a use (a key or
+    /// button pressed, the mouse moved or its wheel turned, a finger down, a stick or trigger
+    /// pushed from rest). Holding a key or a stick is not a new use, so a mouse moved meanwhile
+    /// takes over at once.
+    /// </summary>
+    public InputDevice LastDevice { get; private set; }
+
+    /// <summary>
+    /// True while the keys or a gamepad play and the mouse has not been used since: the pointer
+    /// would only stand in the way then, so the desktop hides it. A mouse moved, its button
+    /// pressed or a touch shows it again at once, over the menus as over the battle.
+    /// </summary>
+    public bool ShouldHidePointer => LastDevice is InputDevice.Keyboard or InputDevice.Gamepad;
+
     /// <summary>Text typed this frame, in order (the layout's characters, not key names).</summary>
     public ReadOnlySpan<char> Text => text.AsSpan(0, textLength);
 
@@ -93,6 +108,7 @@ public sealed class InputState
         if (key != Key.None && (uint)key < (uint)keys.Length)
         {
             ButtonRules.Press(ref keys[(int)key]);
+            LastDevice = InputDevice.Keyboard;
         }
     }
 
@@ -110,6 +126,11 @@ public sealed class InputState
     {
         if (key != Key.None && (uint)key < (uint)keys.Length)
         {
+            if (down && (keys[(int)key] & ButtonFlags.Down) == 0)
+            {
+                LastDevice = InputDevice.Keyboard;
+            }
+
             ButtonRules.Level(ref keys[(int)key], down);
         }
     }
@@ -122,6 +143,7 @@ public sealed class InputState
             if (down)
             {
                 ButtonRules.Press(ref mouseButtons[(int)button]);
+                LastDevice = InputDevice.Mouse;
             }
             else
             {
@@ -135,6 +157,11 @@ public sealed class InputState
     {
         if ((uint)button < (uint)mouseButtons.Length)
         {
+            if (down && (mouseButtons[(int)button] & ButtonFlags.Down) == 0)
+            {
+                LastDevice = InputDevice.Mouse;
+            }
+
             ButtonRules.Level(ref mouseButtons[(int)button], down);
         }
     }
@@ -144,6 +171,11 @@ public sealed class InputState
     {
         if (float.IsFinite(position.X) && float.IsFinite(position.Y))
         {
+            if (position != MousePosition)
+            {
+                LastDevice = InputDevice.Mouse;
+            }
+
             MousePosition = position;
         }
     }
@@ -154,6 +186,10 @@ public sealed class InputState
         if (float.IsFinite(notches))
         {
             MouseWheel += notches;
+            if (notches != 0f)
+            {
+                LastDevice = InputDevice.Mouse;
+            }
         }
     }
 
@@ -165,6 +201,7 @@ public sealed class InputState
         if (index < 0)
         {
             touches.Add(new Touch { Id = id, Position = position, Flags = ButtonFlags.Down | ButtonFlags.Pressed });
+            LastDevice = InputDevice.Touch;
             return;
         }
 
@@ -202,7 +239,16 @@ public sealed class InputState
     public void ReportGamepadConnected(int index, bool connected) => gamepads[index].SetConnected(connected);
 
     /// <summary>Reports whether a gamepad button is held now; a change is a press or a release.</summary>
-    public void ReportGamepadButtonLevel(int index, GamepadButton button, bool down) => gamepads[index].SetButton(button, down);
+    public void ReportGamepadButtonLevel(int index, GamepadButton button, bool down)
+    {
+        var pad = gamepads[index];
+        if (down && !pad.IsButtonDown(button))
+        {
+            LastDevice = InputDevice.Gamepad;
+        }
+
+        pad.SetButton(button, down);
+    }
 
     /// <summary>Reports a gamepad button going down (true) or up (false), as an event.</summary>
     public void ReportGamepadButton(int index, GamepadButton button, bool down)
@@ -210,6 +256,7 @@ public sealed class InputState
         if (down)
         {
             gamepads[index].PressButton(button);
+            LastDevice = InputDevice.Gamepad;
         }
         else
         {
@@ -221,8 +268,17 @@ public sealed class InputState
     /// Reports a gamepad's sticks (x right, y up, each component in [-1, 1], before the dead
     /// zone) and triggers (0 released to 1 pulled).
     /// </summary>
-    public void ReportGamepadAxes(int index, Vector2 leftStick, Vector2 rightStick, float leftTrigger, float rightTrigger) =>
-        gamepads[index].SetAxes(leftStick, rightStick, leftTrigger, rightTrigger);
+    public void ReportGamepadAxes(int index, Vector2 leftStick, Vector2 rightStick, float leftTrigger, float rightTrigger)
+    {
+        // A stick or trigger pushed from rest is a use; held there, it is not a new one.
+        var pad = gamepads[index];
+        var wasResting = pad.AxesAtRest;
+        pad.SetAxes(leftStick, rightStick, leftTrigger, rightTrigger);
+        if (wasResting && !pad.AxesAtRest)
+        {
+            LastDevice = InputDevice.Gamepad;
+        }
+    }
 
     /// <summary>Reports a typed character (a Unicode code point); control characters are ignored.</summary>
     public void ReportCharacter(int codePoint)

@@ -62,6 +62,16 @@ public static class SettingKeys
     /// <summary>int: the window's height in pixels in windowed mode.</summary>
     public const string WindowHeight = "WindowHeight";
 
+    /// <summary>
+    /// int: where the window's left edge (its drawable area's) was on the desktop, in screen
+    /// pixels, when the player last moved it in windowed mode; missing until then. The next start
+    /// opens there when that place lies on a monitor, centred otherwise.
+    /// </summary>
+    public const string WindowX = "WindowX";
+
+    /// <summary>int: where the window's top edge was on the desktop; see <see cref="WindowX"/>.</summary>
+    public const string WindowY = "WindowY";
+
     /// <summary>int flag: wait for the monitor's refresh.</summary>
     public const string VSync = "VSync";
 

@@ -31,6 +31,9 @@ public sealed record DesktopSettings
     /// <summary>The largest window side the game accepts.</summary>
     public const int MaxSide = 16384;
 
+    /// <summary>The farthest a stored window position may lie from the desktop's origin (X11's coordinates are 16-bit).</summary>
+    public const int MaxCoordinate = 32767;
+
     /// <summary>Master volume, 0 to 100 percent.</summary>
     public int MasterVolume { get; init; } = SettingKeys.DefaultMasterVolume;
 
@@ -48,6 +51,12 @@ public sealed record DesktopSettings
 
     /// <summary>The window's height in windowed mode.</summary>
     public int WindowHeight { get; init; } = SettingKeys.DefaultWindowHeight;
+
+    /// <summary>
+    /// Where the player left the window on the desktop in windowed mode (its drawable area's
+    /// top-left corner, in screen pixels), or null: never moved, and the window opens centred.
+    /// </summary>
+    public (int X, int Y)? WindowPosition { get; init; }
 
     /// <summary>Wait for the monitor's refresh.</summary>
     public bool VSync { get; init; } = SettingKeys.DefaultVSync != 0;
@@ -87,6 +96,7 @@ public sealed record DesktopSettings
                 : defaults.WindowMode,
             WindowWidth = sizeOk ? width : defaults.WindowWidth,
             WindowHeight = sizeOk ? height : defaults.WindowHeight,
+            WindowPosition = Position(store),
             VSync = Flag(store, SettingKeys.VSync, defaults.VSync),
             FrameRateCap = FrameRateCaps.Contains(cap) ? cap : defaults.FrameRateCap,
             ShowFrameRate = Flag(store, SettingKeys.ShowFrameRate, defaults.ShowFrameRate),
@@ -104,6 +114,15 @@ public sealed record DesktopSettings
         store.SetInt(SettingKeys.WindowMode, (int)WindowMode);
         store.SetInt(SettingKeys.WindowWidth, WindowWidth);
         store.SetInt(SettingKeys.WindowHeight, WindowHeight);
+
+        // A window never moved has no place to keep: the keys stay as they are (missing, or a
+        // value the game could not use, which is left until the player moves the window).
+        if (WindowPosition is { } position)
+        {
+            store.SetInt(SettingKeys.WindowX, position.X);
+            store.SetInt(SettingKeys.WindowY, position.Y);
+        }
+
         store.SetInt(SettingKeys.VSync, VSync ? 1 : 0);
         store.SetInt(SettingKeys.FrameRateCap, FrameRateCap);
 
@@ -112,6 +131,14 @@ public sealed record DesktopSettings
         store.SetInt(SettingKeys.FrameRateCapChosen, FrameRateCap == DisplayRateCap ? 0 : 1);
         store.SetInt(SettingKeys.ShowFrameRate, ShowFrameRate ? 1 : 0);
         store.SetInt(SettingKeys.HideTouchControls, HideTouchControls ? 1 : 0);
+    }
+
+    // Both coordinates or none: half a position is no place to open the window at.
+    private static (int X, int Y)? Position(StoredSettings store)
+    {
+        var x = store.GetInt(SettingKeys.WindowX, int.MinValue);
+        var y = store.GetInt(SettingKeys.WindowY, int.MinValue);
+        return Math.Abs((long)x) <= MaxCoordinate && Math.Abs((long)y) <= MaxCoordinate ? (x, y) : null;
     }
 
     private static int Percent(StoredSettings store, string key, int fallback) =>

@@ -13,23 +13,23 @@ namespace Bramlot.Game.Settings;
 /// them. The bindings are one live table that every reader of the keyboard and gamepad
 /// shares, so a remap acts at once too.
 /// The player also changes the window outside the settings screen, with the full-screen key and
-/// by resizing it by hand; the window reports that (<see cref="IWindow.Fill"/>,
-/// <see cref="IWindow.WindowedWidth"/>) and it is stored the same way, a resize once the size
-/// has settled. What the command line set for the run (<see cref="Overrides"/>) holds in its
-/// place and is never stored.
+/// by resizing or moving it by hand; the window reports that (<see cref="IWindow.Fill"/>,
+/// <see cref="IWindow.WindowedWidth"/>, <see cref="IWindow.WindowedPosition"/>) and it is stored
+/// the same way, a resize or a move once the window has rested. What the command line set for the
+/// run (<see cref="Overrides"/>) holds in its place and is never stored.
 /// </summary>
 public sealed class GameSettings : Component
 {
     /// <summary>The object's name.</summary>
     public const string ObjectName = "GameSettings";
 
-    /// <summary>Real seconds a hand resize must rest before its size is stored.</summary>
+    /// <summary>Real seconds a hand resize or move must rest before the window's size and place are stored.</summary>
     public const float ResizeSettleSeconds = 0.5f;
 
     /// <summary>
     /// Real seconds after the window first shows and after each change of mode in which a new
-    /// size is the window manager's doing (fitting the window to the screen), not the player's:
-    /// it is not stored.
+    /// size or place is the window manager's doing (fitting the window to the screen, placing a
+    /// new window), not the player's: it is not stored.
     /// </summary>
     public const float ManagerAdjustmentSeconds = 0.5f;
 
@@ -40,7 +40,9 @@ public sealed class GameSettings : Component
     private bool watchingWindow;
     private WindowFill seenFill;
     private (int Width, int Height) seenSize;
+    private (int X, int Y)? seenPosition;
     private (int Width, int Height)? pendingSize;
+    private (int X, int Y)? pendingPosition;
     private float pendingSince;
     private float adjustmentUntil;
 
@@ -159,11 +161,11 @@ public sealed class GameSettings : Component
         Changed?.Invoke(inForce);
     }
 
-    /// <summary>Stores a hand resize still settling at once, one made since the last frame included (the game is closing).</summary>
+    /// <summary>Stores a hand resize or move still settling at once, one made since the last frame included (the game is closing).</summary>
     public void StoreWindowChangesNow()
     {
         NoticeWindow();
-        TakePendingSize();
+        TakePending();
     }
 
     /// <summary>Gives the sound manager the player's three volumes, which then stay as chosen.</summary>
@@ -189,13 +191,14 @@ public sealed class GameSettings : Component
     protected override void Tick()
     {
         NoticeWindow();
-        if (pendingSize is not null && Time.RealTime - pendingSince >= ResizeSettleSeconds)
+        if ((pendingSize is not null || pendingPosition is not null) && Time.RealTime - pendingSince >= ResizeSettleSeconds)
         {
-            TakePendingSize();
+            TakePending();
         }
     }
 
-    // A switch of mode is taken at once; a new windowed size waits until it has rested.
+    // A switch of mode is taken at once; a new windowed size or place waits until the window has
+    // rested (a drag of the frame moves it a little every frame).
     private void NoticeWindow()
     {
         if (Engine.Window is not { } window)
@@ -205,32 +208,43 @@ public sealed class GameSettings : Component
 
         var fill = window.Fill;
         var size = (window.WindowedWidth, window.WindowedHeight);
+        var position = window.WindowedPosition;
         if (!watchingWindow)
         {
-            (watchingWindow, seenFill, seenSize) = (true, fill, size);
+            (watchingWindow, seenFill, seenSize, seenPosition) = (true, fill, size, position);
             adjustmentUntil = Time.RealTime + ManagerAdjustmentSeconds;
             return;
         }
 
         if (fill != seenFill)
         {
-            // A resize just before the switch was the player's windowed size all the same.
+            // A resize or move just before the switch was the player's all the same.
             seenFill = fill;
-            TakePendingSize();
+            TakePending();
             TakeMode(fill);
             adjustmentUntil = Time.RealTime + ManagerAdjustmentSeconds;
         }
 
+        // Only a window shows its windowed size and place; a full-screen mode only keeps them.
+        // Nobody resizes or moves by hand this soon after the window showed or changed mode: the
+        // window manager did, and the next start asks for the player's size and place again.
+        var byThePlayer = fill == WindowFill.Windowed && Time.RealTime >= adjustmentUntil;
         if (size != seenSize)
         {
             seenSize = size;
-
-            // Only a window shows its windowed size; a full-screen mode only keeps it. Nobody
-            // resizes by hand this soon after the window showed or changed mode: the window
-            // manager did, and the next start asks for the player's size again.
-            if (fill == WindowFill.Windowed && Time.RealTime >= adjustmentUntil)
+            if (byThePlayer)
             {
                 pendingSize = size;
+                pendingSince = Time.RealTime;
+            }
+        }
+
+        if (position != seenPosition)
+        {
+            seenPosition = position;
+            if (byThePlayer && position is not null)
+            {
+                pendingPosition = position;
                 pendingSince = Time.RealTime;
             }
         }
@@ -266,31 +280,57 @@ public sealed class GameSettings : Component
         Apply(InForce with { WindowMode = mode });
     }
 
-    private void TakePendingSize()
+    private void TakePending()
     {
-        if (pendingSize is not { } size)
-        {
-            return;
-        }
-
-        pendingSize = null;
-        var width = Math.Clamp(size.Width, DesktopSettings.MinWidth, DesktopSettings.MaxSide);
-        var height = Math.Clamp(size.Height, DesktopSettings.MinHeight, DesktopSettings.MaxSide);
         var inForce = InForce;
-        if ((width, height) == (inForce.WindowWidth, inForce.WindowHeight))
+        var next = inForce;
+        if (pendingSize is { } size)
+        {
+            var width = Math.Clamp(size.Width, DesktopSettings.MinWidth, DesktopSettings.MaxSide);
+            var height = Math.Clamp(size.Height, DesktopSettings.MinHeight, DesktopSettings.MaxSide);
+            if ((width, height) != (inForce.WindowWidth, inForce.WindowHeight))
+            {
+                next = next with { WindowWidth = width, WindowHeight = height };
+            }
+        }
+
+        if (pendingPosition is { } position && position != inForce.WindowPosition)
+        {
+            next = next with { WindowPosition = position };
+        }
+
+        (pendingSize, pendingPosition) = (null, null);
+        if (next == inForce)
         {
             return;
         }
 
-        if (overrides.WindowSize is not null)
+        // The size the command line set stays the run's: a resize of it is not stored, though the
+        // settings screen shows it. The command line never sets the place, so a move is stored.
+        var resized = (next.WindowWidth, next.WindowHeight) != (inForce.WindowWidth, inForce.WindowHeight);
+        if (resized && overrides.WindowSize is not null)
         {
-            overrides = overrides with { WindowSize = (width, height) };
-            Changed?.Invoke(InForce);
-            return;
+            overrides = overrides with { WindowSize = (next.WindowWidth, next.WindowHeight) };
+            if (next.WindowPosition == inForce.WindowPosition)
+            {
+                Changed?.Invoke(InForce);
+                return;
+            }
+
+            resized = false;
         }
 
-        Engine.Log.Info(nameof(GameSettings), $"The window was resized to {width} × {height}; stored for the next start");
-        Apply(inForce with { WindowWidth = width, WindowHeight = height });
+        if (resized)
+        {
+            Engine.Log.Info(nameof(GameSettings), $"The window was resized to {next.WindowWidth} × {next.WindowHeight}; stored for the next start");
+        }
+
+        if (next.WindowPosition != inForce.WindowPosition && next.WindowPosition is { } place)
+        {
+            Engine.Log.Info(nameof(GameSettings), $"The window was moved to {place.X}, {place.Y}; stored for the next start");
+        }
+
+        Apply(InForce with { WindowWidth = next.WindowWidth, WindowHeight = next.WindowHeight, WindowPosition = next.WindowPosition });
     }
 
     private static (DisplayMode, int, int, bool, int, bool) DisplayPart(DesktopSettings s) =>

@@ -170,6 +170,85 @@ public sealed class InputStateTests : IDisposable
         return [.. ids];
     }
 
+    // Per frame: what the player does before it ("" nothing; "K" taps a key, "k" presses one and
+    // holds it; "M" moves the mouse, "C" clicks, "W" turns the wheel, "T" touches the screen;
+    // "G" taps a pad button, "S" pushes the stick and holds it there, "s" lets it go back), and
+    // whether the pointer should be hidden that frame ("H") or shown ("-").
+    public static TheoryData<string, string[], string> PointerScripts => new()
+    {
+        { "nothing used yet: the pointer shows", ["", ""], "--" },
+        { "a key hides it until the mouse moves", ["K", "", "", "M", ""], "HHH--" },
+        { "a key held down does not hide it again once the mouse moved", ["k", "", "M", "", ""], "HH---" },
+        { "a mouse that stays put does not bring it back", ["M", "K", "", ""], "-HHH" },
+        { "a click brings it back", ["K", "C"], "H-" },
+        { "the wheel brings it back", ["G", "W"], "H-" },
+        { "a touch brings it back", ["K", "T"], "H-" },
+        { "a pad button hides it", ["M", "G", ""], "-HH" },
+        { "a stick pushed hides it; held there it leaves the mouse in charge", ["S", "M", "", "s", "S"], "H---H" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PointerScripts))]
+    public void The_pointer_hides_while_keys_or_a_pad_play_and_shows_as_soon_as_the_mouse_is_used(string what, string[] script, string expected)
+    {
+        _ = what;
+        Script.ConnectGamepad(0);
+        var mouse = new Vector2(200, 100);
+        var seen = new System.Text.StringBuilder();
+        foreach (var step in script)
+        {
+            foreach (var action in step)
+            {
+                switch (action)
+                {
+                    case 'K': Script.TapKey(Key.W); break;
+                    case 'k': Script.PressKey(Key.W); break;
+                    case 'M': mouse += new Vector2(3, 1); Script.MovePointer(mouse); break;
+                    case 'C': Script.Click(); break;
+                    case 'W': Script.Scroll(1f); break;
+                    case 'T': Script.TouchDown(1, new Vector2(50, 50)); Script.TouchUp(1); break;
+                    case 'G': Script.TapGamepadButton(0, GamepadButton.South); break;
+                    case 'S': Script.SetSticks(0, new Vector2(0f, 1f), Vector2.Zero); break;
+                    case 's': Script.SetSticks(0, Vector2.Zero, Vector2.Zero); break;
+                }
+            }
+
+            host.Step();
+            seen.Append(State.ShouldHidePointer ? 'H' : '-');
+        }
+
+        Assert.Equal(expected, seen.ToString());
+    }
+
+    [Fact]
+    public void Levels_count_as_a_use_only_when_they_change_and_a_resting_trigger_is_not_a_use()
+    {
+        // A source that reports levels every frame, as the desktop's does.
+        var state = new InputState();
+        state.ReportGamepadConnected(0, true);
+        state.ReportGamepadAxes(0, Vector2.Zero, Vector2.Zero, 0.5f, 0.5f);
+        Assert.Equal(InputDevice.None, state.LastDevice);
+
+        state.ReportKeyLevel(Key.Space, true);
+        Assert.Equal(InputDevice.Keyboard, state.LastDevice);
+        state.ReportMouseButtonLevel(MouseButton.Right, true);
+        Assert.Equal(InputDevice.Mouse, state.LastDevice);
+        state.ReportKeyLevel(Key.Space, true);
+        state.ReportKeyLevel(Key.Space, false);
+        Assert.Equal(InputDevice.Mouse, state.LastDevice);
+
+        state.ReportGamepadButtonLevel(0, GamepadButton.East, true);
+        Assert.Equal(InputDevice.Gamepad, state.LastDevice);
+        state.ReportMouseButtonLevel(MouseButton.Right, true);
+        state.ReportGamepadButtonLevel(0, GamepadButton.East, true);
+        Assert.Equal(InputDevice.Gamepad, state.LastDevice);
+
+        state.ReportTouchDown(1, new Vector2(5, 5));
+        Assert.Equal(InputDevice.Touch, state.LastDevice);
+        state.ReportGamepadAxes(0, Vector2.Zero, Vector2.Zero, 0f, 1f);
+        Assert.Equal(InputDevice.Gamepad, state.LastDevice);
+    }
+
     private sealed class Reader : Component
     {
         public List<string> Keys { get; } = [];

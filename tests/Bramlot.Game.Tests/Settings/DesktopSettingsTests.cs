@@ -47,6 +47,7 @@ public sealed class DesktopSettingsTests : IDisposable
             WindowMode = DisplayMode.Borderless,
             WindowWidth = 1600,
             WindowHeight = 900,
+            WindowPosition = (-1600, 40),
             VSync = false,
             FrameRateCap = 144,
             ShowFrameRate = true,
@@ -77,6 +78,11 @@ public sealed class DesktopSettingsTests : IDisposable
         { SettingKeys.WindowMode, "3" },
         { SettingKeys.WindowWidth, "100" },
         { SettingKeys.WindowHeight, "99999" },
+        { SettingKeys.WindowX, "\"left\"" },
+        { SettingKeys.WindowY, "40000" },
+
+        // Half a place is no place to open the window at: the other coordinate is missing.
+        { SettingKeys.WindowX, "100" },
         { SettingKeys.VSync, "2" },
         { SettingKeys.FrameRateCap, "75" },
         { SettingKeys.ShowFrameRate, "true" },

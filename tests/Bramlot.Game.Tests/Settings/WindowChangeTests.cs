@@ -120,6 +120,109 @@ public sealed class WindowChangeTests : IDisposable
         Assert.Equal((1100, 650), (Stored().WindowWidth, Stored().WindowHeight));
     }
 
+    // What happens to the window, one step at a time: "move X,Y" (the window is let go there),
+    // "drag X,Y" (half a second of moving, a few pixels a frame, ending there), "resize WxH",
+    // "wait S" (seconds of frames), "full" and "window" (the full-screen key there and back),
+    // "close" (the game quits at once). The start: "rested" (the window has shown and the
+    // manager's first fitting is over), "fresh" (it has only just shown), "--size" (the command
+    // line set 800x600), "--fullscreen" (the command line set borderless).
+    public static TheoryData<string, string, string, string> MoveScripts => new()
+    {
+        // what, the start, the script, what the file holds then: the place ("none") and the size
+        { "a move by the player is stored once it has rested", "rested", "move 40,30; wait 1", "40,30 1280x720" },
+        { "a move still settling is not stored yet", "rested", "move 40,30; wait 0.3", "none 1280x720" },
+        { "a drag is stored once, where it ended", "rested", "drag 600,400; wait 1", "600,400 1280x720" },
+        { "a move to another monitor left of the first is stored", "rested", "move -1600,80; wait 1", "-1600,80 1280x720" },
+        { "a move the game closes on is kept", "rested", "move 40,30; close", "40,30 1280x720" },
+        { "a move just before the full-screen key is kept", "rested", "move 40,30; full", "40,30 1280x720" },
+        { "a resize from the top-left corner stores the size and the place", "rested", "resize 1000x600; move 600,300; wait 1", "600,300 1000x600" },
+        { "the manager's first placement of the window is not stored", "fresh", "move 0,0; wait 2", "none 1280x720" },
+        { "the manager's placement on the way back from full screen is not stored", "rested", "full; wait 1; window; move 0,0; wait 2", "none 1280x720" },
+        { "a place reported while full screen is not stored", "rested", "full; move 5,5; wait 2", "none 1280x720" },
+        { "a --size run stores a move, not the size", "--size", "resize 900x500; move 40,30; wait 1", "40,30 1280x720" },
+        { "a --fullscreen run stores a move made back in a window", "--fullscreen", "window; wait 1; move 40,30; wait 1", "40,30 1280x720" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MoveScripts))]
+    public void A_move_by_the_player_is_stored_for_the_next_start_and_nobody_elses(string what, string start, string script, string expected)
+    {
+        _ = what;
+        using var run = new HeadlessHost();
+        var runSettings = GameSettings.Of(run.Engine);
+        runSettings.Display = display;
+        switch (start)
+        {
+            case "--size":
+                runSettings.OverrideForThisRun(new DisplayOverrides { WindowSize = (800, 600) });
+                (run.Window.WindowedWidth, run.Window.WindowedHeight) = (800, 600);
+                break;
+            case "--fullscreen":
+                runSettings.OverrideForThisRun(new DisplayOverrides { WindowMode = DisplayMode.Borderless });
+                (run.Window.Fill, run.Window.Width, run.Window.Height) = (WindowFill.Borderless, 3840, 2160);
+                break;
+        }
+
+        run.Step();
+        if (start != "fresh")
+        {
+            run.StepSeconds(GameSettings.ManagerAdjustmentSeconds);
+        }
+
+        foreach (var step in script.Split(';', StringSplitOptions.TrimEntries))
+        {
+            var (verb, value) = step.IndexOf(' ', StringComparison.Ordinal) is var space and > 0 ? (step[..space], step[(space + 1)..]) : (step, string.Empty);
+            switch (verb)
+            {
+                case "move":
+                    run.Window.WindowedPosition = Pair(value, ',');
+                    run.Step();
+                    break;
+                case "drag":
+                    var (from, to) = (run.Window.WindowedPosition!.Value, Pair(value, ','));
+                    for (var i = 1; i <= 30; i++)
+                    {
+                        run.Window.WindowedPosition = (from.X + ((to.X - from.X) * i / 30), from.Y + ((to.Y - from.Y) * i / 30));
+                        run.Step();
+                    }
+
+                    break;
+                case "resize":
+                    (run.Window.WindowedWidth, run.Window.WindowedHeight) = Pair(value, 'x');
+                    run.Step();
+                    break;
+                case "wait":
+                    run.StepSeconds(float.Parse(value, System.Globalization.CultureInfo.InvariantCulture));
+                    break;
+                case "full":
+                    (run.Window.Fill, run.Window.Width, run.Window.Height) = (WindowFill.Borderless, 3840, 2160);
+                    run.Step();
+                    break;
+                case "window":
+                    (run.Window.Fill, run.Window.Width, run.Window.Height) = (WindowFill.Windowed, run.Window.WindowedWidth, run.Window.WindowedHeight);
+                    run.Step();
+                    break;
+                case "close":
+                    runSettings.StoreWindowChangesNow();
+                    break;
+                default:
+                    throw new ArgumentException($"no step '{step}'", nameof(script));
+            }
+        }
+
+        var stored = DesktopSettings.Load(new StoredSettings(run.SettingsPath, new Log()));
+        var place = stored.WindowPosition is { } p ? $"{p.X},{p.Y}" : "none";
+        Assert.Equal(expected, $"{place} {stored.WindowWidth}x{stored.WindowHeight}");
+        var moves = run.LogSink.Entries.Count(e => e.Message.StartsWith("[GameSettings] The window was moved to", StringComparison.Ordinal));
+        Assert.Equal(place == "none" ? 0 : 1, moves);
+    }
+
+    private static (int X, int Y) Pair(string text, char separator)
+    {
+        var parts = text.Split(separator);
+        return (int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     [Fact]
     public void What_the_command_line_set_is_never_stored_and_the_settings_screen_shows_what_the_window_does()
     {
