@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using Bramlot.Desktop.Rendering;
 
 namespace Bramlot.Desktop;
 
@@ -30,21 +30,5 @@ internal static unsafe class GlLimits
         return dims[0] > 0 && dims[1] > 0 ? (dims[0], dims[1]) : null;
     }
 
-    private static delegate* unmanaged<uint, int*, void> Load()
-    {
-        // raylib draws through the system's OpenGL, and that library's own export acts on the
-        // current context, the window's.
-        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : ["libGL.so.1", "libGL.so"];
-        foreach (var name in names)
-        {
-            if (NativeLibrary.TryLoad(name, out var library) && NativeLibrary.TryGetExport(library, "glGetIntegerv", out var get))
-            {
-                return (delegate* unmanaged<uint, int*, void>)get;
-            }
-        }
-
-        return null;
-    }
+    private static delegate* unmanaged<uint, int*, void> Load() => (delegate* unmanaged<uint, int*, void>)GlLibrary.Export("glGetIntegerv");
 }

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -52,21 +51,6 @@ internal static unsafe class FrameClear
         return true;
     }
 
-    private static delegate* unmanaged<uint, void> Load()
-    {
-        // raylib draws through the system's OpenGL; glClear is in every version of it, and
-        // the library's own export acts on the current context, the window's.
-        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : ["libGL.so.1", "libGL.so"];
-        foreach (var name in names)
-        {
-            if (NativeLibrary.TryLoad(name, out var library) && NativeLibrary.TryGetExport(library, "glClear", out var clear))
-            {
-                return (delegate* unmanaged<uint, void>)clear;
-            }
-        }
-
-        return null;
-    }
+    // glClear is in every version of OpenGL.
+    private static delegate* unmanaged<uint, void> Load() => (delegate* unmanaged<uint, void>)GlLibrary.Export("glClear");
 }
