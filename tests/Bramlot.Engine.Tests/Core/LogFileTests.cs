@@ -160,7 +160,10 @@ public sealed partial class LogFileTests : IDisposable
 
         var kept = new[] { ".2", ".1", "" }.Select(suffix => LogPath + suffix).ToArray();
         Assert.False(File.Exists(LogPath + ".3"));
-        Assert.All(kept, file => Assert.InRange(new FileInfo(file).Length, 1, 2 * rotateAt));
+        // At the same time, a copy goes on writing the file it has open while the other rotates
+        // it away (or holds the lock), until its next line finds out: a file may pass the size by
+        // that many lines, never without bound.
+        Assert.All(kept, file => Assert.InRange(new FileInfo(file).Length, 1, (atTheSameTime ? 4 : 2) * rotateAt));
         if (!atTheSameTime)
         {
             Assert.All(kept[..2], file => Assert.InRange(new FileInfo(file).Length, rotateAt - 200, rotateAt));
