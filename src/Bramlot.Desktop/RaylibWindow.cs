@@ -192,6 +192,7 @@ public sealed partial class RaylibWindow : IWindow, IOverlayRenderer, IDisposabl
         }
 
         IsOpen = true;
+        ApplyIcon();
         SetWindowMinSize(MinWidth, MinHeight);
 
         // Escape belongs to the game (pause, back); only closing the window quits.
