@@ -4,6 +4,8 @@ using static Raylib_cs.Raylib;
 
 namespace Bramlot.Desktop.Tests;
 
+// export-icon sends raylib's lines into a log of its own: it takes turns with the tests that read them.
+[Collection(RaylibTraceLogCollection.Name)]
 public sealed class ExportIconCommandTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "bramlot-icon-" + Guid.NewGuid().ToString("N"));
