@@ -16,7 +16,13 @@ public sealed class WindowIconTests : IDisposable
         using var game = new GameProcess(folder, null, "--scene", "MenuScene", "--fps-cap", "30");
         var window = game.FindWindow();
 
+        // The window is shown while raylib is still setting it up; the icon follows once it has.
         var icon = GameProcess.WindowProperty32(window, "_NET_WM_ICON");
+        for (var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20); icon is null && DateTime.UtcNow < deadline && game.WaitForExit(TimeSpan.Zero) is null;)
+        {
+            Thread.Sleep(20);
+            icon = GameProcess.WindowProperty32(window, "_NET_WM_ICON");
+        }
 
         Assert.True(icon is not null, "the window has no icon; the game said: " + game.Errors);
         Assert.Equal([256u, 256u], icon[..2]);
