@@ -228,6 +228,7 @@ public sealed partial class RaylibWindow : IWindow, IOverlayRenderer, IDisposabl
         }
 
         IsOpen = true;
+        ApplyIcon();
         SetWindowMinSize(MinWidth, MinHeight);
         LimitToViewport();
         Place();

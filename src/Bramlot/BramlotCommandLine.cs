@@ -95,6 +95,13 @@ internal static class BramlotCommandLine
         exportAudio.Arguments.Add(folder);
         exportAudio.SetAction(result => ExportAudioCommand.Run(result.GetValue(folder) ?? string.Empty, output, error));
         root.Subcommands.Add(exportAudio);
+
+        // For tools/package, which draws the desktop entry's icon with it: not in the help.
+        var iconPath = new Argument<string>("PATH") { Description = "The PNG file to write the icon to (missing folders are made)." };
+        var exportIcon = new Command("export-icon", "Write the game's icon, the title's emblem, as a 256 × 256 PNG.") { Hidden = true };
+        exportIcon.Arguments.Add(iconPath);
+        exportIcon.SetAction(result => ExportIconCommand.Run(result.GetValue(iconPath) ?? string.Empty, output, error));
+        root.Subcommands.Add(exportIcon);
         root.Subcommands.Add(SimulateCommand.Create(output, error));
         root.Subcommands.Add(MonkeyCommand.Create(output));
         return root;

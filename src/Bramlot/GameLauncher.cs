@@ -83,7 +83,7 @@ internal static class GameLauncher
 
         // The window's settings are read from the store once the engine has opened it.
         var desktop = WindowDisplay.StartOptions(request, new DesktopSettings());
-        using var window = new RaylibWindow(desktop);
+        using var window = new RaylibWindow(desktop) { Icon = StartScene.EmblemTexture };
         using var input = new RaylibInput();
         var engine = new GameEngine(new EngineOptions
         {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 namespace Bramlot;
 
@@ -8,7 +9,8 @@ namespace Bramlot;
 /// often on one core: there the quick first compilation and its later promotion (put off while
 /// new code keeps being met, ten times longer on a single core) leave it running unoptimised code
 /// for most of a short run. The game itself keeps the quick first compilation, which is what lets
-/// its first frame come up fast. The battles come out the same either way.
+/// its first frame come up fast. The battles come out the same either way. A game compiled ahead
+/// of time (the packaged build) has no JIT to set up: its simulator runs where it was started.
 /// </summary>
 internal static class SimulatorProcess
 {
@@ -16,14 +18,15 @@ internal static class SimulatorProcess
     public const string QuickJitVariable = "DOTNET_TC_QuickJit";
 
     /// <summary>
-    /// True when <paramref name="args"/> run the simulator and the JIT has not been set up for it:
-    /// neither by an earlier relaunch nor by a user who chose a value of their own.
+    /// True when <paramref name="args"/> run the simulator on a runtime that compiles code as it
+    /// runs (<paramref name="compilesAtRunTime"/>) and the JIT has not been set up for it: neither
+    /// by an earlier relaunch nor by a user who chose a value of their own.
     /// </summary>
-    public static bool ShouldRelaunch(IReadOnlyList<string> args, Func<string, string?> environment)
+    public static bool ShouldRelaunch(IReadOnlyList<string> args, Func<string, string?> environment, bool compilesAtRunTime)
     {
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(environment);
-        return args.Count > 0 && args[0] == "simulate" && environment(QuickJitVariable) is null;
+        return compilesAtRunTime && args.Count > 0 && args[0] == "simulate" && environment(QuickJitVariable) is null;
     }
 
     /// <summary>
@@ -68,12 +71,14 @@ internal static class SimulatorProcess
     /// </summary>
     public static int? TryRunApart(string[] args)
     {
-        if (!ShouldRelaunch(args, Environment.GetEnvironmentVariable))
+        if (!ShouldRelaunch(args, Environment.GetEnvironmentVariable, RuntimeFeature.IsDynamicCodeCompiled))
         {
             return null;
         }
 
-        var start = Relaunch(args, Environment.ProcessPath, typeof(SimulatorProcess).Assembly.Location);
+        // Under the dotnet host the game is bramlot.dll beside this code; a launcher needs no assembly.
+        var entryAssembly = Path.Combine(AppContext.BaseDirectory, typeof(SimulatorProcess).Assembly.GetName().Name + ".dll");
+        var start = Relaunch(args, Environment.ProcessPath, entryAssembly);
         if (start is null)
         {
             return null;

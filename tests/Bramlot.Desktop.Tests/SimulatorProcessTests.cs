@@ -4,21 +4,24 @@ namespace Bramlot.Desktop.Tests;
 
 public sealed class SimulatorProcessTests
 {
-    public static TheoryData<string[], string?, bool> Launches => new()
+    public static TheoryData<string[], string?, bool, bool> Launches => new()
     {
-        { ["simulate", "--battles", "20"], null, true },
-        { ["simulate"], "1", false },
-        { ["simulate"], "0", false },
-        { ["--seed", "1"], null, false },
-        { ["export-audio", "simulate"], null, false },
-        { [], null, false },
+        { ["simulate", "--battles", "20"], null, true, true },
+        { ["simulate"], "1", true, false },
+        { ["simulate"], "0", true, false },
+        { ["--seed", "1"], null, true, false },
+        { ["export-audio", "simulate"], null, true, false },
+        { [], null, true, false },
+
+        // Compiled ahead of time (the package): no JIT to set, the simulator stays in this process.
+        { ["simulate", "--battles", "20"], null, false, false },
     };
 
     [Theory]
     [MemberData(nameof(Launches))]
-    public void Only_the_simulator_moves_to_a_process_of_its_own_and_only_when_the_jit_is_not_set_already(string[] args, string? quickJit, bool relaunch)
+    public void Only_the_simulator_moves_to_a_process_of_its_own_and_only_when_the_jit_is_not_set_already(string[] args, string? quickJit, bool compilesAtRunTime, bool relaunch)
     {
-        Assert.Equal(relaunch, SimulatorProcess.ShouldRelaunch(args, name => name == SimulatorProcess.QuickJitVariable ? quickJit : null));
+        Assert.Equal(relaunch, SimulatorProcess.ShouldRelaunch(args, name => name == SimulatorProcess.QuickJitVariable ? quickJit : null, compilesAtRunTime));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Bramlot.Engine.Mathematics;
 
 namespace Bramlot.Engine.Core;
@@ -12,6 +13,10 @@ namespace Bramlot.Engine.Core;
 /// <see cref="Tick"/> and <see cref="LateTick"/>, and <see cref="OnDestroy"/> at destruction.
 /// An exception thrown from any of them is logged with the class name and the frame goes on.
 /// </summary>
+// The engine reads every component type's methods (which frame calls it overrides) and fields
+// (the references a clone redirects) by reflection: kept for every type derived from this one
+// when the game is trimmed or compiled ahead of time.
+[DynamicallyAccessedMembers(ComponentTypeInfo.ReadMembers | GameEngine.ClonedMembers)]
 public abstract class Component
 {
     private SceneObject? sceneObject;
@@ -182,7 +187,7 @@ public abstract class Component
     }
 
     // Apart from the getter, so that the getter stays small enough to be inlined wherever it is read.
-    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    [DoesNotReturn]
     private SceneObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
     internal void Attach(SceneObject owner)

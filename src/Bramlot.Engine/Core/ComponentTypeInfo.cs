@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Bramlot.Engine.Core;
@@ -9,9 +10,12 @@ namespace Bramlot.Engine.Core;
 /// </summary>
 internal sealed class ComponentTypeInfo
 {
+    /// <summary>What the look-up reads of a component type: its methods, whatever their access.</summary>
+    public const DynamicallyAccessedMemberTypes ReadMembers = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private static readonly ConcurrentDictionary<Type, ComponentTypeInfo> cache = new();
 
-    private ComponentTypeInfo(Type type)
+    private ComponentTypeInfo([DynamicallyAccessedMembers(ReadMembers)] Type type)
     {
         HasFixedTick = Overrides(type, nameof(Component.FixedTick));
         HasTick = Overrides(type, nameof(Component.Tick));
@@ -35,9 +39,12 @@ internal sealed class ComponentTypeInfo
 
     public string Name { get; }
 
-    public static ComponentTypeInfo Of(Type type) => cache.GetOrAdd(type, static t => new ComponentTypeInfo(t));
+    // No factory delegate: the trimmer cannot follow an annotated type through one. Two threads
+    // meeting a new type at once may both look it up; the answers are the same.
+    public static ComponentTypeInfo Of([DynamicallyAccessedMembers(ReadMembers)] Type type) =>
+        cache.TryGetValue(type, out var known) ? known : cache.GetOrAdd(type, new ComponentTypeInfo(type));
 
-    private static bool Overrides(Type type, string method)
+    private static bool Overrides([DynamicallyAccessedMembers(ReadMembers)] Type type, string method)
     {
         var info = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         return info is not null && info.GetBaseDefinition().DeclaringType == typeof(Component) && info.DeclaringType != typeof(Component);

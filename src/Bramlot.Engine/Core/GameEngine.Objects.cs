@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -430,12 +431,21 @@ public sealed partial class GameEngine
         }
     }
 
+    /// <summary>What cloning reads of a component type: its fields, whatever their access.</summary>
+    internal const DynamicallyAccessedMemberTypes ClonedMembers = DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> referenceFieldCache = new();
 
-    private static FieldInfo[] ReferenceFields(Type type) => referenceFieldCache.GetOrAdd(type, static t =>
+    // No factory delegate: the trimmer cannot follow an annotated type through one.
+    private static FieldInfo[] ReferenceFields([DynamicallyAccessedMembers(ClonedMembers)] Type type)
     {
+        if (referenceFieldCache.TryGetValue(type, out var known))
+        {
+            return known;
+        }
+
         var fields = new List<FieldInfo>();
-        for (var k = t; k is not null && k != typeof(Component); k = k.BaseType)
+        for (var k = type; k is not null && k != typeof(Component); k = BaseComponentType(k))
         {
             foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
@@ -448,8 +458,15 @@ public sealed partial class GameEngine
             }
         }
 
-        return [.. fields];
-    });
+        return referenceFieldCache.GetOrAdd(type, [.. fields]);
+    }
+
+    // A component type's base class is Component or another component type, whose fields the
+    // annotation on Component keeps as well: the trimmer does not carry private fields up to a
+    // base class by itself.
+    [UnconditionalSuppressMessage("Trimming", "IL2073", Justification = "Every base class walked is Component or derives from it, and Component keeps the fields of every type derived from it.")]
+    [return: DynamicallyAccessedMembers(ClonedMembers)]
+    private static Type? BaseComponentType([DynamicallyAccessedMembers(ClonedMembers)] Type type) => type.BaseType;
 
     private readonly record struct DelayedDestroy(SceneObject? Object, Component? Component, double Due);
 }

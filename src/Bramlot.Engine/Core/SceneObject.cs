@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 
 namespace Bramlot.Engine.Core;
@@ -79,7 +80,7 @@ public sealed class SceneObject
     public T AddComponent<T>() where T : Component, new() => (T)Engine.AttachComponent(this, new T());
 
     /// <summary>Adds a new component of the given type (which needs a parameterless constructor).</summary>
-    public Component AddComponent(Type type)
+    public Component AddComponent([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)

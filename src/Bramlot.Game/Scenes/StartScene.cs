@@ -34,7 +34,13 @@ public static class StartScene
 
     public static readonly Color BackdropBottom = new(0.1f, 0.14f, 0.3f, 1f);
 
-    private static readonly Lazy<Sprite> emblem = new(() => Sprite.Create(CreateEmblemTexture(256), new System.Drawing.RectangleF(0f, 0f, 256f, 256f), new Vector2(0.5f, 0.5f), 100f, "Emblem"));
+    /// <summary>The side of the emblem's texture in pixels.</summary>
+    public const int EmblemSize = 256;
+
+    private static readonly Lazy<Sprite> emblem = new(() => Sprite.Create(CreateEmblemTexture(EmblemSize), new System.Drawing.RectangleF(0f, 0f, EmblemSize, EmblemSize), new Vector2(0.5f, 0.5f), 100f, "Emblem"));
+
+    /// <summary>The emblem the title shows, made once: the window's icon and the package's are these pixels.</summary>
+    public static Texture2D EmblemTexture => emblem.Value.Texture;
 
     /// <summary>The most frames a second the title is drawn.</summary>
     public const int TitleFrameRate = 30;
