@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Bramlot.Engine.Core;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -12,7 +13,7 @@ namespace Bramlot.Desktop.Rendering;
 /// the window's size, a camera, the scene's lighting or the UI changes, and given up once time
 /// runs again.
 /// </summary>
-internal sealed class StillFrame : IDisposable
+internal sealed partial class StillFrame : IDisposable
 {
     private readonly List<(Vector3 Position, Quaternion Rotation, float FieldOfView)> cameras = [];
     private RenderTexture2D scene;
@@ -98,15 +99,24 @@ internal sealed class StillFrame : IDisposable
     private static bool Fits(RenderTexture2D target) =>
         target.Id != 0 && target.Texture.Width == GetScreenWidth() && target.Texture.Height == GetScreenHeight();
 
-    // A straight copy: what the frame left in alpha must not blend with anything.
+    // A straight copy of a kept picture onto the frame being drawn (the window's, or a kept
+    // picture's being made), the GL's own framebuffer blit: no shading, no blending, the rows as
+    // they are (both count them from the bottom).
     private static void Copy(RenderTexture2D target)
     {
+        const uint readFramebuffer = 0x8CA8, drawFramebuffer = 0x8CA9, framebuffer = 0x8D40, colourBit = 0x4000;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        DrawTextureRec(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height), Vector2.Zero, Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        var destination = Rlgl.GetActiveFramebuffer();
+        var (width, height) = (target.Texture.Width, target.Texture.Height);
+        Rlgl.BindFramebuffer(readFramebuffer, target.Id);
+        Rlgl.BindFramebuffer(drawFramebuffer, destination);
+        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, (int)colourBit);
+        Rlgl.BindFramebuffer(framebuffer, destination);
     }
+
+    // rlgl's blit, as raylib 5.5 has it (the binding's own declaration takes no arguments).
+    [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     private static void Prepare(ref RenderTexture2D target)
     {
