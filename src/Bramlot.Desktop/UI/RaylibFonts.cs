@@ -76,6 +76,7 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
 
         font = LoadFontEx(path, pixelSize, codepoints, codepoints.Length);
         SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        DropGlyphImages(font);
         loaded[(s, pixelSize)] = font;
         return font;
     }
@@ -133,7 +134,8 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
         UnloadSizes();
         for (var s = 0; s < 4; s++)
         {
-            if (ready[s] && files[s] is not null)
+            // A style measured from its file kept no font; one measured by raylib's font owns none.
+            if (ready[s] && files[s] is not null && metricsFonts[s].GlyphCount > 0)
             {
                 UnloadFont(metricsFonts[s]);
             }
@@ -161,7 +163,7 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
     }
 
     /// <summary>Loads a style's measuring font and advances on first use; returns its file, or null for raylib's font.</summary>
-    private string? Ensure(int style)
+    private unsafe string? Ensure(int style)
     {
         if (ready[style])
         {
@@ -170,7 +172,14 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
 
         ready[style] = true;
         files[style] = lookups[style].GetAwaiter().GetResult();
-        var font = files[style] is { } path ? LoadFontEx(path, MetricsSize, codepoints, codepoints.Length) : GetFontDefault();
+        var table = advances[style] = new float[codepoints[^1] + 1];
+        if (files[style] is { } path && MeasureFile(path, table))
+        {
+            return path;
+        }
+
+        // raylib's own font measures and draws when there is no font file, or none it can read.
+        var font = files[style] is { } other ? LoadFontEx(other, MetricsSize, codepoints, codepoints.Length) : GetFontDefault();
         if (!IsFontValid(font) || font.GlyphCount == 0)
         {
             files[style] = null;
@@ -178,20 +187,105 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
         }
 
         metricsFonts[style] = font;
-        advances[style] = new float[codepoints[^1] + 1];
-        for (var cp = 0; cp < advances[style].Length; cp++)
+        for (var cp = 0; cp < table.Length; cp++)
         {
-            advances[style][cp] = MeasureAdvance(font, cp) / font.BaseSize;
+            var index = GetGlyphIndex(font, cp);
+            table[cp] = Advance(font.Glyphs, font.Recs, index) / font.BaseSize;
         }
 
         return files[style];
     }
 
-    private static unsafe float MeasureAdvance(Font font, int codepoint)
+    /// <summary>
+    /// Fills <paramref name="table"/> with the advance per em of every code point from the glyphs
+    /// of a TrueType or OpenType file, as the font raylib loads from it at the measuring size
+    /// would give them, without its atlas (a texture of megabytes never drawn); false when raylib
+    /// would not load the file as such a font.
+    /// </summary>
+    private static unsafe bool MeasureFile(string path, float[] table)
     {
-        var index = GetGlyphIndex(font, codepoint);
-        var glyph = font.Glyphs[index];
-        return glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[index].Width;
+        var extension = Path.GetExtension(path);
+        if (!extension.Equals(".ttf", StringComparison.OrdinalIgnoreCase) && !extension.Equals(".otf", StringComparison.OrdinalIgnoreCase))
+        {
+            return false;
+        }
+
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* wanted = codepoints)
+        {
+            glyphs = LoadFontData(bytes, data.Length, MetricsSize, wanted, codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs is null)
+        {
+            return false;
+        }
+
+        try
+        {
+            for (var cp = 0; cp < table.Length; cp++)
+            {
+                // An atlas rectangle is as wide as its glyph's picture.
+                var index = GlyphIndex(glyphs, codepoints.Length, cp);
+                var glyph = glyphs[index];
+                table[cp] = (glyph.AdvanceX != 0 ? glyph.AdvanceX : glyph.Image.Width) / (float)MetricsSize;
+            }
+        }
+        finally
+        {
+            UnloadFontData(glyphs, codepoints.Length);
+        }
+
+        return true;
+    }
+
+    /// <summary>The glyph raylib's GetGlyphIndex picks for <paramref name="codepoint"/>: its own, else '?', else the first.</summary>
+    private static unsafe int GlyphIndex(GlyphInfo* glyphs, int count, int codepoint)
+    {
+        var index = 0;
+        var fallback = 0;
+        for (var i = 0; i < count; i++)
+        {
+            if (glyphs[i].Value == '?')
+            {
+                fallback = i;
+            }
+
+            if (glyphs[i].Value == codepoint)
+            {
+                index = i;
+                break;
+            }
+        }
+
+        return index == 0 && glyphs[0].Value != codepoint ? fallback : index;
+    }
+
+    private static unsafe float Advance(GlyphInfo* glyphs, Rectangle* recs, int index) =>
+        glyphs[index].AdvanceX != 0 ? glyphs[index].AdvanceX : recs[index].Width;
+
+    /// <summary>
+    /// Frees raylib's copy of each glyph's picture: text is drawn from the atlas texture alone,
+    /// and the copies of a font's glyphs are as large as its atlas.
+    /// </summary>
+    private static unsafe void DropGlyphImages(Font font)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     private static int[] BuildCodepoints()
