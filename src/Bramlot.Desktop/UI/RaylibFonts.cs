@@ -7,18 +7,28 @@ namespace Bramlot.Desktop.UI;
 /// <summary>
 /// The UI's fonts: the system's sans-serif faces (regular, bold, italic, bold italic) found
 /// through fontconfig, each loaded once per pixel size in use, and their metrics for the layout.
-/// Without a font file raylib's built-in font is drawn and measured instead.
+/// Without a font file raylib's built-in font is drawn and measured instead. A size's atlas is
+/// megabytes: once a new scene has drawn for a while (<see cref="SceneChanged"/>), the sizes it
+/// has not drawn in are let go, and loaded again if it draws in them later.
 /// </summary>
 internal sealed class RaylibFonts : IFontMetrics, IDisposable
 {
     private const int MetricsSize = 64;
     private const int MaxLoadedSizes = 96;
+
+    /// <summary>Frames a new scene draws before the sizes it has not used are let go.</summary>
+    public const int SettleFrames = 120;
     private static readonly int[] codepoints = BuildCodepoints();
 
     private readonly string?[] files = new string?[4];
     private readonly Font[] metricsFonts = new Font[4];
     private readonly float[][] advances = new float[4][];
-    private readonly Dictionary<(int Style, int Size), Font> loaded = [];
+    private readonly Dictionary<(int Style, int Size), LoadedFont> loaded = [];
+    private readonly List<(int Style, int Size)> unused = [];
+    private readonly List<(int Style, int Size, int Quarters)> orphans = [];
+    private long frame;
+    private long sceneStart;
+    private long sweepAt = -1;
     private readonly Dictionary<(int Style, int Size, int Quarters), Outline> outlines = [];
     private readonly Task<string?>[] lookups = new Task<string?>[4];
     private readonly bool[] ready = new bool[4];
@@ -63,9 +73,10 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
             return metricsFonts[s];
         }
 
-        if (loaded.TryGetValue((s, pixelSize), out var font))
+        if (loaded.TryGetValue((s, pixelSize), out var entry))
         {
-            return font;
+            entry.LastUsed = frame;
+            return entry.Font;
         }
 
         if (loaded.Count >= MaxLoadedSizes)
@@ -74,11 +85,48 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
             UnloadSizes();
         }
 
-        font = LoadFontEx(path, pixelSize, codepoints, codepoints.Length);
+        var font = LoadFontEx(path, pixelSize, codepoints, codepoints.Length);
         SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         DropGlyphImages(font);
-        loaded[(s, pixelSize)] = font;
+        loaded[(s, pixelSize)] = new LoadedFont(font) { LastUsed = frame };
         return font;
+    }
+
+    /// <summary>The sizes loaded now, by style and pixel size.</summary>
+    public IReadOnlyCollection<(int Style, int Size)> LoadedSizes => loaded.Keys;
+
+    /// <summary>
+    /// A new scene is showing: once it has drawn <see cref="SettleFrames"/> frames, every size it
+    /// has not drawn in since is let go (with its outline).
+    /// </summary>
+    public void SceneChanged()
+    {
+        sceneStart = frame;
+        sweepAt = frame + SettleFrames;
+    }
+
+    /// <summary>Ends a drawn frame (the UI renderer calls this after drawing the UI).</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame != sweepAt)
+        {
+            return;
+        }
+
+        unused.Clear();
+        foreach (var (key, entry) in loaded)
+        {
+            if (entry.LastUsed < sceneStart)
+            {
+                unused.Add(key);
+            }
+        }
+
+        foreach (var key in unused)
+        {
+            Unload(key);
+        }
     }
 
     /// <summary>
@@ -142,6 +190,31 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
         }
     }
 
+    // A size's outlines borrow its glyph tables: they go first.
+    private void Unload((int Style, int Size) key)
+    {
+        orphans.Clear();
+        foreach (var (outlineKey, o) in outlines)
+        {
+            if (outlineKey.Style == key.Style && outlineKey.Size == key.Size)
+            {
+                orphans.Add(outlineKey);
+                if (o.Font.Texture.Id != 0)
+                {
+                    UnloadTexture(o.Font.Texture);
+                }
+            }
+        }
+
+        foreach (var outlineKey in orphans)
+        {
+            outlines.Remove(outlineKey);
+        }
+
+        UnloadFont(loaded[key].Font);
+        loaded.Remove(key);
+    }
+
     private void UnloadSizes()
     {
         // The outlines borrow their fonts' glyph tables: only their textures are theirs.
@@ -156,7 +229,7 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
         outlines.Clear();
         foreach (var f in loaded.Values)
         {
-            UnloadFont(f);
+            UnloadFont(f.Font);
         }
 
         loaded.Clear();
@@ -309,6 +382,14 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
 
         list.Sort();
         return [.. list];
+    }
+
+    /// <summary>A loaded size and the last frame it was drawn in.</summary>
+    private sealed class LoadedFont(Font font)
+    {
+        public Font Font { get; } = font;
+
+        public long LastUsed { get; set; }
     }
 
     /// <summary>A grown copy of a font: its atlas is being worked out while the texture's id is 0.</summary>

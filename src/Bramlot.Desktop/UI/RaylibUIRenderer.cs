@@ -20,6 +20,7 @@ namespace Bramlot.Desktop.UI;
 public sealed class RaylibUIRenderer : IOverlayRenderer, IDisposable
 {
     private readonly RaylibFonts fonts;
+    private readonly GameEngine engine;
     private readonly Dictionary<EngineTexture, (Texture2D Texture, int Version)> textures = new(ReferenceEqualityComparer.Instance);
     private readonly Vector2[] polygon = new Vector2[8];
     private byte[] upload = [];
@@ -29,9 +30,14 @@ public sealed class RaylibUIRenderer : IOverlayRenderer, IDisposable
     public RaylibUIRenderer(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        this.engine = engine;
         fonts = new RaylibFonts();
         engine.UI.FontMetrics = fonts;
+        engine.Scenes.SceneLoaded += OnSceneLoaded;
     }
+
+    /// <summary>The font sizes loaded now, by style and pixel size.</summary>
+    internal IReadOnlyCollection<(int Style, int Size)> LoadedFontSizes => fonts.LoadedSizes;
 
     /// <summary>True when a system font was found through fontconfig.</summary>
     public bool HasSystemFont => fonts.HasSystemFont;
@@ -99,6 +105,8 @@ public sealed class RaylibUIRenderer : IOverlayRenderer, IDisposable
         {
             DrawRectangleLinesEx(new Rectangle(s.X - 4, s.Y - 4, s.Width + 8, s.Height + 8), 3f, ToRaylib(SelectionColor, 1f));
         }
+
+        fonts.EndFrame();
     }
 
     /// <inheritdoc />
@@ -110,6 +118,7 @@ public sealed class RaylibUIRenderer : IOverlayRenderer, IDisposable
         }
 
         disposed = true;
+        engine.Scenes.SceneLoaded -= OnSceneLoaded;
         foreach (var (texture, _) in textures.Values)
         {
             UnloadTexture(texture);
@@ -118,6 +127,8 @@ public sealed class RaylibUIRenderer : IOverlayRenderer, IDisposable
         textures.Clear();
         fonts.Dispose();
     }
+
+    private void OnSceneLoaded(string scene) => fonts.SceneChanged();
 
     private static Color ToRaylib(EngineColor c, float alpha)
     {
