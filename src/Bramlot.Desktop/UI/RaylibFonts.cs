@@ -97,7 +97,8 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
 
     /// <summary>
     /// A new scene is showing: once it has drawn <see cref="SettleFrames"/> frames, every size it
-    /// has not drawn in since is let go (with its outline).
+    /// has not drawn in since is let go (with its outline), and the C heap's free memory is given
+    /// back to the system.
     /// </summary>
     public void SceneChanged()
     {
@@ -127,6 +128,10 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
         {
             Unload(key);
         }
+
+        // What the driver freed of those atlases, and of the last scene's other textures and
+        // buffers, goes back to the system rather than staying in the C heap.
+        CRuntime.ReleaseFreeMemory();
     }
 
     /// <summary>
