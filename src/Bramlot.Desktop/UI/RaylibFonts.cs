@@ -30,21 +30,47 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
     private long sceneStart;
     private long sweepAt = -1;
     private readonly Dictionary<(int Style, int Size, int Quarters), Outline> outlines = [];
-    private readonly Task<string?>[] lookups = new Task<string?>[4];
+    private static Task<Face>[]? prepared;
+    private readonly Task<Face>[] lookups;
     private readonly bool[] ready = new bool[4];
     private bool disposed;
 
-    public RaylibFonts()
+    /// <summary>Takes the look-ups <see cref="Prepare"/> started, or starts them.</summary>
+    public RaylibFonts() => lookups = Interlocked.Exchange(ref prepared, null) ?? Look();
+
+    /// <summary>
+    /// Starts finding and measuring the four styles' fonts in the background before any
+    /// <see cref="RaylibFonts"/> exists: the next one made takes them over. raylib's log lines must
+    /// be routed by then (the measuring writes some).
+    /// </summary>
+    public static void Prepare()
     {
-        // The four look-ups run at once, in the background, each given at most two seconds; each
-        // style's font is loaded when the UI first measures or draws in it (the title needs two of
-        // the four), so a slow fc-match holds the first frame up by two seconds at the most.
+        if (Volatile.Read(ref prepared) is null)
+        {
+            Interlocked.CompareExchange(ref prepared, Look(), null);
+        }
+    }
+
+    // The four look-ups run at once, in the background, each given at most two seconds, and each
+    // measures its font's glyphs once found; each style is taken up when the UI first measures or
+    // draws in it (the title needs two of the four), so a slow fc-match holds the first frame up by
+    // two seconds at the most.
+    private static Task<Face>[] Look()
+    {
         string[] patterns = ["sans-serif", "sans-serif:bold", "sans-serif:italic", "sans-serif:bold:italic"];
+        var tasks = new Task<Face>[4];
         for (var style = 0; style < 4; style++)
         {
             var pattern = patterns[style];
-            lookups[style] = Task.Run(() => FontFileLookup.Find(pattern));
+            tasks[style] = Task.Run(() =>
+            {
+                var path = FontFileLookup.Find(pattern);
+                var table = new float[codepoints[^1] + 1];
+                return new Face(path, path is not null && MeasureFile(path, table) ? table : null);
+            });
         }
+
+        return tasks;
     }
 
     /// <summary>True when a system font was found (false: raylib's built-in font).</summary>
@@ -249,12 +275,15 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
         }
 
         ready[style] = true;
-        files[style] = lookups[style].GetAwaiter().GetResult();
-        var table = advances[style] = new float[codepoints[^1] + 1];
-        if (files[style] is { } path && MeasureFile(path, table))
+        var face = lookups[style].GetAwaiter().GetResult();
+        files[style] = face.Path;
+        if (face.Advances is { } measured)
         {
-            return path;
+            advances[style] = measured;
+            return face.Path;
         }
+
+        var table = advances[style] = new float[codepoints[^1] + 1];
 
         // raylib's own font measures and draws when there is no font file, or none it can read.
         var font = files[style] is { } other ? LoadFontEx(other, MetricsSize, codepoints, codepoints.Length) : GetFontDefault();
@@ -388,6 +417,9 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
         list.Sort();
         return [.. list];
     }
+
+    /// <summary>A style's font file, and the advances measured from it (null: raylib has to load it to tell).</summary>
+    private sealed record Face(string? Path, float[]? Advances);
 
     /// <summary>A loaded size and the last frame it was drawn in.</summary>
     private sealed class LoadedFont(Font font)

@@ -36,6 +36,18 @@ public sealed class RaylibUIRenderer : IOverlayRenderer, IDisposable
         engine.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
+    /// <summary>
+    /// Routes raylib's lines into <paramref name="log"/> and starts finding and measuring the UI's
+    /// fonts in the background: the launcher calls this before the window opens, so that the work
+    /// is done by the time the first frame lays its text out (the renderer itself needs the window).
+    /// </summary>
+    public static void PrepareFonts(Log log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        RaylibTraceLog.Install(log);
+        RaylibFonts.Prepare();
+    }
+
     /// <summary>The font sizes loaded now, by style and pixel size.</summary>
     internal IReadOnlyCollection<(int Style, int Size)> LoadedFontSizes => fonts.LoadedSizes;
 

@@ -40,6 +40,16 @@ public static class StartScene
     /// <summary>The most frames a second the title is drawn.</summary>
     public const int TitleFrameRate = 30;
 
+    /// <summary>
+    /// Draws the title's pictures (the emblem, the glow behind it) on the thread pool, so that its
+    /// first frame finds them made: the launcher calls this while the window opens.
+    /// </summary>
+    public static void PrepareArt() => Task.Run(() =>
+    {
+        _ = emblem.Value;
+        _ = StartSceneManager.GlowTexture;
+    });
+
     /// <summary>Registers the scene.</summary>
     public static void Register(GameEngine engine) => engine.Scenes.Register(SceneName, Build);
 
