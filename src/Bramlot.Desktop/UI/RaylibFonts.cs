@@ -51,10 +51,11 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
         }
     }
 
-    // The four look-ups run at once, in the background, each given at most two seconds, and each
-    // measures its font's glyphs once found; each style is taken up when the UI first measures or
-    // draws in it (the title needs two of the four), so a slow fc-match holds the first frame up by
-    // two seconds at the most.
+    // The four look-ups run at once, in the background, each given at most two seconds; the regular
+    // and bold ones measure their font's glyphs once found (the italic faces are measured where
+    // they are first needed: the game's screens use none). Each style is taken up when the UI
+    // first measures or draws in it (the title needs two of the four), so a slow fc-match holds
+    // the first frame up by two seconds at the most.
     private static Task<Face>[] Look()
     {
         string[] patterns = ["sans-serif", "sans-serif:bold", "sans-serif:italic", "sans-serif:bold:italic"];
@@ -62,11 +63,12 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
         for (var style = 0; style < 4; style++)
         {
             var pattern = patterns[style];
+            var measure = style < 2;
             tasks[style] = Task.Run(() =>
             {
                 var path = FontFileLookup.Find(pattern);
                 var table = new float[codepoints[^1] + 1];
-                return new Face(path, path is not null && MeasureFile(path, table) ? table : null);
+                return new Face(path, measure && path is not null && MeasureFile(path, table) ? table : null);
             });
         }
 
@@ -182,6 +184,13 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
         var key = ((int)style & 3, font.BaseSize, quarters);
         if (!outlines.TryGetValue(key, out var entry))
         {
+            // Not in the first frame: reading the atlas back and growing it would hold the start
+            // up and weigh on it. The copies stand in meanwhile, as they do while an outline grows.
+            if (frame == 0)
+            {
+                return false;
+            }
+
             outlines[key] = new Outline(font with { Texture = default }, GlyphCoverage.Start(font.Texture, quarters / 4f));
             return false;
         }
@@ -284,6 +293,10 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
         }
 
         var table = advances[style] = new float[codepoints[^1] + 1];
+        if (face.Path is { } unmeasured && MeasureFile(unmeasured, table))
+        {
+            return unmeasured;
+        }
 
         // raylib's own font measures and draws when there is no font file, or none it can read.
         var font = files[style] is { } other ? LoadFontEx(other, MetricsSize, codepoints, codepoints.Length) : GetFontDefault();
