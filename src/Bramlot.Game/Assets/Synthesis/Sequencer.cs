@@ -50,28 +50,32 @@ internal sealed class Sequencer(float bpm, int bars, float swing = 0f)
             }
         }
 
-        var notes = new float[keys.Count][];
+        // The parallel loops reach their arrays through one holder that is emptied at the end: a
+        // loop's delegate can outlive it on a pool thread (a worker keeps the last one it ran),
+        // and the collection that follows a track must find the notes and the echo's input
+        // garbage, not tens of megabytes still held.
+        var work = new Work { Notes = new float[keys.Count][] };
         Parallel.For(0, keys.Count, i =>
         {
             var (instrument, midi, length) = keys[i];
-            notes[i] = instrument.Render(Dsp.MidiToHz(midi), (float)(length * stepSeconds));
+            work.Notes![i] = instrument.Render(Dsp.MidiToHz(midi), (float)(length * stepSeconds));
         });
 
-        var placed = new Placement[events.Count];
+        var placed = work.Placed = new Placement[events.Count];
         var echoed = false;
         for (var k = 0; k < events.Count; k++)
         {
             var e = events[k];
             var time = (e.Step + (e.Step % 2 == 1 ? swing : 0f)) * stepSeconds;
-            placed[k] = new Placement(notes[index[(e.Instrument, e.Midi, e.Length)]], (int)(time * Dsp.Rate) % frames, e.Velocity, e.Echo > 0f ? e.Velocity * e.Echo : 0f);
+            placed[k] = new Placement(work.Notes[index[(e.Instrument, e.Midi, e.Length)]], (int)(time * Dsp.Rate) % frames, e.Velocity, e.Echo > 0f ? e.Velocity * e.Echo : 0f);
             echoed |= e.Echo > 0f;
         }
 
         // The echo's input exists only while the loop is made: the dry mix is what is kept.
         var delay = (int)(echoSteps * stepSeconds * Dsp.Rate);
         var withEcho = delay > 0 && delay < frames && echoed;
-        var dry = new float[frames];
-        var send = withEcho ? new float[frames] : null;
+        var dry = work.Dry = new float[frames];
+        var send = work.Send = withEcho ? new float[frames] : null;
 
         // Every sample sums its events in their order, whichever stretch of the loop a core takes.
         var stretches = (frames + PlacingStretch - 1) / PlacingStretch;
@@ -79,22 +83,40 @@ internal sealed class Sequencer(float bpm, int bars, float swing = 0f)
         {
             var from = s * PlacingStretch;
             var to = Math.Min(frames, from + PlacingStretch);
-            foreach (var p in placed)
+            var target = work.Dry!;
+            var echoInput = work.Send;
+            foreach (var p in work.Placed!)
             {
-                AddWrapped(dry, p.Note, p.Start, p.Gain, from, to);
-                if (send is not null && p.EchoGain > 0f)
+                AddWrapped(target, p.Note, p.Start, p.Gain, from, to);
+                if (echoInput is not null && p.EchoGain > 0f)
                 {
-                    AddWrapped(send, p.Note, p.Start, p.EchoGain, from, to);
+                    AddWrapped(echoInput, p.Note, p.Start, p.EchoGain, from, to);
                 }
             }
         });
 
+        work.Notes = null;
+        work.Placed = null;
+        work.Dry = null;
+        work.Send = null;
         if (send is not null)
         {
             AddEcho(dry, send, delay, feedback);
         }
 
         return Dsp.Normalize(dry, peak);
+    }
+
+    /// <summary>What the parallel loops of <see cref="Render"/> work on, while they run.</summary>
+    private sealed class Work
+    {
+        public float[][]? Notes { get; set; }
+
+        public Placement[]? Placed { get; set; }
+
+        public float[]? Dry { get; set; }
+
+        public float[]? Send { get; set; }
     }
 
     /// <summary>Frames of the loop each core places notes into at a time.</summary>
