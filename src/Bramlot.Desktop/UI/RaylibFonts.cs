@@ -125,8 +125,7 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
 
     /// <summary>
     /// A new scene is showing: once it has drawn <see cref="SettleFrames"/> frames, every size it
-    /// has not drawn in since is let go (with its outline), and the C heap's free memory is given
-    /// back to the system.
+    /// has not drawn in since is let go (with its outline).
     /// </summary>
     public void SceneChanged()
     {
@@ -134,13 +133,16 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
         sweepAt = frame + SettleFrames;
     }
 
-    /// <summary>Ends a drawn frame (the UI renderer calls this after drawing the UI).</summary>
-    public void EndFrame()
+    /// <summary>
+    /// Ends a drawn frame (the UI renderer calls this after drawing the UI); true at the frame the
+    /// new scene has settled, when the sizes it does not use have just been let go.
+    /// </summary>
+    public bool EndFrame()
     {
         frame++;
         if (frame != sweepAt)
         {
-            return;
+            return false;
         }
 
         unused.Clear();
@@ -157,9 +159,7 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
             Unload(key);
         }
 
-        // What the driver freed of those atlases, and of the last scene's other textures and
-        // buffers, goes back to the system rather than staying in the C heap.
-        CRuntime.ReleaseFreeMemory();
+        return true;
     }
 
     /// <summary>

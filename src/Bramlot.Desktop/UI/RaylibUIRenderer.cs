@@ -118,7 +118,10 @@ public sealed class RaylibUIRenderer : IOverlayRenderer, IDisposable
             DrawRectangleLinesEx(new Rectangle(s.X - 4, s.Y - 4, s.Width + 8, s.Height + 8), 3f, ToRaylib(SelectionColor, 1f));
         }
 
-        fonts.EndFrame();
+        if (fonts.EndFrame())
+        {
+            Settled();
+        }
     }
 
     /// <inheritdoc />
@@ -141,6 +144,18 @@ public sealed class RaylibUIRenderer : IOverlayRenderer, IDisposable
     }
 
     private void OnSceneLoaded(string scene) => fonts.SceneChanged();
+
+    // A new scene has drawn for a couple of seconds: its loading, the last scene's objects and the
+    // sound made for it (tens of megabytes, a music track's working buffers among them) are
+    // garbage by now, and nothing in play allocates enough to prompt a collection. One that
+    // compacts the large objects and decommits what is free (some milliseconds, once a scene)
+    // gives that memory back, and what the driver freed of the font atlases just let go and of
+    // the last scene's textures and buffers leaves the C heap too.
+    private static void Settled()
+    {
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        CRuntime.ReleaseFreeMemory();
+    }
 
     private static Color ToRaylib(EngineColor c, float alpha)
     {

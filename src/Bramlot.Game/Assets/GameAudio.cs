@@ -96,23 +96,9 @@ public sealed class GameAudio
             ? [.. effectsOf.Effects]
             : SoundEffects.Recipes.Select(r => AudioClip.OnDemand(r.Name, r.Make)).ToArray();
         var music = Songs.Recipes
-            .Select(r => musicHeard ? AudioClip.OnDemand(r.Name, () => ThenCompact(r.Make), r.Frames()) : AudioClip.Silence(r.Name, r.Frames()))
+            .Select(r => musicHeard ? AudioClip.OnDemand(r.Name, r.Make, r.Frames()) : AudioClip.Silence(r.Name, r.Frames()))
             .ToArray();
         return new GameAudio(effects, music);
-    }
-
-    /// <summary>
-    /// Making a track leaves its notes and its echo's input behind, tens of megabytes, and a track
-    /// the music moved on from is garbage too. Nothing in play allocates enough to prompt a
-    /// collection, so the heap would stay at its peak: once the track is made, one collection
-    /// that compacts the large objects and decommits what is free gives that memory back (a few
-    /// milliseconds, a handful of times a session, as a screen's music starts).
-    /// </summary>
-    private static float[] ThenCompact(Func<float[]> make)
-    {
-        var samples = make();
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        return samples;
     }
 
     /// <summary>
