@@ -107,57 +107,22 @@ internal static class IdleBenchmark
             {
                 // Past the start-up and the countdown, Escape pauses. Keys go to the window under the pointer.
                 Thread.Sleep(TimeSpan.FromSeconds(4));
-                var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
-                Xdotool("mousemove", "--window", window, "640", "200");
-                Xdotool("key", "--window", window, "Escape");
+                var window = ProcFs.Xdotool("search", "--sync", "--onlyvisible", "--pid", process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
+                ProcFs.Xdotool("mousemove", "--window", window, "640", "200");
+                ProcFs.Xdotool("key", "--window", window, "Escape");
                 Thread.Sleep(TimeSpan.FromSeconds(1));
             }
 
-            var (cpu0, wall0) = (ProcessorSeconds(process.Id), Stopwatch.GetTimestamp());
+            var (cpu0, wall0) = (ProcFs.ProcessorSeconds(process.Id), Stopwatch.GetTimestamp());
             Thread.Sleep(measured);
-            var cpu1 = ProcessorSeconds(process.Id);
+            var cpu1 = ProcFs.ProcessorSeconds(process.Id);
             var wall = Stopwatch.GetElapsedTime(wall0).TotalSeconds;
-            return ((cpu1 - cpu0) / wall, ResidentMib(process.Id));
+            return ((cpu1 - cpu0) / wall, ProcFs.ResidentMib(process.Id));
         }
         finally
         {
             process.Kill(entireProcessTree: true);
             process.WaitForExit();
         }
-    }
-
-    // utime + stime of every thread of the process, from /proc (clock ticks of 1/100 s).
-    private static double ProcessorSeconds(int pid)
-    {
-        var stat = File.ReadAllText($"/proc/{pid}/stat");
-        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-        return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
-    }
-
-    private static double ResidentMib(int pid)
-    {
-        foreach (var line in File.ReadLines($"/proc/{pid}/status"))
-        {
-            if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
-            {
-                return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024.0;
-            }
-        }
-
-        return double.NaN;
-    }
-
-    private static string Xdotool(params string[] args)
-    {
-        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var arg in args)
-        {
-            info.ArgumentList.Add(arg);
-        }
-
-        using var process = Process.Start(info)!;
-        var output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        return output.Trim();
     }
 }

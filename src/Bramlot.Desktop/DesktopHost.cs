@@ -50,7 +50,7 @@ public sealed class DesktopHost
             Frames++;
             if (Frames == 1)
             {
-                engine.Log.Info(nameof(DesktopHost), $"First frame presented {SinceProcessStart():F3} s after the process started");
+                engine.Log.Info(nameof(DesktopHost), "First frame presented " + ProcessFigures.SinceStart());
             }
 
             // The frame has been presented: its pixels can be read back now.

@@ -124,6 +124,10 @@ internal static class GameLauncher
             return BramlotCommandLine.UsageError;
         }
 
+        // While the window opens (a fifth of a second), other cores find and measure the fonts
+        // and draw the first scene's pictures.
+        RaylibUIRenderer.PrepareFonts(engine.Log);
+        GameScenes.PrepareFirstFrame(scene);
         if (!window.TryOpen(display, engine.Log, why => error.WriteLine(NoDisplay(why))))
         {
             return BramlotCommandLine.UsageError;

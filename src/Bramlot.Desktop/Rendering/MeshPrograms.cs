@@ -21,7 +21,7 @@ internal sealed class MeshPrograms : IDisposable
     private readonly GpuProgram[] all;
     private bool disposed;
 
-    /// <summary>Compiles the programs; the window must be open.</summary>
+    /// <summary>Prepares the programs (each is compiled at its first use, with the window open).</summary>
     public MeshPrograms()
     {
         var litVertex = ShaderSources.MeshVertex(lit: true);

@@ -58,7 +58,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private int lastLook;
     private bool disposed;
 
-    /// <summary>Compiles the shaders; the window must be open.</summary>
+    /// <summary>Prepares the shaders (each is compiled at its first use); the window must be open.</summary>
     public RaylibRenderer()
     {
         programs = new MeshPrograms();

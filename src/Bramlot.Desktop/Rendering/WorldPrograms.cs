@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Bramlot.Desktop.Rendering;
 
 /// <summary>
@@ -14,7 +12,7 @@ internal sealed class WorldPrograms : IDisposable
     private readonly GpuProgram[] programs;
     private bool disposed;
 
-    /// <summary>Compiles the programs; the window must be open.</summary>
+    /// <summary>Prepares the programs (each is compiled at its first use, with the window open).</summary>
     public WorldPrograms()
     {
         programs =
@@ -23,10 +21,9 @@ internal sealed class WorldPrograms : IDisposable
             new GpuProgram("particle untextured", ShaderSources.WorldVertex, ShaderSources.Unlit(UnlitMap.None, vertexFog: true)),
             new GpuProgram("particle dot", ShaderSources.WorldVertex, ShaderSources.Unlit(UnlitMap.RoundDot, vertexFog: true)),
         ];
-        foreach (var p in programs)
-        {
-            p.Set(p.Emission, Vector3.Zero);
-        }
+
+        // Their emission stays at zero, where GLSL starts every uniform: nothing is set until a
+        // program is first used, and so compiled.
     }
 
     /// <summary>Every program, in the order of <see cref="UnlitMap"/>.</summary>

@@ -7,34 +7,72 @@ namespace Bramlot.Desktop.UI;
 /// <summary>
 /// The UI's fonts: the system's sans-serif faces (regular, bold, italic, bold italic) found
 /// through fontconfig, each loaded once per pixel size in use, and their metrics for the layout.
-/// Without a font file raylib's built-in font is drawn and measured instead.
+/// Without a font file raylib's built-in font is drawn and measured instead. A size's atlas is
+/// megabytes: once a new scene has drawn for a while (<see cref="SceneChanged"/>), the sizes it
+/// has not drawn in are let go, and loaded again if it draws in them later.
 /// </summary>
 internal sealed class RaylibFonts : IFontMetrics, IDisposable
 {
     private const int MetricsSize = 64;
     private const int MaxLoadedSizes = 96;
+
+    /// <summary>Frames a new scene draws before the sizes it has not used are let go.</summary>
+    public const int SettleFrames = 120;
     private static readonly int[] codepoints = BuildCodepoints();
 
     private readonly string?[] files = new string?[4];
     private readonly Font[] metricsFonts = new Font[4];
     private readonly float[][] advances = new float[4][];
-    private readonly Dictionary<(int Style, int Size), Font> loaded = [];
+    private readonly Dictionary<(int Style, int Size), LoadedFont> loaded = [];
+    private readonly List<(int Style, int Size)> unused = [];
+    private readonly List<(int Style, int Size, int Quarters)> orphans = [];
+    private long frame;
+    private long sceneStart;
+    private long sweepAt = -1;
     private readonly Dictionary<(int Style, int Size, int Quarters), Outline> outlines = [];
-    private readonly Task<string?>[] lookups = new Task<string?>[4];
+    private static Task<Face>[]? prepared;
+    private readonly Task<Face>[] lookups;
     private readonly bool[] ready = new bool[4];
     private bool disposed;
 
-    public RaylibFonts()
+    /// <summary>Takes the look-ups <see cref="Prepare"/> started, or starts them.</summary>
+    public RaylibFonts() => lookups = Interlocked.Exchange(ref prepared, null) ?? Look();
+
+    /// <summary>
+    /// Starts finding and measuring the four styles' fonts in the background before any
+    /// <see cref="RaylibFonts"/> exists: the next one made takes them over. raylib's log lines must
+    /// be routed by then (the measuring writes some).
+    /// </summary>
+    public static void Prepare()
     {
-        // The four look-ups run at once, in the background, each given at most two seconds; each
-        // style's font is loaded when the UI first measures or draws in it (the title needs two of
-        // the four), so a slow fc-match holds the first frame up by two seconds at the most.
+        if (Volatile.Read(ref prepared) is null)
+        {
+            Interlocked.CompareExchange(ref prepared, Look(), null);
+        }
+    }
+
+    // The four look-ups run at once, in the background, each given at most two seconds; the regular
+    // and bold ones measure their font's glyphs once found (the italic faces are measured where
+    // they are first needed: the game's screens use none). Each style is taken up when the UI
+    // first measures or draws in it (the title needs two of the four), so a slow fc-match holds
+    // the first frame up by two seconds at the most.
+    private static Task<Face>[] Look()
+    {
         string[] patterns = ["sans-serif", "sans-serif:bold", "sans-serif:italic", "sans-serif:bold:italic"];
+        var tasks = new Task<Face>[4];
         for (var style = 0; style < 4; style++)
         {
             var pattern = patterns[style];
-            lookups[style] = Task.Run(() => FontFileLookup.Find(pattern));
+            var measure = style < 2;
+            tasks[style] = Task.Run(() =>
+            {
+                var path = FontFileLookup.Find(pattern);
+                var table = new float[codepoints[^1] + 1];
+                return new Face(path, measure && path is not null && MeasureFile(path, table) ? table : null);
+            });
         }
+
+        return tasks;
     }
 
     /// <summary>True when a system font was found (false: raylib's built-in font).</summary>
@@ -63,9 +101,10 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
             return metricsFonts[s];
         }
 
-        if (loaded.TryGetValue((s, pixelSize), out var font))
+        if (loaded.TryGetValue((s, pixelSize), out var entry))
         {
-            return font;
+            entry.LastUsed = frame;
+            return entry.Font;
         }
 
         if (loaded.Count >= MaxLoadedSizes)
@@ -74,10 +113,53 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
             UnloadSizes();
         }
 
-        font = LoadFontEx(path, pixelSize, codepoints, codepoints.Length);
+        var font = LoadFontEx(path, pixelSize, codepoints, codepoints.Length);
         SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        loaded[(s, pixelSize)] = font;
+        DropGlyphImages(font);
+        loaded[(s, pixelSize)] = new LoadedFont(font) { LastUsed = frame };
         return font;
+    }
+
+    /// <summary>The sizes loaded now, by style and pixel size.</summary>
+    public IReadOnlyCollection<(int Style, int Size)> LoadedSizes => loaded.Keys;
+
+    /// <summary>
+    /// A new scene is showing: once it has drawn <see cref="SettleFrames"/> frames, every size it
+    /// has not drawn in since is let go (with its outline).
+    /// </summary>
+    public void SceneChanged()
+    {
+        sceneStart = frame;
+        sweepAt = frame + SettleFrames;
+    }
+
+    /// <summary>
+    /// Ends a drawn frame (the UI renderer calls this after drawing the UI); true at the frame the
+    /// new scene has settled, when the sizes it does not use have just been let go.
+    /// </summary>
+    public bool EndFrame()
+    {
+        frame++;
+        if (frame != sweepAt)
+        {
+            return false;
+        }
+
+        unused.Clear();
+        foreach (var (key, entry) in loaded)
+        {
+            if (entry.LastUsed < sceneStart)
+            {
+                unused.Add(key);
+            }
+        }
+
+        foreach (var key in unused)
+        {
+            Unload(key);
+        }
+
+        return true;
     }
 
     /// <summary>
@@ -102,6 +184,13 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
         var key = ((int)style & 3, font.BaseSize, quarters);
         if (!outlines.TryGetValue(key, out var entry))
         {
+            // Not in the first frame: reading the atlas back and growing it would hold the start
+            // up and weigh on it. The copies stand in meanwhile, as they do while an outline grows.
+            if (frame == 0)
+            {
+                return false;
+            }
+
             outlines[key] = new Outline(font with { Texture = default }, GlyphCoverage.Start(font.Texture, quarters / 4f));
             return false;
         }
@@ -133,11 +222,37 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
         UnloadSizes();
         for (var s = 0; s < 4; s++)
         {
-            if (ready[s] && files[s] is not null)
+            // A style measured from its file kept no font; one measured by raylib's font owns none.
+            if (ready[s] && files[s] is not null && metricsFonts[s].GlyphCount > 0)
             {
                 UnloadFont(metricsFonts[s]);
             }
         }
+    }
+
+    // A size's outlines borrow its glyph tables: they go first.
+    private void Unload((int Style, int Size) key)
+    {
+        orphans.Clear();
+        foreach (var (outlineKey, o) in outlines)
+        {
+            if (outlineKey.Style == key.Style && outlineKey.Size == key.Size)
+            {
+                orphans.Add(outlineKey);
+                if (o.Font.Texture.Id != 0)
+                {
+                    UnloadTexture(o.Font.Texture);
+                }
+            }
+        }
+
+        foreach (var outlineKey in orphans)
+        {
+            outlines.Remove(outlineKey);
+        }
+
+        UnloadFont(loaded[key].Font);
+        loaded.Remove(key);
     }
 
     private void UnloadSizes()
@@ -154,14 +269,14 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
         outlines.Clear();
         foreach (var f in loaded.Values)
         {
-            UnloadFont(f);
+            UnloadFont(f.Font);
         }
 
         loaded.Clear();
     }
 
     /// <summary>Loads a style's measuring font and advances on first use; returns its file, or null for raylib's font.</summary>
-    private string? Ensure(int style)
+    private unsafe string? Ensure(int style)
     {
         if (ready[style])
         {
@@ -169,8 +284,22 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
         }
 
         ready[style] = true;
-        files[style] = lookups[style].GetAwaiter().GetResult();
-        var font = files[style] is { } path ? LoadFontEx(path, MetricsSize, codepoints, codepoints.Length) : GetFontDefault();
+        var face = lookups[style].GetAwaiter().GetResult();
+        files[style] = face.Path;
+        if (face.Advances is { } measured)
+        {
+            advances[style] = measured;
+            return face.Path;
+        }
+
+        var table = advances[style] = new float[codepoints[^1] + 1];
+        if (face.Path is { } unmeasured && MeasureFile(unmeasured, table))
+        {
+            return unmeasured;
+        }
+
+        // raylib's own font measures and draws when there is no font file, or none it can read.
+        var font = files[style] is { } other ? LoadFontEx(other, MetricsSize, codepoints, codepoints.Length) : GetFontDefault();
         if (!IsFontValid(font) || font.GlyphCount == 0)
         {
             files[style] = null;
@@ -178,20 +307,105 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
         }
 
         metricsFonts[style] = font;
-        advances[style] = new float[codepoints[^1] + 1];
-        for (var cp = 0; cp < advances[style].Length; cp++)
+        for (var cp = 0; cp < table.Length; cp++)
         {
-            advances[style][cp] = MeasureAdvance(font, cp) / font.BaseSize;
+            var index = GetGlyphIndex(font, cp);
+            table[cp] = Advance(font.Glyphs, font.Recs, index) / font.BaseSize;
         }
 
         return files[style];
     }
 
-    private static unsafe float MeasureAdvance(Font font, int codepoint)
+    /// <summary>
+    /// Fills <paramref name="table"/> with the advance per em of every code point from the glyphs
+    /// of a TrueType or OpenType file, as the font raylib loads from it at the measuring size
+    /// would give them, without its atlas (a texture of megabytes never drawn); false when raylib
+    /// would not load the file as such a font.
+    /// </summary>
+    private static unsafe bool MeasureFile(string path, float[] table)
     {
-        var index = GetGlyphIndex(font, codepoint);
-        var glyph = font.Glyphs[index];
-        return glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[index].Width;
+        var extension = Path.GetExtension(path);
+        if (!extension.Equals(".ttf", StringComparison.OrdinalIgnoreCase) && !extension.Equals(".otf", StringComparison.OrdinalIgnoreCase))
+        {
+            return false;
+        }
+
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* wanted = codepoints)
+        {
+            glyphs = LoadFontData(bytes, data.Length, MetricsSize, wanted, codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs is null)
+        {
+            return false;
+        }
+
+        try
+        {
+            for (var cp = 0; cp < table.Length; cp++)
+            {
+                // An atlas rectangle is as wide as its glyph's picture.
+                var index = GlyphIndex(glyphs, codepoints.Length, cp);
+                var glyph = glyphs[index];
+                table[cp] = (glyph.AdvanceX != 0 ? glyph.AdvanceX : glyph.Image.Width) / (float)MetricsSize;
+            }
+        }
+        finally
+        {
+            UnloadFontData(glyphs, codepoints.Length);
+        }
+
+        return true;
+    }
+
+    /// <summary>The glyph raylib's GetGlyphIndex picks for <paramref name="codepoint"/>: its own, else '?', else the first.</summary>
+    private static unsafe int GlyphIndex(GlyphInfo* glyphs, int count, int codepoint)
+    {
+        var index = 0;
+        var fallback = 0;
+        for (var i = 0; i < count; i++)
+        {
+            if (glyphs[i].Value == '?')
+            {
+                fallback = i;
+            }
+
+            if (glyphs[i].Value == codepoint)
+            {
+                index = i;
+                break;
+            }
+        }
+
+        return index == 0 && glyphs[0].Value != codepoint ? fallback : index;
+    }
+
+    private static unsafe float Advance(GlyphInfo* glyphs, Rectangle* recs, int index) =>
+        glyphs[index].AdvanceX != 0 ? glyphs[index].AdvanceX : recs[index].Width;
+
+    /// <summary>
+    /// Frees raylib's copy of each glyph's picture: text is drawn from the atlas texture alone,
+    /// and the copies of a font's glyphs are as large as its atlas.
+    /// </summary>
+    private static unsafe void DropGlyphImages(Font font)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     private static int[] BuildCodepoints()
@@ -215,6 +429,17 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
 
         list.Sort();
         return [.. list];
+    }
+
+    /// <summary>A style's font file, and the advances measured from it (null: raylib has to load it to tell).</summary>
+    private sealed record Face(string? Path, float[]? Advances);
+
+    /// <summary>A loaded size and the last frame it was drawn in.</summary>
+    private sealed class LoadedFont(Font font)
+    {
+        public Font Font { get; } = font;
+
+        public long LastUsed { get; set; }
     }
 
     /// <summary>A grown copy of a font: its atlas is being worked out while the texture's id is 0.</summary>

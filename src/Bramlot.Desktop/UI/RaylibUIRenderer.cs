@@ -20,6 +20,7 @@ namespace Bramlot.Desktop.UI;
 public sealed class RaylibUIRenderer : IOverlayRenderer, IDisposable
 {
     private readonly RaylibFonts fonts;
+    private readonly GameEngine engine;
     private readonly Dictionary<EngineTexture, (Texture2D Texture, int Version)> textures = new(ReferenceEqualityComparer.Instance);
     private readonly Vector2[] polygon = new Vector2[8];
     private byte[] upload = [];
@@ -29,9 +30,26 @@ public sealed class RaylibUIRenderer : IOverlayRenderer, IDisposable
     public RaylibUIRenderer(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        this.engine = engine;
         fonts = new RaylibFonts();
         engine.UI.FontMetrics = fonts;
+        engine.Scenes.SceneLoaded += OnSceneLoaded;
     }
+
+    /// <summary>
+    /// Routes raylib's lines into <paramref name="log"/> and starts finding and measuring the UI's
+    /// fonts in the background: the launcher calls this before the window opens, so that the work
+    /// is done by the time the first frame lays its text out (the renderer itself needs the window).
+    /// </summary>
+    public static void PrepareFonts(Log log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        RaylibTraceLog.Install(log);
+        RaylibFonts.Prepare();
+    }
+
+    /// <summary>The font sizes loaded now, by style and pixel size.</summary>
+    internal IReadOnlyCollection<(int Style, int Size)> LoadedFontSizes => fonts.LoadedSizes;
 
     /// <summary>True when a system font was found through fontconfig.</summary>
     public bool HasSystemFont => fonts.HasSystemFont;
@@ -108,6 +126,11 @@ public sealed class RaylibUIRenderer : IOverlayRenderer, IDisposable
         {
             DrawRectangleLinesEx(new Rectangle(s.X - 4, s.Y - 4, s.Width + 8, s.Height + 8), 3f, ToRaylib(SelectionColor, 1f));
         }
+
+        if (fonts.EndFrame())
+        {
+            Settled();
+        }
     }
 
     /// <inheritdoc />
@@ -119,6 +142,7 @@ public sealed class RaylibUIRenderer : IOverlayRenderer, IDisposable
         }
 
         disposed = true;
+        engine.Scenes.SceneLoaded -= OnSceneLoaded;
         foreach (var (texture, _) in textures.Values)
         {
             UnloadTexture(texture);
@@ -126,6 +150,20 @@ public sealed class RaylibUIRenderer : IOverlayRenderer, IDisposable
 
         textures.Clear();
         fonts.Dispose();
+    }
+
+    private void OnSceneLoaded(string scene) => fonts.SceneChanged();
+
+    // A new scene has drawn for a couple of seconds: its loading, the last scene's objects and the
+    // sound made for it (tens of megabytes, a music track's working buffers among them) are
+    // garbage by now, and nothing in play allocates enough to prompt a collection. One that
+    // compacts the large objects and decommits what is free (some milliseconds, once a scene)
+    // gives that memory back, and what the driver freed of the font atlases just let go and of
+    // the last scene's textures and buffers leaves the C heap too.
+    private static void Settled()
+    {
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        CRuntime.ReleaseFreeMemory();
     }
 
     private static Color ToRaylib(EngineColor c, float alpha)

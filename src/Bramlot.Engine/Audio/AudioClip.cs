@@ -5,13 +5,18 @@ namespace Bramlot.Engine.Audio;
 /// Clips are immutable once made; a clip whose samples are not all finite numbers is refused.
 /// A clip can also be made before its samples exist (long music synthesised in the background
 /// while the game starts): the first use of its samples, its length or its frames waits for them.
+/// A clip made on demand (<see cref="OnDemand"/>) holds only its recipe until something plays it,
+/// prepares it or reads it, and can let its samples go again (<see cref="Release"/>).
 /// A clip of silence (<see cref="Silence"/>) knows its length without holding any samples.
 /// </summary>
 public sealed class AudioClip
 {
-    private readonly Task<float[]>? pending;
+    private readonly Func<float[]>? recipe;
+    private readonly int knownFrames = -1;
     private readonly int silentFrames = -1;
-    private float[]? samples;
+    private readonly Lock gate = new();
+    private Task<float[]>? pending;
+    private volatile float[]? samples;
 
     /// <summary>
     /// Makes a clip that takes ownership of <paramref name="samples"/> (the caller must not change
@@ -49,6 +54,36 @@ public sealed class AudioClip
         Name = name;
         Channels = channels;
         this.silentFrames = silentFrames;
+    }
+
+    private AudioClip(string name, Func<float[]> recipe, int knownFrames, int channels)
+    {
+        Name = name;
+        Channels = channels;
+        this.recipe = recipe;
+        this.knownFrames = knownFrames;
+    }
+
+    /// <summary>
+    /// A clip whose samples <paramref name="recipe"/> makes when they are first needed: on the
+    /// thread pool once something plays the clip or calls <see cref="Prepare"/>, or on the thread
+    /// that reads them first (its samples, or its frames when <paramref name="frames"/> is not
+    /// given). They are checked as <see cref="AudioClip(string, float[], int)"/> checks them, and
+    /// must number <paramref name="frames"/> frames when that is given. <see cref="Release"/> lets
+    /// them go; the recipe makes them again when they are next needed, so it must give the same
+    /// samples every time.
+    /// </summary>
+    public static AudioClip OnDemand(string name, Func<float[]> recipe, int? frames = null, int channels = 1)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(recipe);
+        CheckChannels(name, channels);
+        if (frames is { } known)
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(known, nameof(frames));
+        }
+
+        return new AudioClip(name, recipe, frames ?? -1, channels);
     }
 
     /// <summary>
@@ -98,7 +133,7 @@ public sealed class AudioClip
     public int SampleRate => AudioMixer.SampleRate;
 
     /// <summary>Number of frames (one sample per channel each).</summary>
-    public int Frames => silentFrames >= 0 ? silentFrames : Data.Length / Channels;
+    public int Frames => silentFrames >= 0 ? silentFrames : knownFrames >= 0 ? knownFrames : Data.Length / Channels;
 
     /// <summary>Length in seconds.</summary>
     public float Length => (float)Frames / SampleRate;
@@ -106,8 +141,53 @@ public sealed class AudioClip
     /// <summary>The samples, interleaved when stereo.</summary>
     public ReadOnlySpan<float> Samples => Data;
 
-    /// <summary>False while the samples are still being made.</summary>
-    public bool IsReady => samples is not null || silentFrames >= 0 || pending!.IsCompleted;
+    /// <summary>False while the samples are still being made, or (for a clip made on demand) not made yet.</summary>
+    public bool IsReady => samples is not null || silentFrames >= 0 || (pending?.IsCompleted ?? false);
+
+    /// <summary>True once the samples are held in memory (for a clip made on demand: made, and not released since).</summary>
+    public bool IsMade => samples is not null;
+
+    /// <summary>
+    /// Starts making the samples of a clip made on demand on the thread pool, unless they exist or
+    /// are being made; nothing for any other clip. Playing the clip prepares it.
+    /// </summary>
+    public void Prepare()
+    {
+        if (recipe is null || samples is not null)
+        {
+            return;
+        }
+
+        lock (gate)
+        {
+            if (samples is null && pending is null)
+            {
+                pending = Task.Run(recipe);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Lets go of the samples of a clip made on demand, which are made again when next needed
+    /// (a source still playing it falls silent until then); nothing while they are being made,
+    /// nor for any other clip.
+    /// </summary>
+    public void Release()
+    {
+        if (recipe is null)
+        {
+            return;
+        }
+
+        lock (gate)
+        {
+            if (pending is null || pending.IsCompleted)
+            {
+                pending = null;
+                samples = null;
+            }
+        }
+    }
 
     internal float[] Data => samples ?? Resolve();
 
@@ -119,10 +199,54 @@ public sealed class AudioClip
             return samples = new float[silentFrames * Channels];
         }
 
-        // Two threads may get here at once: both find the same finished array.
-        var made = pending!.GetAwaiter().GetResult() ?? throw new InvalidOperationException($"Audio clip '{Name}': its samples were never made.");
+        Task<float[]> task;
+        lock (gate)
+        {
+            if (samples is { } ready)
+            {
+                return ready;
+            }
+
+            if (pending is null)
+            {
+                // Made on demand and asked for before anything prepared it: made here, once.
+                return samples = Checked(recipe!());
+            }
+
+            task = pending;
+        }
+
+        // Waited for outside the lock, so that a release or another reader is not held up by it;
+        // two threads may get here at once: both find the same finished array.
+        var made = Checked(task.GetAwaiter().GetResult());
+        lock (gate)
+        {
+            if (samples is null && pending == task)
+            {
+                samples = made;
+                if (recipe is not null)
+                {
+                    pending = null;
+                }
+            }
+        }
+
+        return made;
+    }
+
+    private float[] Checked(float[]? made)
+    {
+        if (made is null)
+        {
+            throw new InvalidOperationException($"Audio clip '{Name}': its samples were never made.");
+        }
+
         Check(Name, made, Channels);
-        samples = made;
+        if (knownFrames >= 0 && made.Length != knownFrames * Channels)
+        {
+            throw new InvalidOperationException($"Audio clip '{Name}': its recipe made {made.Length / Channels} frames, not the {knownFrames} it was declared with.");
+        }
+
         return made;
     }
 

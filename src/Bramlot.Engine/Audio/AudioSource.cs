@@ -119,6 +119,13 @@ public sealed class AudioSource : Component
             return;
         }
 
+        // A live mixer plays silence until the samples exist: they are asked for now. A mixer that
+        // waits makes them where it first mixes them.
+        if (!Engine.Mixer.WaitsForClips)
+        {
+            clip.Prepare();
+        }
+
         position = 0;
         mainPlaying = true;
         paused = false;
@@ -146,6 +153,11 @@ public sealed class AudioSource : Component
         if (oneShotCount == MaxOneShots)
         {
             RemoveOneShot(0);
+        }
+
+        if (!Engine.Mixer.WaitsForClips)
+        {
+            oneShot.Prepare();
         }
 
         oneShots[oneShotCount++] = new OneShot(oneShot, Clamp(volumeScale, 0f, 1f, 1f));
@@ -301,7 +313,8 @@ public sealed class AudioSource : Component
     {
         if (!waitForClips && !clip.IsReady)
         {
-            // Held at its start until its samples exist.
+            // Held where it is until its samples exist (a clip released while playing is made again).
+            clip.Prepare();
             return true;
         }
 
@@ -335,7 +348,8 @@ public sealed class AudioSource : Component
     {
         if (!waitForClips && !clip.IsReady)
         {
-            // Silent and held at its start until its samples exist.
+            // Silent and held where it is until its samples exist (a clip released while playing is made again).
+            clip.Prepare();
             return true;
         }
 

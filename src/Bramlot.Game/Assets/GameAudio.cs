@@ -2,6 +2,7 @@ using Bramlot.Engine.Audio;
 using Bramlot.Engine.Core;
 using Bramlot.Game.Assets.Synthesis;
 using Bramlot.Game.Audio;
+using Bramlot.Game.Scenes;
 using Bramlot.Game.Settings;
 
 namespace Bramlot.Game.Assets;
@@ -9,14 +10,38 @@ namespace Bramlot.Game.Assets;
 /// <summary>
 /// Every sound of the game, made by the game's own synthesiser: the effects the sound manager
 /// plays by name, the countdown, menu and result sounds, the four battle tracks and the title,
-/// menu, victory and defeat music. <see cref="Shared"/> makes them once per run, on all cores,
-/// and the result is the same on every run and machine. <see cref="Unheard"/> is the same set
-/// with its music silent, for engines nobody listens to.
+/// menu, victory and defeat music. Each clip is made on demand (<see cref="AudioClip.OnDemand"/>):
+/// when something first plays it or reads it, or ahead of that when a screen prepares what the
+/// next scene plays (<see cref="PrepareScene"/>). A run holds only the sounds it has used, and
+/// nothing is made before the title's first frame. The result is the same on every run and
+/// machine, whichever order the clips are made in. <see cref="Unheard"/> is the same set with its
+/// music silent, for engines nobody listens to.
 /// </summary>
 public sealed class GameAudio
 {
+    /// <summary>The music the title plays.</summary>
+    public const string TitleTheme = "Title Theme";
+
+    /// <summary>The music the menu plays.</summary>
+    public const string MenuTheme = "Menu Theme";
+
+    /// <summary>The music of the result screen after a win.</summary>
+    public const string VictoryTheme = "Victory Theme";
+
+    /// <summary>The music of the result screen after a loss.</summary>
+    public const string DefeatTheme = "Defeat Theme";
+
+    /// <summary>The effects the sound manager plays by name in a battle.</summary>
+    private static readonly string[] managerSounds = ["Jump", "Dash", "DashLoop", "Step", "SaberSwing1", "SaberSwing2", "SaberHit", "SaberHit2", "BeamCharge", "BeamFire", "BeamHit", "Damage", "Explosion", "Landing", "Knockdown", "Defeat"];
+
+    /// <summary>The effects the countdown plays.</summary>
+    private static readonly string[] countdownSounds = ["CountdownBeep", "CountdownStart"];
+
+    /// <summary>What the menu's buttons, drop-downs and start button play.</summary>
+    private static readonly string[] menuSounds = ["ButtonClick", "MenuSelect", "StartButton"];
+
     private static readonly Lazy<GameAudio> shared = new(() => Generate(), LazyThreadSafetyMode.ExecutionAndPublication);
-    private static readonly Lazy<GameAudio> unheard = new(() => Generate(musicHeard: false), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<GameAudio> unheard = new(() => Generate(musicHeard: false, effectsOf: Shared), LazyThreadSafetyMode.ExecutionAndPublication);
     private readonly Dictionary<string, AudioClip> byName;
 
     private GameAudio(AudioClip[] effects, AudioClip[] music)
@@ -27,13 +52,14 @@ public sealed class GameAudio
         byName = Clips.ToDictionary(c => c.Name, StringComparer.Ordinal);
     }
 
-    /// <summary>The clips of this run, made on first use (waiting for <see cref="BeginLoading"/> when it runs).</summary>
+    /// <summary>The clips of this run; each is made when first needed.</summary>
     public static GameAudio Shared => shared.Value;
 
     /// <summary>
-    /// The same clips with the music as silence of the same lengths (the effects are made as
-    /// usual: they are short): what an engine that is never heard plays, so that its music starts,
-    /// loops and ends exactly as it would, without minutes of sound being made for nobody.
+    /// The same clips with the music as silence of the same lengths (the effects are the very clips
+    /// of <see cref="Shared"/>: they are short): what an engine that is never heard plays, so that
+    /// its music starts, loops and ends exactly as it would, without minutes of sound being made
+    /// for nobody.
     /// </summary>
     public static GameAudio Unheard => unheard.Value;
 
@@ -42,18 +68,6 @@ public sealed class GameAudio
     {
         ArgumentNullException.ThrowIfNull(engine);
         return engine.NeverHeard ? Unheard : Shared;
-    }
-
-    /// <summary>True once the clips of this run have been made.</summary>
-    public static bool IsLoaded => shared.IsValueCreated;
-
-    /// <summary>Starts making the clips on the thread pool, so that a light first screen can draw meanwhile.</summary>
-    public static void BeginLoading()
-    {
-        if (!shared.IsValueCreated)
-        {
-            Task.Run(() => shared.Value);
-        }
     }
 
     /// <summary>Every clip: effects, then music.</summary>
@@ -72,34 +86,81 @@ public sealed class GameAudio
     public AudioClip this[string name] => byName.TryGetValue(name, out var clip) ? clip : throw new KeyNotFoundException($"No clip is named '{name}'.");
 
     /// <summary>
-    /// Makes every clip anew, each recipe on its own core; the result does not depend on the order
-    /// they finish in. The effects are ready on return, the music is finished in the background;
-    /// with <paramref name="musicHeard"/> false each track is silence of its length instead.
+    /// A new set of every clip, none made yet: each recipe runs when its clip is first needed.
+    /// With <paramref name="musicHeard"/> false each track is silence of its length instead; the
+    /// effects are those of <paramref name="effectsOf"/> when it is given, else new ones.
     /// </summary>
-    public static GameAudio Generate(bool musicHeard = true)
+    public static GameAudio Generate(bool musicHeard = true, GameAudio? effectsOf = null)
     {
-        var effectRecipes = SoundEffects.Recipes;
-        var musicRecipes = Songs.Recipes;
-
-        // The music goes on being made in the background while the game starts: a track takes
-        // far longer than every effect together, and none plays in the first frame. A clip
-        // played before its samples are ready waits for them then.
-        var music = new AudioClip[musicRecipes.Length];
-        for (var i = 0; i < music.Length; i++)
-        {
-            var (name, make, frames) = musicRecipes[i];
-            music[i] = musicHeard ? new AudioClip(name, Task.Run(make)) : AudioClip.Silence(name, frames());
-        }
-
-        var samples = new float[effectRecipes.Length][];
-        Parallel.For(0, samples.Length, i => samples[i] = effectRecipes[i].Make());
-        var effects = new AudioClip[effectRecipes.Length];
-        for (var i = 0; i < effects.Length; i++)
-        {
-            effects[i] = new AudioClip(effectRecipes[i].Name, samples[i]);
-        }
-
+        var effects = effectsOf is not null
+            ? [.. effectsOf.Effects]
+            : SoundEffects.Recipes.Select(r => AudioClip.OnDemand(r.Name, r.Make)).ToArray();
+        var music = Songs.Recipes
+            .Select(r => musicHeard ? AudioClip.OnDemand(r.Name, r.Make, r.Frames()) : AudioClip.Silence(r.Name, r.Frames()))
+            .ToArray();
         return new GameAudio(effects, music);
+    }
+
+    /// <summary>
+    /// Starts making, in the background, what the scene <paramref name="sceneName"/> plays, unless
+    /// it exists or is being made: a screen calls this as it leaves for that scene, so that the
+    /// scene's music is ready when it starts. The title prepares nothing (it makes its sounds once
+    /// its first frame is up); the battle, see <see cref="PrepareBattle"/>; the result screen, the
+    /// music of the stored outcome and the menu's sounds; the menu, its music and its buttons'
+    /// sounds. Nothing happens in an engine whose mixer waits for its clips (a headless one): there
+    /// each clip is made where it is first mixed.
+    /// </summary>
+    public void PrepareScene(GameEngine engine, string sceneName)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        switch (sceneName)
+        {
+            case SceneNames.BattleScene:
+                PrepareBattle(engine);
+                break;
+            case SceneNames.ResultScene:
+                var won = engine.Settings.GetInt(SettingKeys.BattleResult, SettingKeys.DefaultBattleResult) == SettingKeys.PlayerWon;
+                Prepare(engine, won ? VictoryTheme : DefeatTheme);
+                Prepare(engine, menuSounds);
+                Prepare(engine, MenuTheme);
+                break;
+            case SceneNames.MenuScene:
+                Prepare(engine, MenuTheme);
+                Prepare(engine, menuSounds);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Prepares what a battle plays: every effect of the sound manager and the countdown, and the
+    /// battle track stored as the player's choice. A random choice is drawn only when the
+    /// countdown starts, so its track is made then.
+    /// </summary>
+    public void PrepareBattle(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        Prepare(engine, managerSounds);
+        Prepare(engine, countdownSounds);
+        var selection = (BGMSelection)engine.Settings.GetInt(SettingKeys.SelectedBGM, SettingKeys.DefaultSelectedBGM);
+        if (selection is >= BGMSelection.Tenacity and <= BGMSelection.BattleOfBonds)
+        {
+            Prepare(engine, Music[(int)selection - 1].Name);
+        }
+    }
+
+    /// <summary>Starts making the clips named <paramref name="names"/> in the background (not in an engine whose mixer waits for its clips).</summary>
+    public void Prepare(GameEngine engine, params ReadOnlySpan<string> names)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (engine.Mixer.WaitsForClips)
+        {
+            return;
+        }
+
+        foreach (var name in names)
+        {
+            this[name].Prepare();
+        }
     }
 
     /// <summary>Assigns every clip field of <paramref name="manager"/>: effects by name, the four battle tracks, and Tenacity as the fallback.</summary>

@@ -29,11 +29,19 @@ public sealed partial class SoundManager
         }
 
         var source = bgmSource!;
+        var replaced = source.Clip;
         source.Stop();
         source.Clip = bgmClip;
         source.Volume = masterVolume * bgmVolume;
         source.Loop = true;
         source.Play();
+
+        // A track is up to a minute of samples: the one this replaces is let go (a clip made on
+        // demand is made again if it is played again; any other clip keeps its samples).
+        if (replaced is not null && replaced != bgmClip)
+        {
+            replaced.Release();
+        }
     }
 
     /// <summary>Stops the music and puts its pitch back to 1.</summary>

@@ -84,6 +84,7 @@ public static partial class BattleScene
         _ = SceneTransitionManager.Instance;
 
         GameAudio.For(engine).CreateSoundManager(engine);
+        GameAudio.For(engine).PrepareBattle(engine);
 
         // A practice round asked for by the menu; the demo and the watched fight are never one.
         var practice = scriptedPilots || watch ? null : GameSettings.Of(engine).NextBattlePractice;

@@ -21,4 +21,17 @@ public static class GameScenes
         ResultScene.Register(engine);
         DemoScene.Register(engine);
     }
+
+    /// <summary>
+    /// Starts making, in the background, what the first frame of <paramref name="sceneName"/>
+    /// draws and is slow to make (the title's pictures), for a launcher to call before its window
+    /// opens; nothing for the other scenes.
+    /// </summary>
+    public static void PrepareFirstFrame(string? sceneName)
+    {
+        if (sceneName == StartScene.SceneName)
+        {
+            StartScene.PrepareArt();
+        }
+    }
 }

@@ -62,6 +62,7 @@ public static partial class MenuScene
         _ = SceneTransitionManager.Instance;
         var audio = GameAudio.Shared;
         audio.CreateSoundManager(engine);
+        audio.PrepareScene(engine, SceneName);
         var click = audio["ButtonClick"];
 
         var canvas = ScreenKit.CreateCanvas(engine, "Canvas");
@@ -113,7 +114,7 @@ public static partial class MenuScene
         manager.gearSelectionPanel = gearPanel;
         manager.creditDialog = creditDialog;
         manager.manualDialog = manualDialog;
-        manager.menuBGM = audio["Menu Theme"];
+        manager.menuBGM = audio[GameAudio.MenuTheme];
         manager.startButtonSE = audio["StartButton"];
         dromik.OnClick.AddListener(() => manager.SelectGear(SettingKeys.DefaultSelectedGear));
         engine.UI.FirstSelected = start;
@@ -150,7 +151,7 @@ public static partial class MenuScene
         ArgumentNullException.ThrowIfNull(column);
         var rect = column.CreateChild(name);
         rect.SceneObject.AddComponent<LayoutElement>().PreferredHeight = height;
-        var click = GameAudio.IsLoaded ? GameAudio.Shared["ButtonClick"] : null;
+        var click = GameAudio.Shared["ButtonClick"];
         return ScreenKit.MakeButton(rect, caption, face ?? ScreenKit.ButtonFace, click, fontSize);
     }
 

@@ -47,6 +47,7 @@ public static class ResultScene
         _ = SceneTransitionManager.Instance;
         var audio = GameAudio.Shared;
         audio.CreateSoundManager(engine);
+        audio.PrepareScene(engine, SceneName);
         var click = audio["ButtonClick"];
 
         var canvas = ScreenKit.CreateCanvas(engine, "Canvas");

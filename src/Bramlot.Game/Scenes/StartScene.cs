@@ -11,8 +11,9 @@ namespace Bramlot.Game.Scenes;
 /// <summary>
 /// "StartScene", the title: a night-blue backdrop, the game's emblem with a soft glow behind it,
 /// "BRAMLOT" and a pulsing "Press Start", and a catcher of taps over everything. The scene is
-/// cheap to build; the game's sounds are made meanwhile on other cores and the title music
-/// starts as soon as they are ready.
+/// cheap to build and makes no sound before its first frame is up: then the title music and the
+/// start sound are made on other cores, the music starts as soon as it is ready, and the menu's
+/// sounds are made after it, ready for the player's press.
 /// </summary>
 public static class StartScene
 {
@@ -45,6 +46,16 @@ public static class StartScene
     /// <summary>The most frames a second the title is drawn.</summary>
     public const int TitleFrameRate = 30;
 
+    /// <summary>
+    /// Draws the title's pictures (the emblem, the glow behind it) on the thread pool, so that its
+    /// first frame finds them made: the launcher calls this while the window opens.
+    /// </summary>
+    public static void PrepareArt() => Task.Run(() =>
+    {
+        _ = emblem.Value;
+        _ = StartSceneManager.GlowTexture;
+    });
+
     /// <summary>Registers the scene.</summary>
     public static void Register(GameEngine engine) => engine.Scenes.Register(SceneName, Build);
 
@@ -53,7 +64,6 @@ public static class StartScene
     {
         ArgumentNullException.ThrowIfNull(engine);
         _ = SceneTransitionManager.Instance;
-        GameAudio.BeginLoading();
 
         // A still picture and a pulsing prompt: half the frames of a battle are plenty.
         engine.RenderSettings.FrameRateLimit = TitleFrameRate;
@@ -81,14 +91,7 @@ public static class StartScene
         manager.titleText = title;
         manager.pressStartText = prompt;
         manager.logoImage = logoImage;
-        if (GameAudio.IsLoaded)
-        {
-            UseGameAudio(engine, manager);
-        }
-        else
-        {
-            engine.CreateObject("TitleAudio").AddComponent<TitleAudio>().manager = manager;
-        }
+        engine.CreateObject("TitleAudio").AddComponent<TitleAudio>().manager = manager;
     }
 
     /// <summary>The emblem: a steel hexagon with a light rim and a glowing blue visor, on a transparent ground.</summary>
@@ -148,8 +151,9 @@ public static class StartScene
     {
         var audio = GameAudio.Shared;
         audio.CreateSoundManager(engine);
-        manager.titleBGM = audio["Title Theme"];
+        manager.titleBGM = audio[GameAudio.TitleTheme];
         manager.startButtonSE = audio["StartButton"];
+        audio.Prepare(engine, "StartButton");
     }
 
     // The hexagon's "radius" at a point: 1 on its edge (pointy top and bottom).
@@ -160,25 +164,46 @@ public static class StartScene
         return MathF.Max((ax * 0.8660254f) + (ay * 0.5f), ay) / 0.95f;
     }
 
-    /// <summary>Waits for the game's sounds, then hands the title its music and start sound.</summary>
+    /// <summary>
+    /// Once the title's first frame is up, hands the title its music and start sound and starts the
+    /// music (made in the background, it plays once ready); once the music is made, prepares the
+    /// menu's sounds.
+    /// </summary>
     private sealed class TitleAudio : Component
     {
         public StartSceneManager? manager;
+        private bool firstFrameDrawn;
+        private bool handedOver;
 
         protected override void Tick()
         {
-            if (!GameAudio.IsLoaded)
+            // The first tick comes before the first frame is drawn: nothing is made until it is up.
+            if (!firstFrameDrawn)
             {
+                firstFrameDrawn = true;
                 return;
             }
 
-            if (manager is { IsAlive: true } title)
+            var audio = GameAudio.Shared;
+            if (!handedOver)
             {
-                UseGameAudio(Engine, title);
-                title.PlayTitleMusic();
+                handedOver = true;
+                if (manager is { IsAlive: true } title)
+                {
+                    UseGameAudio(Engine, title);
+                    title.PlayTitleMusic();
+                }
+
+                audio.Prepare(Engine, GameAudio.TitleTheme);
+                return;
             }
 
-            Engine.Destroy(SceneObject);
+            // One piece of music at a time: the title's own first, so that it starts soonest.
+            if (Engine.Mixer.WaitsForClips || audio[GameAudio.TitleTheme].IsReady)
+            {
+                audio.PrepareScene(Engine, SceneNames.MenuScene);
+                Engine.Destroy(SceneObject);
+            }
         }
     }
 }

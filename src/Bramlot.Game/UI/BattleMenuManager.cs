@@ -3,6 +3,7 @@ using Bramlot.Engine.Audio;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.UI;
 using Bramlot.Game.Ads;
+using Bramlot.Game.Assets;
 using Bramlot.Game.Audio;
 using Bramlot.Game.Scenes;
 using Bramlot.Game.Settings;
@@ -295,7 +296,12 @@ public sealed class BattleMenuManager : Component
 
     private void ShowDebugBanner() => AdMobManager.Instance.ShowBanner();
 
-    private void BeginTransition() => StartRoutine(LoadBattle());
+    private void BeginTransition()
+    {
+        // The battle's sounds are made while the menu fades out.
+        GameAudio.For(Engine).PrepareScene(Engine, battleSceneName);
+        StartRoutine(LoadBattle());
+    }
 
     private IEnumerator LoadBattle()
     {

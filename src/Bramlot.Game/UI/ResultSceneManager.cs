@@ -6,6 +6,7 @@ using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.Rendering;
 using Bramlot.Engine.UI;
 using Bramlot.Game.Ads;
+using Bramlot.Game.Assets;
 using Bramlot.Game.Scenes;
 
 namespace Bramlot.Game.UI;
@@ -81,6 +82,7 @@ public sealed partial class ResultSceneManager : Component
 
         leaving = true;
         Log.Info(Source, "Retry button clicked");
+        GameAudio.For(Engine).PrepareScene(Engine, battleSceneName);
         var ads = AdMobManager.Instance;
         if (ads.IsInterstitialAdReady())
         {

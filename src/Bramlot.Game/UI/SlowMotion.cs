@@ -1,6 +1,7 @@
 using System.Collections;
 using Bramlot.Engine.Audio;
 using Bramlot.Engine.Core;
+using Bramlot.Game.Assets;
 using Bramlot.Game.Audio;
 
 namespace Bramlot.Game.UI;
@@ -16,6 +17,7 @@ public static class SlowMotion
     public static IEnumerator ToScene(GameEngine engine, float scale, float realSeconds, string sceneName)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        GameAudio.For(engine).PrepareScene(engine, sceneName);
         engine.Time.TimeScale = scale;
         if (MusicSource() is { } music)
         {

@@ -21,6 +21,8 @@ public sealed class StartSceneManager : Component
     /// <summary>The side of the glow's radial gradient, in pixels.</summary>
     public const int GlowTextureSize = 256;
 
+    private static readonly Lazy<Texture2D> glowTexture = new(() => CreateRadialGradientTexture(GlowTextureSize, GlowTextureSize));
+
     private const string Source = nameof(StartSceneManager);
 
     public RichTextLabel? titleText;
@@ -96,6 +98,9 @@ public sealed class StartSceneManager : Component
             ScreenAudio.PlayMusic(this, ref ownSource, titleBGM, bgmVolume);
         }
     }
+
+    /// <summary>The glow's picture at <see cref="GlowTextureSize"/>, made once (on first use, or ahead by <see cref="StartScene.PrepareArt"/>).</summary>
+    internal static Texture2D GlowTexture => glowTexture.Value;
 
     /// <summary>The glow's picture: white, opaque at the centre, fading quadratically to nothing at the inscribed circle.</summary>
     public static Texture2D CreateRadialGradientTexture(int width, int height)
@@ -196,8 +201,7 @@ public sealed class StartSceneManager : Component
             rect.AnchoredPosition = logo.AnchoredPosition;
             rect.SizeDelta = logo.SizeDelta * glowSize;
             var glow = rect.SceneObject.AddComponent<Image>();
-            var texture = CreateRadialGradientTexture(GlowTextureSize, GlowTextureSize);
-            glow.Sprite = Sprite.Create(texture, new System.Drawing.RectangleF(0f, 0f, GlowTextureSize, GlowTextureSize), new Vector2(0.5f, 0.5f), 100f, "LogoGlow");
+            glow.Sprite = Sprite.Create(GlowTexture, new System.Drawing.RectangleF(0f, 0f, GlowTextureSize, GlowTextureSize), new Vector2(0.5f, 0.5f), 100f, "LogoGlow");
             glow.Color = glowColor;
             glow.RaycastTarget = false;
             logoGlowBackground = glow;

@@ -277,6 +277,102 @@ public sealed class AudioMixerTests : IDisposable
     }
 
     [Fact]
+    public void A_clip_made_on_demand_is_made_once_when_a_live_mixer_first_plays_it_and_then_starts_from_its_beginning()
+    {
+        Engine.Mixer.WaitsForClips = false;
+        var calls = 0;
+        using var started = new ManualResetEventSlim();
+        using var finish = new ManualResetEventSlim();
+        float[] samples = [.. Enumerable.Repeat(0.5f, 50), .. Enumerable.Repeat(0.1f, 950)];
+        var clip = AudioClip.OnDemand("later", () =>
+        {
+            Interlocked.Increment(ref calls);
+            started.Set();
+            finish.Wait();
+            return samples;
+        }, frames: 1000);
+
+        // Its length is known without making it.
+        Assert.Equal(1000, clip.Frames);
+        Assert.False(clip.IsReady);
+        Assert.Equal(0, calls);
+
+        var source = Source(clip);
+        source.Play();
+        Assert.True(started.Wait(TimeSpan.FromSeconds(30)), "playing the clip never started making it");
+        clip.Prepare();
+        var mixed = new float[200];
+        Engine.Mixer.Mix(mixed);
+        Assert.All(mixed, s => Assert.Equal(0f, s));
+
+        finish.Set();
+        Assert.Equal(samples, clip.Samples.ToArray());
+        Engine.Mixer.Mix(mixed);
+        Assert.Equal(1, calls);
+        Assert.True(mixed[0] > mixed[^1] + 0.1f, $"expected the loud start first, found {mixed[0]} then {mixed[^1]}");
+    }
+
+    [Fact]
+    public void A_released_clip_is_made_again_the_same_when_next_needed_and_a_release_while_it_is_being_made_is_ignored()
+    {
+        var calls = 0;
+        var clip = AudioClip.OnDemand("again", () =>
+        {
+            Interlocked.Increment(ref calls);
+            return Enumerable.Range(0, 300).Select(i => i / 300f).ToArray();
+        });
+
+        // A mixer that waits makes it where it mixes it, on this thread.
+        var source = Source(clip);
+        source.Play();
+        var first = Mix(100);
+        Assert.Equal((1, true), (calls, clip.IsMade));
+
+        clip.Release();
+        Assert.False(clip.IsMade);
+        Assert.False(clip.IsReady);
+        source.Play();
+        Assert.Equal(first, Mix(100));
+        Assert.Equal(300, clip.Frames);
+        Assert.Equal(2, calls);
+
+        using var finish = new ManualResetEventSlim();
+        var slow = AudioClip.OnDemand("slow", () =>
+        {
+            finish.Wait();
+            return [0.25f, 0.25f];
+        });
+        slow.Prepare();
+        slow.Release();
+        finish.Set();
+        Assert.Equal([0.25f, 0.25f], slow.Samples.ToArray());
+
+        // A clip given its samples keeps them.
+        var given = Constant(0.5f, 10);
+        given.Release();
+        Assert.True(given.IsMade);
+    }
+
+    public static TheoryData<string, float[], int?, int, string> BadRecipes => new()
+    {
+        { "a sample that is not a number", [0f, float.NaN], null, 1, "sample 1" },
+        { "fewer frames than declared", [0f, 0.5f], 3, 1, "made 2 frames, not the 3" },
+        { "stereo samples that make no whole frame", [0f, 0.5f, 0.25f], null, 2, "whole stereo frames" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadRecipes))]
+    public void A_clip_made_on_demand_refuses_bad_samples_where_they_are_first_read(string fault, float[] made, int? frames, int channels, string message)
+    {
+        var clip = AudioClip.OnDemand("broken", () => made, frames, channels);
+
+        var e = Assert.ThrowsAny<Exception>(() => clip.Samples.Length);
+        Assert.Contains("'broken'", e.Message);
+        Assert.Contains(message, e.Message);
+        Assert.False(clip.IsMade, fault + ": the refused samples were kept");
+    }
+
+    [Fact]
     public void Disabled_or_destroyed_sources_fall_silent_and_a_disabled_one_refuses_to_play()
     {
         var stopped = Source(Constant(0.5f, 1000));

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
 using Bramlot.Engine.Audio;
 using Bramlot.Engine.Hosting;
 using Bramlot.Game.Assets;
@@ -145,6 +147,51 @@ public sealed class GameAudioTests(AudioSpectra spectra) : IClassFixture<AudioSp
         }
 
         Assert.True(Math.Abs(loop[0] - loop[^1]) <= typicalStep);
+    }
+
+    // Every clip as the synthesiser has always made it: its length, and the first 16 hex digits
+    // of the SHA-256 of its samples' bytes. However the making is arranged (on demand, in pieces,
+    // on several cores), not one sample may change. A recipe changed on purpose changes its row.
+    [Theory]
+    [InlineData("Jump", 17640, "7f4a4c72b4d96562")]
+    [InlineData("Dash", 26460, "c677f3604b99b031")]
+    [InlineData("DashLoop", 88200, "f2710abd9851bce4")]
+    [InlineData("Step", 13230, "f34303920d7a4d31")]
+    [InlineData("SaberSwing1", 12348, "8ed7b977db00e0b2")]
+    [InlineData("SaberSwing2", 18522, "651090eaf6e4a54b")]
+    [InlineData("SaberHit", 19845, "d40cd4609f81f833")]
+    [InlineData("SaberHit2", 30870, "9a2e4af2d6161099")]
+    [InlineData("BeamCharge", 39690, "804b0329bf73d041")]
+    [InlineData("BeamFire", 15435, "649b1b4b79f9cd1c")]
+    [InlineData("BeamHit", 17640, "c38f84e36f96fe2a")]
+    [InlineData("Damage", 15435, "9b2b8d06e1b9b133")]
+    [InlineData("Explosion", 97020, "a4e1b957784347a6")]
+    [InlineData("Landing", 19845, "ada999c8aa6bfa5e")]
+    [InlineData("Knockdown", 44100, "cabd3ead6426fc96")]
+    [InlineData("Defeat", 79380, "1487b9d4830ae91f")]
+    [InlineData("CountdownBeep", 7938, "51c8cb2efde87d5b")]
+    [InlineData("CountdownStart", 26460, "0b3a2f1dd714ea30")]
+    [InlineData("StartButton", 22050, "2ad349b5c4082605")]
+    [InlineData("ButtonClick", 2646, "2664e682edd6764f")]
+    [InlineData("MenuSelect", 7056, "0eaa636f1cba74fb")]
+    [InlineData("Pause", 7056, "c1242fe86786179a")]
+    [InlineData("Teleport", 39690, "0a1ec7b0f3bdd66e")]
+    [InlineData("VictoryStinger", 80703, "a2d7fb15ec72eb55")]
+    [InlineData("DefeatStinger", 110250, "8b70a593554ca4af")]
+    [InlineData("Tenacity", 2822400, "e23ccc7103ef7ae1")]
+    [InlineData("Coolness", 2870237, "8489fd9a15bf3a03")]
+    [InlineData("In Pursuit of Utopia", 2886545, "557810a053b34776")]
+    [InlineData("Battle of Bonds", 2953674, "6b737bd59cfcdd4f")]
+    [InlineData("Title Theme", 1764000, "36b647d6d057af1d")]
+    [InlineData("Menu Theme", 1539491, "f77f08e5ee5e49f7")]
+    [InlineData("Victory Theme", 661500, "fde550e0e25a06e5")]
+    [InlineData("Defeat Theme", 1058400, "279b0ef547d7b5d5")]
+    public void Every_clip_comes_out_sample_for_sample_as_it_always_has(string name, int frames, string hash)
+    {
+        var clip = GameAudio.Generate()[name];
+
+        Assert.Equal(frames, clip.Frames);
+        Assert.Equal(hash, Convert.ToHexString(SHA256.HashData(MemoryMarshal.AsBytes(clip.Samples))).ToLowerInvariant()[..16]);
     }
 
     [Fact]

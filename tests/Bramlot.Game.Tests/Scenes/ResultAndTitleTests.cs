@@ -1,7 +1,6 @@
 using Bramlot.Engine.Advertising;
 using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.UI;
-using Bramlot.Game.Assets;
 using Bramlot.Game.Audio;
 using Bramlot.Game.Scenes;
 using Bramlot.Game.UI;
@@ -130,7 +129,7 @@ public sealed class ResultAndTitleTests : IDisposable
     {
         loop.Settings.SetInt(SettingKeys.BattleResult, result);
         loop.Load(scene);
-        loop.Host.RunUntil(() => GameAudio.IsLoaded && loop.Engine.Singletons.Get<SoundManager>() is not null, 10f, "the game's sounds");
+        loop.Host.RunUntil(() => loop.Engine.Singletons.Get<SoundManager>() is not null, 10f, "the sound manager");
         loop.Host.Step(2);
 
         var source = loop.Engine.Singletons.Get<SoundManager>()!.GetBGMSource()!;

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Bramlot.Game.Assets.Synthesis;
 
 /// <summary>The building blocks of the game's synthesiser: waveforms, envelopes and helpers.</summary>
@@ -59,16 +61,44 @@ internal static class Dsp
     /// <summary>Scales the samples so the loudest one is <paramref name="peak"/>.</summary>
     public static float[] Normalize(float[] samples, float peak)
     {
-        var max = 0f;
-        foreach (var s in samples)
+        // The loudest sample is the same in whatever order it is looked for, and each sample is
+        // scaled in one single-precision step, in vectors or not: a minute of music takes a few
+        // milliseconds.
+        var i = 0;
+        var widest = Vector<float>.Zero;
+        if (Vector.IsHardwareAccelerated)
         {
-            max = MathF.Max(max, MathF.Abs(s));
+            for (; i <= samples.Length - Vector<float>.Count; i += Vector<float>.Count)
+            {
+                widest = Vector.Max(widest, Vector.Abs(new Vector<float>(samples, i)));
+            }
+        }
+
+        var max = 0f;
+        for (var lane = 0; lane < Vector<float>.Count; lane++)
+        {
+            max = MathF.Max(max, widest[lane]);
+        }
+
+        for (; i < samples.Length; i++)
+        {
+            max = MathF.Max(max, MathF.Abs(samples[i]));
         }
 
         if (max > 0f)
         {
             var k = peak / max;
-            for (var i = 0; i < samples.Length; i++)
+            i = 0;
+            if (Vector.IsHardwareAccelerated)
+            {
+                var vk = new Vector<float>(k);
+                for (; i <= samples.Length - Vector<float>.Count; i += Vector<float>.Count)
+                {
+                    (new Vector<float>(samples, i) * vk).CopyTo(samples, i);
+                }
+            }
+
+            for (; i < samples.Length; i++)
             {
                 samples[i] *= k;
             }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Bramlot.Game.Assets.Synthesis;
 
 /// <summary>
@@ -33,11 +35,10 @@ internal sealed class Sequencer(float bpm, int bars, float swing = 0f)
     public float[] Render(int echoSteps, float feedback, float peak)
     {
         var frames = Frames;
-        var dry = new float[frames];
-        var send = new float[frames];
 
         // Each distinct note is synthesised once, all of them side by side; placing them is then
-        // a sum in event order, so the result never depends on which core finished first.
+        // a sum in event order at every sample, so the result never depends on which core
+        // finished first.
         var keys = new List<(Instrument, int, int)>();
         var index = new Dictionary<(Instrument, int, int), int>();
         foreach (var e in events)
@@ -49,69 +50,212 @@ internal sealed class Sequencer(float bpm, int bars, float swing = 0f)
             }
         }
 
-        var notes = new float[keys.Count][];
+        // The parallel loops reach their arrays through one holder that is emptied at the end: a
+        // loop's delegate can outlive it on a pool thread (a worker keeps the last one it ran),
+        // and the collection that follows a track must find the notes and the echo's input
+        // garbage, not tens of megabytes still held.
+        var work = new Work { Notes = new float[keys.Count][] };
         Parallel.For(0, keys.Count, i =>
         {
             var (instrument, midi, length) = keys[i];
-            notes[i] = instrument.Render(Dsp.MidiToHz(midi), (float)(length * stepSeconds));
+            work.Notes![i] = instrument.Render(Dsp.MidiToHz(midi), (float)(length * stepSeconds));
         });
 
-        foreach (var e in events)
+        var placed = work.Placed = new Placement[events.Count];
+        var echoed = false;
+        for (var k = 0; k < events.Count; k++)
         {
-            var note = notes[index[(e.Instrument, e.Midi, e.Length)]];
+            var e = events[k];
             var time = (e.Step + (e.Step % 2 == 1 ? swing : 0f)) * stepSeconds;
-            var start = (int)(time * Dsp.Rate) % frames;
-            AddWrapped(dry, note, start, e.Velocity);
-            if (e.Echo > 0f)
-            {
-                AddWrapped(send, note, start, e.Velocity * e.Echo);
-            }
+            placed[k] = new Placement(work.Notes[index[(e.Instrument, e.Midi, e.Length)]], (int)(time * Dsp.Rate) % frames, e.Velocity, e.Echo > 0f ? e.Velocity * e.Echo : 0f);
+            echoed |= e.Echo > 0f;
         }
 
-        // A feedback echo over the circular send: two rounds so the echoes of the end reach the start.
+        // The echo's input exists only while the loop is made: the dry mix is what is kept.
         var delay = (int)(echoSteps * stepSeconds * Dsp.Rate);
-        if (delay > 0 && delay < frames)
+        var withEcho = delay > 0 && delay < frames && echoed;
+        var dry = work.Dry = new float[frames];
+        var send = work.Send = withEcho ? new float[frames] : null;
+
+        // Every sample sums its events in their order, whichever stretch of the loop a core takes.
+        var stretches = (frames + PlacingStretch - 1) / PlacingStretch;
+        Parallel.For(0, stretches, s =>
         {
-            var wet = new float[frames];
-            for (var round = 0; round < 2; round++)
+            var from = s * PlacingStretch;
+            var to = Math.Min(frames, from + PlacingStretch);
+            var target = work.Dry!;
+            var echoInput = work.Send;
+            foreach (var p in work.Placed!)
             {
-                for (var i = 0; i < delay; i++)
+                AddWrapped(target, p.Note, p.Start, p.Gain, from, to);
+                if (echoInput is not null && p.EchoGain > 0f)
                 {
-                    var j = i - delay + frames;
-                    wet[i] = (round == 0 ? 0f : wet[j] * feedback) + (send[j] * 0.6f);
-                }
-
-                for (var i = delay; i < frames; i++)
-                {
-                    wet[i] = (wet[i - delay] * feedback) + (send[i - delay] * 0.6f);
+                    AddWrapped(echoInput, p.Note, p.Start, p.EchoGain, from, to);
                 }
             }
+        });
 
-            for (var i = 0; i < frames; i++)
-            {
-                dry[i] += wet[i];
-            }
+        work.Notes = null;
+        work.Placed = null;
+        work.Dry = null;
+        work.Send = null;
+        if (send is not null)
+        {
+            AddEcho(dry, send, delay, feedback);
         }
 
         return Dsp.Normalize(dry, peak);
     }
 
-    private static void AddWrapped(float[] target, float[] note, int start, float gain)
+    /// <summary>What the parallel loops of <see cref="Render"/> work on, while they run.</summary>
+    private sealed class Work
     {
-        var n = target.Length;
-        var first = Math.Min(note.Length, n - start);
-        var dst = target.AsSpan(start, first);
-        var src = note.AsSpan(0, first);
-        for (var i = 0; i < first; i++)
-        {
-            dst[i] += src[i] * gain;
-        }
+        public float[][]? Notes { get; set; }
 
-        for (var i = first; i < note.Length; i++)
+        public Placement[]? Placed { get; set; }
+
+        public float[]? Dry { get; set; }
+
+        public float[]? Send { get; set; }
+    }
+
+    /// <summary>Frames of the loop each core places notes into at a time.</summary>
+    private const int PlacingStretch = 32768;
+
+    /// <summary>
+    /// Adds a feedback echo of the circular <paramref name="send"/> to <paramref name="dry"/>. The
+    /// echo is worked out twice round the loop, so that the echoes of its end reach its start; the
+    /// first round is needed only for its last <paramref name="delay"/> frames, so each round keeps
+    /// just the last <paramref name="delay"/> frames of the echo it is making.
+    /// </summary>
+    private static void AddEcho(float[] dry, float[] send, int delay, float feedback)
+    {
+        var frames = dry.Length;
+        var tail = send.AsSpan(frames - delay, delay);
+
+        // Round one: its echo at frame i (held at i % delay) is that of frame i - delay, fed back,
+        // plus the send of frame i - delay; the loop's first frames hear the end of its send.
+        var echo = new float[delay];
+        MulAdd(echo, echo, 0f, tail, 0.6f, zeroFirst: true);
+        Recur(echo, send, delay, feedback, dry: null);
+
+        // Round two starts from round one's last frames, in the order they were made.
+        var last = new float[delay];
+        var first = frames % delay;
+        echo.AsSpan(first).CopyTo(last);
+        echo.AsSpan(0, first).CopyTo(last.AsSpan(delay - first));
+        MulAdd(last, last, feedback, tail, 0.6f, zeroFirst: false);
+        Add(dry.AsSpan(0, delay), last);
+        Recur(last, send, delay, feedback, dry);
+    }
+
+    /// <summary>
+    /// Frames delay … end of the loop: echo[i % delay] = echo[i % delay] · feedback + send[i - delay] · 0.6,
+    /// added to <paramref name="dry"/> when it is given.
+    /// </summary>
+    private static void Recur(float[] echo, float[] send, int delay, float feedback, float[]? dry)
+    {
+        var frames = send.Length;
+        for (var i = delay; i < frames;)
         {
-            target[(start + i) % n] += note[i] * gain;
+            var k = i % delay;
+            var n = Math.Min(frames - i, delay - k);
+            var ring = echo.AsSpan(k, n);
+            MulAdd(ring, ring, feedback, send.AsSpan(i - delay, n), 0.6f, zeroFirst: false);
+            if (dry is not null)
+            {
+                Add(dry.AsSpan(i, n), ring);
+            }
+
+            i += n;
         }
     }
+
+    /// <summary>
+    /// target[i] = a[i] · fa + b[i] · fb (or 0 + b[i] · fb with <paramref name="zeroFirst"/>), in
+    /// the same single-precision steps at every element whether or not it is worked out in vectors.
+    /// </summary>
+    private static void MulAdd(Span<float> target, ReadOnlySpan<float> a, float fa, ReadOnlySpan<float> b, float fb, bool zeroFirst)
+    {
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var vfa = new Vector<float>(fa);
+            var vfb = new Vector<float>(fb);
+            for (; i <= target.Length - Vector<float>.Count; i += Vector<float>.Count)
+            {
+                var left = zeroFirst ? Vector<float>.Zero : new Vector<float>(a[i..]) * vfa;
+                (left + (new Vector<float>(b[i..]) * vfb)).CopyTo(target[i..]);
+            }
+        }
+
+        for (; i < target.Length; i++)
+        {
+            target[i] = (zeroFirst ? 0f : a[i] * fa) + (b[i] * fb);
+        }
+    }
+
+    /// <summary>target[i] += source[i].</summary>
+    private static void Add(Span<float> target, ReadOnlySpan<float> source)
+    {
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            for (; i <= target.Length - Vector<float>.Count; i += Vector<float>.Count)
+            {
+                (new Vector<float>(target[i..]) + new Vector<float>(source[i..])).CopyTo(target[i..]);
+            }
+        }
+
+        for (; i < target.Length; i++)
+        {
+            target[i] += source[i];
+        }
+    }
+
+    /// <summary>
+    /// Adds <paramref name="note"/> times <paramref name="gain"/> into the circular
+    /// <paramref name="target"/> from frame <paramref name="start"/> on, wrapping past its end,
+    /// but only where it falls in frames [<paramref name="from"/>, <paramref name="to"/>).
+    /// </summary>
+    private static void AddWrapped(float[] target, float[] note, int start, float gain, int from, int to)
+    {
+        var n = target.Length;
+        for (var i = 0; i < note.Length;)
+        {
+            var at = (start + i) % n;
+            var length = Math.Min(note.Length - i, n - at);
+            var lo = Math.Max(at, from);
+            var hi = Math.Min(at + length, to);
+            if (lo < hi)
+            {
+                MulAddInto(target.AsSpan(lo, hi - lo), note.AsSpan(i + (lo - at), hi - lo), gain);
+            }
+
+            i += length;
+        }
+    }
+
+    /// <summary>target[i] += source[i] · gain.</summary>
+    private static void MulAddInto(Span<float> target, ReadOnlySpan<float> source, float gain)
+    {
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var g = new Vector<float>(gain);
+            for (; i <= target.Length - Vector<float>.Count; i += Vector<float>.Count)
+            {
+                (new Vector<float>(target[i..]) + (new Vector<float>(source[i..]) * g)).CopyTo(target[i..]);
+            }
+        }
+
+        for (; i < target.Length; i++)
+        {
+            target[i] += source[i] * gain;
+        }
+    }
+
+    private readonly record struct Placement(float[] Note, int Start, float Gain, float EchoGain);
 
     private readonly record struct Event(Instrument Instrument, int Step, int Length, int Midi, float Velocity, float Echo);
 }
