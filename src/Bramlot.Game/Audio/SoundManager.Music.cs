@@ -37,8 +37,11 @@ public sealed partial class SoundManager
         source.Play();
 
         // A track is up to a minute of samples: the one this replaces is let go (a clip made on
-        // demand is made again if it is played again; any other clip keeps its samples).
-        if (replaced is not null && replaced != bgmClip)
+        // demand is made again if it is played again; any other clip keeps its samples). Only by
+        // a live game's one engine: the clips are the process's, and where several engines run at
+        // once (headless battles side by side, tests) one letting go would make the others make
+        // a track again in the middle of their frames.
+        if (replaced is not null && replaced != bgmClip && !Engine.Mixer.WaitsForClips)
         {
             replaced.Release();
         }

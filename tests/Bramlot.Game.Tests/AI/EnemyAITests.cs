@@ -13,6 +13,7 @@ using Difficulty = Bramlot.Game.AI.EnemyAI.Difficulty;
 
 namespace Bramlot.Game.Tests.AI;
 
+[Collection(AllocationCollection.Name)]
 public sealed class EnemyAITests : IDisposable
 {
     private readonly GearScene scene = new();

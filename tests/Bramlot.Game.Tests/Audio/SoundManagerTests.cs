@@ -6,6 +6,7 @@ using Bramlot.Game.Scenes;
 
 namespace Bramlot.Game.Tests.Audio;
 
+[Collection(AllocationCollection.Name)]
 public sealed class SoundManagerTests : IDisposable
 {
     private readonly HeadlessHost host = new(registerScenes: engine =>

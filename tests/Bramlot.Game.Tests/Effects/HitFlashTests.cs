@@ -8,6 +8,7 @@ using Bramlot.Game.Tests.Gear;
 
 namespace Bramlot.Game.Tests.Effects;
 
+[Collection(AllocationCollection.Name)]
 public sealed class HitFlashTests : IDisposable
 {
     // A hundredth of a second per frame: the 0.05 s blink phases are five frames each.

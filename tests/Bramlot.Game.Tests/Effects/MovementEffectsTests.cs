@@ -6,6 +6,7 @@ using Bramlot.Game.Tests.Gear;
 
 namespace Bramlot.Game.Tests.Effects;
 
+[Collection(AllocationCollection.Name)]
 public sealed class MovementEffectsTests : IDisposable
 {
     private readonly GearScene scene = new();

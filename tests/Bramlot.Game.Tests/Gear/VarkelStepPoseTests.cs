@@ -6,6 +6,7 @@ using static Bramlot.Game.Tests.Gear.PoseRig;
 
 namespace Bramlot.Game.Tests.Gear;
 
+[Collection(AllocationCollection.Name)]
 public sealed class VarkelStepPoseTests : IDisposable
 {
     private readonly GearScene scene = new();

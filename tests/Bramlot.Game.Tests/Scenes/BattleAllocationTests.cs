@@ -13,6 +13,7 @@ namespace Bramlot.Game.Tests.Scenes;
 /// The battle's frame allocates nothing once warm: the garbage collector never has to stop a
 /// battle. Allocation counts are exact, so this holds frame by frame, unlike a timing.
 /// </summary>
+[Collection(AllocationCollection.Name)]
 public sealed class BattleAllocationTests
 {
     [Fact]

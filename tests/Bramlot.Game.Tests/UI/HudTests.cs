@@ -12,6 +12,7 @@ using Bramlot.Game.UI.Hud;
 namespace Bramlot.Game.Tests.UI;
 
 /// <summary>The HUD's displays on Gears in the small arena: each follows its events and survives its Gear.</summary>
+[Collection(AllocationCollection.Name)]
 public sealed class HudTests : IDisposable
 {
     private static readonly Color red = new(1f, 0f, 0f, 1f);
