@@ -167,7 +167,10 @@ internal static partial class StartupBenchmark
 
     private static ProcessStartInfo StartInfo(string dll, string arguments, string home)
     {
-        var info = new ProcessStartInfo("dotnet", $"\"{dll}\" {arguments}")
+        // A .dll runs under the dotnet host, as ./play runs it; anything else (the package's
+        // launcher, a build compiled ahead of time) is started itself.
+        var hosted = dll.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var info = new ProcessStartInfo(hosted ? "dotnet" : dll, hosted ? $"\"{dll}\" {arguments}" : arguments)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
