@@ -23,6 +23,7 @@ public sealed partial class GameManager
     private readonly List<GearController> gearSearch = [];
     private readonly List<Button> buttonSearch = [];
     private readonly List<EnemyAI> aiSearch = [];
+    private readonly List<Component> switchedOff = [];
     private GearController? wiredPlayer;
     private GearController? wiredEnemy;
     private LivesController? wiredPlayerLives;
@@ -264,19 +265,31 @@ public sealed partial class GameManager
 
     private void SetGameplayEnabled(bool enabled)
     {
-        var pad = Engine.FindObjectOfType<VirtualPad>();
-        if (pad is not null)
+        // The pad and the opponents have owners of their own (practice, a test, a watched fight):
+        // the referee switches off what is on, and on again only what it switched off itself.
+        if (enabled)
         {
-            pad.Enabled = enabled;
-        }
+            foreach (var component in switchedOff)
+            {
+                if (component.IsAlive)
+                {
+                    component.Enabled = true;
+                }
+            }
 
-        Engine.FindObjectsOfType(aiSearch);
-        foreach (var ai in aiSearch)
+            switchedOff.Clear();
+        }
+        else
         {
-            ai.Enabled = enabled;
-        }
+            SwitchOff(Engine.FindObjectOfType<VirtualPad>());
+            Engine.FindObjectsOfType(aiSearch);
+            foreach (var ai in aiSearch)
+            {
+                SwitchOff(ai);
+            }
 
-        aiSearch.Clear();
+            aiSearch.Clear();
+        }
 
         Engine.FindObjectsOfType(buttonSearch);
         foreach (var button in buttonSearch)
@@ -286,6 +299,15 @@ public sealed partial class GameManager
             {
                 button.Interactable = enabled;
             }
+        }
+    }
+
+    private void SwitchOff(Component? component)
+    {
+        if (component is not null && component.Enabled)
+        {
+            component.Enabled = false;
+            switchedOff.Add(component);
         }
     }
 
