@@ -1,6 +1,6 @@
 namespace Bramlot.Game.Effects;
 
-/// <summary>A hit flash that hides every renderer below the Gear during each blink and always leaves them on.</summary>
+/// <summary>A hit flash that hides every renderer of the Gear's model during each blink and always leaves them on.</summary>
 public sealed class SimpleIOSFlash : FlashEffect
 {
     public SimpleIOSFlash()

@@ -254,7 +254,7 @@ public static partial class BattleScene
         var o = engine.CreateObject(name);
         o.Transform.Position = position;
         o.Transform.Rotation = Rotation.Euler(0f, yaw, 0f);
-        MechModel.Build(engine, o.Transform, scheme);
+        o.AddComponent<GearModel>().model = MechModel.Build(engine, o.Transform, scheme);
         o.AddComponent<VarkelIdlePose>();
         o.AddComponent<VarkelMovementPose>();
         o.AddComponent<VarkelStepPose>();
