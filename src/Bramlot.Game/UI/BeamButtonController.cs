@@ -22,11 +22,7 @@ public sealed class BeamButtonController : GearButtonController
     {
     }
 
-    protected override Button? ActionButton
-    {
-        get => beamButton;
-        set => beamButton = value;
-    }
+    protected override ref Button? ActionButton => ref beamButton;
 
     /// <summary>Shows whether a shot is left: usable with one or more, grey without.</summary>
     public void UpdateButtonState(int currentAmmo, int maxAmmo)

@@ -25,7 +25,7 @@ public abstract class GearButtonController : Component
     protected GearButtonController(Color normal) => normalColor = normal;
 
     /// <summary>The button this controller works (its own object's when unset at start).</summary>
-    protected abstract Button? ActionButton { get; set; }
+    protected abstract ref Button? ActionButton { get; }
 
     /// <summary>Whether the button was usable when the frame tick last looked.</summary>
     protected bool WasEnabled => wasEnabled;

@@ -20,11 +20,7 @@ public sealed class SaberButtonController : GearButtonController
     {
     }
 
-    protected override Button? ActionButton
-    {
-        get => saberButton;
-        set => saberButton = value;
-    }
+    protected override ref Button? ActionButton => ref saberButton;
 
     /// <summary>Re-evaluates whether a strike can be asked for and shows it.</summary>
     public void UpdateButtonState()
