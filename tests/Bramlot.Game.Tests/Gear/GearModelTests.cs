@@ -4,6 +4,7 @@ using Bramlot.Engine.Rendering;
 using Bramlot.Game.Assets;
 using Bramlot.Game.Effects;
 using Bramlot.Game.Gear;
+using Bramlot.Game.SpareParts;
 
 namespace Bramlot.Game.Tests.Gear;
 
