@@ -260,7 +260,7 @@ public sealed partial class GameManager
     /// <summary>Turns the pad, the beam and saber buttons and the computer opponents off (the jump/dash button stays as it is).</summary>
     public void DisableGameplay() => SetGameplayEnabled(false);
 
-    /// <summary>Turns the pad, the beam and saber buttons and the computer opponents on again.</summary>
+    /// <summary>Turns the beam and saber buttons on again, and the pad and the computer opponents that <see cref="DisableGameplay"/> switched off.</summary>
     public void EnableGameplay() => SetGameplayEnabled(true);
 
     private void SetGameplayEnabled(bool enabled)
