@@ -1,5 +1,6 @@
 using Bramlot.Desktop;
 using Bramlot.Engine.Advertising;
+using Bramlot.Game.Scenes;
 
 namespace Bramlot;
 
@@ -60,4 +61,17 @@ internal sealed record PlayRequest
 
     /// <summary>Debugging: the game stops on an unexpected error there as soon as its log is open; null plays normally.</summary>
     public CrashSite? DebugCrash { get; init; }
+
+    /// <summary>
+    /// The battle the command line asks for, made once here for the engine and every scene: who
+    /// flies the Gears (--demo, --watch, a person at the controls otherwise), the seed and the ads.
+    /// </summary>
+    public BattleOptions Battle() => new()
+    {
+        Player = Demo ? GearPilot.Scripted : Watch ? GearPilot.Computer() : GearPilot.Controls,
+        Enemy = Demo ? GearPilot.Scripted : GearPilot.Computer(),
+        Seed = Seed,
+        AdsEnabled = AdsEnabled,
+        AdFault = AdFault,
+    };
 }
