@@ -94,6 +94,11 @@ public sealed class CommandLineTests
         { ["--watch"], "ComputerOpponent ComputerOpponent seed - ads on None" },
         { ["--no-ads"], "PlayerControls ComputerOpponent seed - ads off None" },
         { ["--ads-fault", "late", "--seed", "-1"], "PlayerControls ComputerOpponent seed -1 ads on LoadLate" },
+
+        // A run of a set number of frames is seeded even when no seed is given: it shows the same frames every time.
+        { ["--screenshot", "a.png"], "PlayerControls ComputerOpponent seed 1 ads on None" },
+        { ["--watch", "--frames", "600"], "ComputerOpponent ComputerOpponent seed 1 ads on None" },
+        { ["--frames", "3", "--seed", "4"], "PlayerControls ComputerOpponent seed 4 ads on None" },
     };
 
     [Theory]
