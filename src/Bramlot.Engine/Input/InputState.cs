@@ -76,6 +76,12 @@ public sealed class InputState
     /// </summary>
     public bool ShouldHidePointer => LastDevice is InputDevice.Keyboard or InputDevice.Gamepad;
 
+    /// <summary>
+    /// True when a key or a gamepad button went down this frame, or a stick or trigger was pushed
+    /// from rest: the menus show the selection from then on.
+    /// </summary>
+    public bool KeyOrPadUsed { get; private set; }
+
     /// <summary>Text typed this frame, in order (the layout's characters, not key names).</summary>
     public ReadOnlySpan<char> Text => text.AsSpan(0, textLength);
 
@@ -108,7 +114,7 @@ public sealed class InputState
         if (key != Key.None && (uint)key < (uint)keys.Length)
         {
             ButtonRules.Press(ref keys[(int)key]);
-            LastDevice = InputDevice.Keyboard;
+            UsedKeyOrPad(InputDevice.Keyboard);
         }
     }
 
@@ -128,7 +134,7 @@ public sealed class InputState
         {
             if (down && (keys[(int)key] & ButtonFlags.Down) == 0)
             {
-                LastDevice = InputDevice.Keyboard;
+                UsedKeyOrPad(InputDevice.Keyboard);
             }
 
             ButtonRules.Level(ref keys[(int)key], down);
@@ -244,7 +250,7 @@ public sealed class InputState
         var pad = gamepads[index];
         if (down && !pad.IsButtonDown(button))
         {
-            LastDevice = InputDevice.Gamepad;
+            UsedKeyOrPad(InputDevice.Gamepad);
         }
 
         pad.SetButton(button, down);
@@ -256,7 +262,7 @@ public sealed class InputState
         if (down)
         {
             gamepads[index].PressButton(button);
-            LastDevice = InputDevice.Gamepad;
+            UsedKeyOrPad(InputDevice.Gamepad);
         }
         else
         {
@@ -276,7 +282,7 @@ public sealed class InputState
         pad.SetAxes(leftStick, rightStick, leftTrigger, rightTrigger);
         if (wasResting && !pad.AxesAtRest)
         {
-            LastDevice = InputDevice.Gamepad;
+            UsedKeyOrPad(InputDevice.Gamepad);
         }
     }
 
@@ -331,7 +337,14 @@ public sealed class InputState
 
         mousePositionAtFrameStart = MousePosition;
         MouseWheel = 0f;
+        KeyOrPadUsed = false;
         textLength = 0;
+    }
+
+    private void UsedKeyOrPad(InputDevice device)
+    {
+        LastDevice = device;
+        KeyOrPadUsed = true;
     }
 
     private void RebuildPointers()
