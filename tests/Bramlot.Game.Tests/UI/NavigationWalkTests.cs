@@ -28,6 +28,7 @@ public sealed class NavigationWalkTests
         MenuDifficultyList,
         SettingsGeneral,
         SettingsControls,
+        Battle,
         Pause,
         SettingsOverPause,
         ContinueDialog,
@@ -57,6 +58,8 @@ public sealed class NavigationWalkTests
             (Screen.MenuDifficultyList, "Item 0: Easy", ["Item 1: Normal", "Item 2: Hard"]),
             (Screen.SettingsGeneral, "Master volume Slider", ["Vertical sync Toggle", "Frame-rate counter Toggle", "Touch controls with keys or pad Toggle", "Frame-rate cap Dropdown", "GeneralTab", "ControlsTab", "BackButton"]),
             (Screen.SettingsControls, "ControlsTab", ["GeneralTab", "MoveUpSlot0", "MoveUpSlot3", "ResetControlsButton", "BackButton"]),
+            // In play, the touch controls and the pause button take no part: nothing shows a frame.
+            (Screen.Battle, null, []),
             (Screen.Pause, "ResumeButton", ["SettingsButton", "MenuButton"]),
             (Screen.SettingsOverPause, "Master volume Slider", ["Vertical sync Toggle", "BackButton"]),
             (Screen.ContinueDialog, "WatchAdButton", ["GiveUpButton"]),
@@ -235,7 +238,7 @@ public sealed class NavigationWalkTests
     {
         switch (screen)
         {
-            case Screen.Pause or Screen.SettingsOverPause or Screen.ContinueDialog:
+            case Screen.Battle or Screen.Pause or Screen.SettingsOverPause or Screen.ContinueDialog:
                 {
                     var battle = new BattleFixture();
                     battle.PlayUntilCountdownEnds();
@@ -244,6 +247,11 @@ public sealed class NavigationWalkTests
                         battle.TakeAllButOneLife(battle.Player);
                         battle.Player.TakeDamage(battle.Player.maxHP, false, false, System.Numerics.Vector3.Zero);
                         battle.Host.StepSeconds(0.5f);
+                        return new OpenScreen(battle.Host, battle);
+                    }
+
+                    if (screen == Screen.Battle)
+                    {
                         return new OpenScreen(battle.Host, battle);
                     }
 
