@@ -78,7 +78,8 @@ public sealed class InputState
 
     /// <summary>
     /// True when a key or a gamepad button went down this frame, or a stick or trigger was pushed
-    /// from rest: the menus show the selection from then on.
+    /// from rest: the menus show the selection from then on. The function keys (the window's:
+    /// full screen, screenshot) and the modifiers alone (the system's shortcuts) do not count.
     /// </summary>
     public bool KeyOrPadUsed { get; private set; }
 
@@ -114,7 +115,7 @@ public sealed class InputState
         if (key != Key.None && (uint)key < (uint)keys.Length)
         {
             ButtonRules.Press(ref keys[(int)key]);
-            UsedKeyOrPad(InputDevice.Keyboard);
+            UsedKey(key);
         }
     }
 
@@ -134,7 +135,7 @@ public sealed class InputState
         {
             if (down && (keys[(int)key] & ButtonFlags.Down) == 0)
             {
-                UsedKeyOrPad(InputDevice.Keyboard);
+                UsedKey(key);
             }
 
             ButtonRules.Level(ref keys[(int)key], down);
@@ -250,7 +251,7 @@ public sealed class InputState
         var pad = gamepads[index];
         if (down && !pad.IsButtonDown(button))
         {
-            UsedKeyOrPad(InputDevice.Gamepad);
+            UsedPad();
         }
 
         pad.SetButton(button, down);
@@ -262,7 +263,7 @@ public sealed class InputState
         if (down)
         {
             gamepads[index].PressButton(button);
-            UsedKeyOrPad(InputDevice.Gamepad);
+            UsedPad();
         }
         else
         {
@@ -282,7 +283,7 @@ public sealed class InputState
         pad.SetAxes(leftStick, rightStick, leftTrigger, rightTrigger);
         if (wasResting && !pad.AxesAtRest)
         {
-            UsedKeyOrPad(InputDevice.Gamepad);
+            UsedPad();
         }
     }
 
@@ -341,9 +342,15 @@ public sealed class InputState
         textLength = 0;
     }
 
-    private void UsedKeyOrPad(InputDevice device)
+    private void UsedKey(Key key)
     {
-        LastDevice = device;
+        LastDevice = InputDevice.Keyboard;
+        KeyOrPadUsed |= key is not (>= Key.F1 and <= Key.F12) and not (>= Key.LeftShift and <= Key.RightAlt);
+    }
+
+    private void UsedPad()
+    {
+        LastDevice = InputDevice.Gamepad;
         KeyOrPadUsed = true;
     }
 

@@ -24,7 +24,11 @@ public sealed partial class UISystem
     /// <summary>Selects a widget as keyboard navigation does (null clears the selection).</summary>
     public void SetSelected(Selectable? selectable) => SetSelected(selectable, byPointer: false);
 
-    /// <summary>An arrow key or the d-pad: moves the selection, or starts it on the screen's first widget.</summary>
+    /// <summary>
+    /// An arrow key or the d-pad: moves the selection; while none shows, only shows it (on the
+    /// screen's first widget when nothing reachable is selected), so that no press moves a
+    /// selection the player has not seen.
+    /// </summary>
     public void Navigate(MoveDirection direction)
     {
         if (!ShowSelectionHighlight || Selected is null || !IsReachable(Selected))

@@ -80,8 +80,8 @@ public sealed partial class UISystem
             Cancel();
         }
 
-        // Any other key or pad button shows where the selection is, so that the first arrow
-        // press already moves it.
+        // Any other key, pad button or stick shows where the selection is, so that the first
+        // arrow press already moves it.
         if (input.KeyOrPadUsed && (!ShowSelectionHighlight || Selected is null || !IsReachable(Selected)))
         {
             ShowSelection();

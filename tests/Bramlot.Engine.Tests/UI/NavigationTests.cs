@@ -98,7 +98,7 @@ public sealed class NavigationTests
 
     public enum Use
     {
-        Shift,
+        Space,
         Letter,
         ArrowKey,
         PadFaceButton,
@@ -107,7 +107,7 @@ public sealed class NavigationTests
     }
 
     [Theory]
-    [InlineData(Use.Shift)]
+    [InlineData(Use.Space)]
     [InlineData(Use.Letter)]
     [InlineData(Use.ArrowKey)]
     [InlineData(Use.PadFaceButton)]
@@ -130,8 +130,8 @@ public sealed class NavigationTests
 
         switch (use)
         {
-            case Use.Shift:
-                screen.Input.TapKey(Key.LeftShift);
+            case Use.Space:
+                screen.Input.TapKey(Key.Space);
                 break;
             case Use.Letter:
                 screen.Input.TapKey(Key.Q);
@@ -158,6 +158,28 @@ public sealed class NavigationTests
         Tap(screen, Key.Down);
         Assert.Same(buttons["Practice"], screen.Engine.UI.Selected);
         Assert.Equal(buttons["Practice"].RectTransform.ScreenRect, screen.Engine.UI.SelectionHighlightRect);
+    }
+
+    [Theory]
+    [InlineData(Key.F11)]
+    [InlineData(Key.F12)]
+    [InlineData(Key.LeftAlt)]
+    [InlineData(Key.LeftShift)]
+    [InlineData(Key.RightControl)]
+    public void The_windows_keys_and_the_modifiers_alone_leave_the_selection_hidden(Key key)
+    {
+        // F12 saves a picture of the screen as the player sees it: without a frame the mouse never drew.
+        using var screen = new UITestScreen();
+        var buttons = Build(screen, layouts["row of three"]);
+        screen.Engine.UI.FirstSelected = buttons["Retry"];
+        screen.Host.Step();
+
+        Tap(screen, key);
+
+        Assert.Null(screen.Engine.UI.Selected);
+        Assert.Null(screen.Engine.UI.SelectionHighlightRect);
+        Tap(screen, Key.Tab);
+        Assert.Same(buttons["Retry"], screen.Engine.UI.Selected);
     }
 
     [Fact]

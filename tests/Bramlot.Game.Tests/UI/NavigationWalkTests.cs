@@ -186,7 +186,7 @@ public sealed class NavigationWalkTests
         using var opened = Open(screen);
         var host = opened.Host;
         var ui = host.Engine.UI;
-        host.Input.TapKey(Key.LeftShift);
+        host.Input.TapKey(Key.Tab);
         host.Step();
         var start = host.Engine.FindObjectsOfType<Selectable>().Single(s => s.Name == expected[0] && ui.IsReachable(s));
         ui.SetSelected(start);
