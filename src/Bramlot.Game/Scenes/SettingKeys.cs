@@ -87,6 +87,15 @@ public static class SettingKeys
     /// <summary>int flag: hide the on-screen touch controls while a keyboard or a gamepad plays.</summary>
     public const string HideTouchControls = "HideTouchControls";
 
+    /// <summary>
+    /// int flag: the player chose <see cref="HideTouchControls"/> on the settings screen. Earlier
+    /// builds wrote 0 there as their default, which without this mark reads as today's default.
+    /// </summary>
+    public const string HideTouchControlsChosen = "HideTouchControlsChosen";
+
+    /// <summary>int: where the battle's HUD puts its pieces, Design 0, Desktop 1.</summary>
+    public const string HudLayout = "HudLayout";
+
     /// <summary>string: the remapped keys and gamepad buttons, as the controls table writes them; empty or missing for the defaults.</summary>
     public const string ControlBindings = "ControlBindings";
 
@@ -117,8 +126,11 @@ public static class SettingKeys
     /// <summary>Read when <see cref="ShowFrameRate"/> is missing: hidden.</summary>
     public const int DefaultShowFrameRate = 0;
 
-    /// <summary>Read when <see cref="HideTouchControls"/> is missing: the touch controls stay on screen.</summary>
-    public const int DefaultHideTouchControls = 0;
+    /// <summary>Read when <see cref="HideTouchControls"/> is missing: on a desktop the touch controls hide while keys or a gamepad play.</summary>
+    public const int DefaultHideTouchControls = 1;
+
+    /// <summary>Read when <see cref="HudLayout"/> is missing: the desktop's.</summary>
+    public const int DefaultHudLayout = 1;
 
     /// <summary>
     /// The stored <see cref="EnemyDifficulty"/> as the menu shows it and the enemy plays it: a

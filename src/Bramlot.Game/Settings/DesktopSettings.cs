@@ -5,7 +5,8 @@ namespace Bramlot.Game.Settings;
 
 /// <summary>
 /// The player's desktop settings: the three volumes, the window, vsync, the frame-rate cap
-/// and counter, and whether the touch controls hide while a keyboard or gamepad plays. They
+/// and counter, whether the touch controls hide while a keyboard or gamepad plays, and the
+/// HUD's layout. They
 /// live in the stored settings under their own keys (<see cref="SettingKeys"/>); a value that
 /// is missing, of the wrong type or out of range reads as its default, so a damaged or
 /// hand-edited file never stops the game.
@@ -70,6 +71,9 @@ public sealed record DesktopSettings
     /// <summary>Hide the on-screen touch controls while a keyboard or gamepad plays.</summary>
     public bool HideTouchControls { get; init; } = SettingKeys.DefaultHideTouchControls != 0;
 
+    /// <summary>Where the battle's HUD puts its pieces.</summary>
+    public HudLayout Hud { get; init; } = (HudLayout)SettingKeys.DefaultHudLayout;
+
     /// <summary>Reads the settings from <paramref name="store"/>, each bad value as its default.</summary>
     public static DesktopSettings Load(StoredSettings store)
     {
@@ -86,6 +90,13 @@ public sealed record DesktopSettings
             cap = defaults.FrameRateCap;
         }
 
+        // Earlier builds stored 0 (shown) as their default: only a 0 the player chose keeps them shown.
+        var hideTouch = Flag(store, SettingKeys.HideTouchControls, defaults.HideTouchControls);
+        if (!hideTouch && store.GetInt(SettingKeys.HideTouchControlsChosen, 0) != 1)
+        {
+            hideTouch = defaults.HideTouchControls;
+        }
+
         return new DesktopSettings
         {
             MasterVolume = Percent(store, SettingKeys.MasterVolume, defaults.MasterVolume),
@@ -100,7 +111,10 @@ public sealed record DesktopSettings
             VSync = Flag(store, SettingKeys.VSync, defaults.VSync),
             FrameRateCap = FrameRateCaps.Contains(cap) ? cap : defaults.FrameRateCap,
             ShowFrameRate = Flag(store, SettingKeys.ShowFrameRate, defaults.ShowFrameRate),
-            HideTouchControls = Flag(store, SettingKeys.HideTouchControls, defaults.HideTouchControls),
+            HideTouchControls = hideTouch,
+            Hud = store.GetInt(SettingKeys.HudLayout, (int)defaults.Hud) is var hud && Enum.IsDefined((HudLayout)hud)
+                ? (HudLayout)hud
+                : defaults.Hud,
         };
     }
 
@@ -131,6 +145,10 @@ public sealed record DesktopSettings
         store.SetInt(SettingKeys.FrameRateCapChosen, FrameRateCap == DisplayRateCap ? 0 : 1);
         store.SetInt(SettingKeys.ShowFrameRate, ShowFrameRate ? 1 : 0);
         store.SetInt(SettingKeys.HideTouchControls, HideTouchControls ? 1 : 0);
+
+        // Shown is told apart from the shown default of earlier builds by this mark, as the cap is.
+        store.SetInt(SettingKeys.HideTouchControlsChosen, HideTouchControls ? 0 : 1);
+        store.SetInt(SettingKeys.HudLayout, (int)Hud);
     }
 
     // Both coordinates or none: half a position is no place to open the window at.

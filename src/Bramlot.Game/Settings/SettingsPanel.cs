@@ -10,7 +10,7 @@ namespace Bramlot.Game.Settings;
 /// <summary>
 /// The settings screen, an overlay any scene can open over itself (<see cref="Open"/>) and that
 /// closes back to it: the "General" page with the volumes, the window, vsync, the frame-rate cap
-/// and counter and the touch controls; the "Controls" page with every action's keys and
+/// and counter, the touch controls and the HUD's layout; the "Controls" page with every action's keys and
 /// gamepad buttons, remapped by clicking a slot and pressing the new control. Every change is
 /// applied and stored at once. Mouse, keyboard and gamepad all work it; Escape or B closes it.
 /// </summary>
@@ -86,6 +86,9 @@ public sealed partial class SettingsPanel : Component
 
     /// <summary>The caps of <see cref="DesktopSettings.FrameRateCaps"/>.</summary>
     public Dropdown? FrameRateDropdown { get; private set; }
+
+    /// <summary>The HUD's layouts, <see cref="HudLayout"/> in order.</summary>
+    public Dropdown? HudDropdown { get; private set; }
 
     /// <summary>The on/off buttons.</summary>
     public Button? VSyncButton { get; private set; }

@@ -31,7 +31,7 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Equal(new DesktopSettings(), settings.Current);
         Assert.Equal((100, 60, 80), (settings.Current.MasterVolume, settings.Current.MusicVolume, settings.Current.EffectsVolume));
         Assert.Equal((manager.masterVolume, manager.bgmVolume, manager.sfxVolume), (1f, 0.6f, 0.8f));
-        Assert.Equal((DisplayMode.Windowed, 1280, 720, true, DesktopSettings.DisplayRateCap, false, false), (settings.Current.WindowMode, settings.Current.WindowWidth, settings.Current.WindowHeight, settings.Current.VSync, settings.Current.FrameRateCap, settings.Current.ShowFrameRate, settings.Current.HideTouchControls));
+        Assert.Equal((DisplayMode.Windowed, 1280, 720, true, DesktopSettings.DisplayRateCap, false, true, HudLayout.Desktop), (settings.Current.WindowMode, settings.Current.WindowWidth, settings.Current.WindowHeight, settings.Current.VSync, settings.Current.FrameRateCap, settings.Current.ShowFrameRate, settings.Current.HideTouchControls, settings.Current.Hud));
         Assert.Equal(ControlBindings.CreateDefault().Serialize(), settings.Bindings.Serialize());
         Assert.False(host.Engine.Settings.HasKey(SettingKeys.MasterVolume), "nothing is written before the player changes something");
     }
@@ -51,7 +51,8 @@ public sealed class DesktopSettingsTests : IDisposable
             VSync = false,
             FrameRateCap = 144,
             ShowFrameRate = true,
-            HideTouchControls = true,
+            HideTouchControls = false,
+            Hud = HudLayout.Design,
         };
         {
             var engine = new GameEngine(new EngineOptions { SettingsPath = FilePath });
@@ -87,7 +88,66 @@ public sealed class DesktopSettingsTests : IDisposable
         { SettingKeys.FrameRateCap, "75" },
         { SettingKeys.ShowFrameRate, "true" },
         { SettingKeys.HideTouchControls, "{}" },
+        { SettingKeys.HudLayout, "2" },
+        { SettingKeys.HudLayout, "\"Design\"" },
     };
+
+    public static TheoryData<string, bool, bool> TouchControlsFiles => new()
+    {
+        // the stored file, what it reads as (true: hidden while keys play), what it reads as after a save of another setting
+        { "{}", true, true },
+
+        // An earlier build wrote its default, shown, on every save and no mark.
+        { "{\"HideTouchControls\": 0}", true, true },
+        { "{\"HideTouchControls\": 0, \"MasterVolume\": 40}", true, true },
+
+        // Hidden was the player's choice in an earlier build: it stays.
+        { "{\"HideTouchControls\": 1}", true, true },
+
+        // Chosen on the settings screen of this build.
+        { "{\"HideTouchControls\": 0, \"HideTouchControlsChosen\": 1}", false, false },
+        { "{\"HideTouchControls\": 1, \"HideTouchControlsChosen\": 0}", true, true },
+        { "{\"HideTouchControls\": 1, \"HideTouchControlsChosen\": 1}", true, true },
+
+        // A mark without a value, or a value the game cannot use, reads as the default.
+        { "{\"HideTouchControlsChosen\": 1}", true, true },
+        { "{\"HideTouchControls\": 3, \"HideTouchControlsChosen\": 1}", true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(TouchControlsFiles))]
+    public void An_earlier_builds_default_of_shown_touch_controls_reads_as_hidden_and_a_choice_made_on_the_settings_screen_stays(string file, bool hidden, bool hiddenAfterSave)
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(FilePath, file);
+        var engine = new GameEngine(new EngineOptions { SettingsPath = FilePath });
+        var settings = GameSettings.Of(engine);
+        Assert.Equal(hidden, settings.Current.HideTouchControls);
+
+        // Any change of the player's writes every setting back: the one read stays as it was read.
+        settings.Apply(settings.Current with { MusicVolume = 15 });
+        Assert.Equal(hiddenAfterSave, DesktopSettings.Load(new StoredSettings(FilePath, new Log())).HideTouchControls);
+
+        // Shown chosen now is the player's, and so it reads the next time; and back again.
+        settings.Apply(settings.Current with { HideTouchControls = false });
+        Assert.False(DesktopSettings.Load(new StoredSettings(FilePath, new Log())).HideTouchControls);
+        settings.Apply(settings.Current with { HideTouchControls = true });
+        Assert.True(DesktopSettings.Load(new StoredSettings(FilePath, new Log())).HideTouchControls);
+        Assert.Equal(15, DesktopSettings.Load(new StoredSettings(FilePath, new Log())).MusicVolume);
+    }
+
+    [Theory]
+    [InlineData("{}", HudLayout.Desktop)]
+    [InlineData("{\"HudLayout\": 0}", HudLayout.Design)]
+    [InlineData("{\"HudLayout\": 1}", HudLayout.Desktop)]
+    [InlineData("{\"HudLayout\": -1}", HudLayout.Desktop)]
+    public void The_hud_layout_reads_as_stored_and_the_desktops_when_missing_or_unknown(string file, HudLayout layout)
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(FilePath, file);
+        var engine = new GameEngine(new EngineOptions { SettingsPath = FilePath });
+        Assert.Equal(layout, GameSettings.Of(engine).Current.Hud);
+    }
 
     [Theory]
     [InlineData("{\"FrameRateCap\": 0}", DesktopSettings.DisplayRateCap)]

@@ -105,7 +105,7 @@ public sealed class RemappingTests : IDisposable
     }
 
     [Fact]
-    public void Touch_controls_fade_out_while_keys_play_when_asked_and_come_back_at_a_touch()
+    public void Touch_controls_fade_out_while_keys_play_by_default_come_back_at_a_touch_and_stay_when_asked()
     {
         GameScenes.Register(host.Engine);
         host.LoadScene(SceneNames.BattleScene);
@@ -114,12 +114,7 @@ public sealed class RemappingTests : IDisposable
         var groups = visibility.controls;
         Assert.Equal(4, groups.Count);
 
-        host.Input.TapKey(Key.J);
-        host.Step();
-        Assert.False(visibility.IsHidden, "they stay by default");
-
-        var settings = GameSettings.Of(host.Engine);
-        settings.Apply(settings.Current with { HideTouchControls = true });
+        // On a desktop they hide by default once the keys play.
         host.Input.TapKey(Key.J);
         host.Step();
         Assert.True(visibility.IsHidden);
@@ -128,6 +123,16 @@ public sealed class RemappingTests : IDisposable
         host.Input.TouchDown(1, new System.Numerics.Vector2(640f, 100f));
         host.Step();
         Assert.False(visibility.IsHidden);
+        Assert.All(groups, g => Assert.Equal(1f, g.Alpha));
+        host.Input.TouchUp(1);
+        host.Step();
+
+        // Asked to stay, they stay however the keys play.
+        var settings = GameSettings.Of(host.Engine);
+        settings.Apply(settings.Current with { HideTouchControls = false });
+        host.Input.TapKey(Key.J);
+        host.Step();
+        Assert.False(visibility.IsHidden, "they stay when the player asks");
         Assert.All(groups, g => Assert.Equal(1f, g.Alpha));
     }
 }

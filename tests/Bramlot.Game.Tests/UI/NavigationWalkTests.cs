@@ -56,7 +56,7 @@ public sealed class NavigationWalkTests
             (Screen.MenuPractice, "StandStillButton", ["WalkButton", "CloseButton"]),
             (Screen.MenuGearChoice, "BattleStartButton", ["DromikGearButton", "QuitButton"]),
             (Screen.MenuDifficultyList, "Item 0: Easy", ["Item 1: Normal", "Item 2: Hard"]),
-            (Screen.SettingsGeneral, "Master volume Slider", ["Vertical sync Toggle", "Frame-rate counter Toggle", "Touch controls with keys or pad Toggle", "Frame-rate cap Dropdown", "GeneralTab", "ControlsTab", "BackButton"]),
+            (Screen.SettingsGeneral, "Master volume Slider", ["Vertical sync Toggle", "Frame-rate counter Toggle", "Touch controls with keys or pad Toggle", "HUD Dropdown", "Frame-rate cap Dropdown", "GeneralTab", "ControlsTab", "BackButton"]),
             (Screen.SettingsControls, "ControlsTab", ["GeneralTab", "MoveUpSlot0", "MoveUpSlot3", "ResetControlsButton", "BackButton"]),
             // In play, the touch controls and the pause button take no part: nothing shows a frame.
             (Screen.Battle, null, []),
@@ -155,6 +155,7 @@ public sealed class NavigationWalkTests
     [
         "Master volume Slider", "Music volume Slider", "Effects volume Slider", "Window Dropdown", "Resolution (windowed) Dropdown",
         "Vertical sync Toggle", "Frame-rate cap Dropdown", "Frame-rate counter Toggle", "Touch controls with keys or pad Toggle",
+        "HUD Dropdown",
     ];
 
     // From a control, one arrow pressed again and again until the selection stops: every control
