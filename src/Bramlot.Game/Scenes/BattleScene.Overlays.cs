@@ -24,7 +24,7 @@ public static partial class BattleScene
     private static readonly Color dialogTitle = new(1f, 0.84f, 0.3f, 1f);
 
     /// <summary>The pause screen and the pause button, with the manager that runs them.</summary>
-    internal static PauseManager AddPause(GameEngine engine, RectTransform overlay)
+    internal static PauseManager AddPause(GameEngine engine, RectTransform overlay, HudLayoutSwitch? layout = null)
     {
         var panel = overlay.CreateChild("PausePanel");
         panel.Stretch();
@@ -50,11 +50,23 @@ public static partial class BattleScene
         hint.FontStyle = FontStyle.Normal;
         RectTransform.Of(hint.SceneObject).SizeDelta = new Vector2(1300f, 80f);
 
+        // On a desktop the hint wraps into the middle, clear of the touch controls in the lower
+        // corners; the title comes down from a short window's top edge and its HUD.
+        var title = RectTransform.Of(panel.Transform.Find("PauseTitle")!.SceneObject);
+        layout?.Add(title, HudLayoutSwitch.Place.Of(title) with { Position = new Vector2(0f, 200f), Size = new Vector2(940f, 140f) });
+        var hintRect = RectTransform.Of(hint.SceneObject);
+        layout?.Add(hintRect, HudLayoutSwitch.Place.Of(hintRect) with { Size = new Vector2(560f, 124f) });
+
         // The pause button after the panel, so that it stays on top and resumes too.
         var buttonRect = overlay.CreateChild("PauseButton");
         buttonRect.AnchorMin = buttonRect.AnchorMax = Vector2.One;
         buttonRect.AnchoredPosition = new Vector2(-HudMargin - (PauseButtonSize / 2f), -36f - (PauseButtonSize / 2f));
         buttonRect.SizeDelta = new Vector2(PauseButtonSize);
+        if (layout is not null)
+        {
+            layout.Add(buttonRect, HudLayoutSwitch.Place.Of(buttonRect) with { Position = new Vector2(-HudMargin - (PauseButtonSize / 2f), -DesktopHudTop - (PauseButtonSize / 2f)) });
+            layout.topPieces.Add(buttonRect);
+        }
         var buttonImage = buttonRect.SceneObject.AddComponent<Image>();
         buttonImage.Sprite = HudSprites.Pause;
         var button = buttonRect.SceneObject.AddComponent<Button>();

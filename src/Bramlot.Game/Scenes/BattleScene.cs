@@ -13,6 +13,7 @@ using Bramlot.Game.Gear;
 using Bramlot.Game.Input;
 using Bramlot.Game.Settings;
 using Bramlot.Game.UI;
+using Bramlot.Game.UI.Hud;
 
 namespace Bramlot.Game.Scenes;
 
@@ -144,7 +145,17 @@ public static partial class BattleScene
             AddControls(canvas, player);
         }
 
-        AddHud(canvas, player, enemy, beamButtonShown: controlled);
+        var layout = AddHud(canvas, player, enemy, beamButtonShown: controlled);
+        layout.timer = battleTimer;
+        layout.Add(timer, HudLayoutSwitch.Place.At(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(220f, 70f)));
+        layout.topPieces.Add(timer);
+        if (canvas.SceneObject.GetComponent<TouchControlsVisibility>() is { } touch)
+        {
+            foreach (var control in touch.controls)
+            {
+                layout.bottomPieces.Add(RectTransform.Of(control.SceneObject));
+            }
+        }
 
         var band = canvas.CreateChild("CountdownPanel");
         band.SceneObject.AddComponent<Image>().RaycastTarget = false;
@@ -154,6 +165,10 @@ public static partial class BattleScene
         countdownLabel.Alignment = TextAnchor.MiddleCenter;
         countdownLabel.FontStyle = FontStyle.Bold;
         countdownLabel.RaycastTarget = false;
+
+        // The design's band runs across the middle, over the player's Gear; the desktop's sits below it.
+        layout.desktopCountdown = HudLayoutSwitch.Place.At(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -330f), new Vector2(420f, 170f));
+        layout.bottomPieces.Add(band);
 
         if (controlled)
         {
@@ -167,7 +182,7 @@ public static partial class BattleScene
         var overlayScaler = overlay.SceneObject.AddComponent<CanvasScaler>();
         overlayScaler.ReferenceResolution = scaler.ReferenceResolution;
         overlayScaler.MatchWidthOrHeight = scaler.MatchWidthOrHeight;
-        var pause = AddPause(engine, overlay);
+        var pause = AddPause(engine, overlay, layout);
 
         // A lost focus pauses a person's battle; a demo or a watched fight has nobody to miss it.
         pause.pauseOnFocusLoss = !battle.IsUnattended;
@@ -181,9 +196,10 @@ public static partial class BattleScene
         manager.countdownSE = GameAudio.For(engine)["CountdownBeep"];
         manager.startSE = GameAudio.For(engine)["CountdownStart"];
         manager.battleTimer = battleTimer;
+        manager.hudLayout = layout;
         if (practice is not null)
         {
-            AddPractice(engine, canvas, manager, practice);
+            AddPractice(engine, canvas, manager, practice, layout);
         }
     }
 
@@ -212,7 +228,7 @@ public static partial class BattleScene
     }
 
     // Practice: lives that never run out, no result stored, the reset control and its banner.
-    private static void AddPractice(GameEngine engine, RectTransform canvas, GameManager manager, PracticeOptions options)
+    private static void AddPractice(GameEngine engine, RectTransform canvas, GameManager manager, PracticeOptions options, HudLayoutSwitch layout)
     {
         manager.isPractice = true;
         foreach (var gear in new[] { manager.playerGear!, manager.enemyGear! })
@@ -224,6 +240,8 @@ public static partial class BattleScene
         banner.AnchorMin = banner.AnchorMax = new Vector2(0.5f, 1f);
         banner.AnchoredPosition = new Vector2(0f, -240f);
         banner.SizeDelta = new Vector2(1200f, 44f);
+        layout.Add(banner, HudLayoutSwitch.Place.Of(banner) with { Position = new Vector2(0f, -214f) });
+        layout.topPieces.Add(banner);
         var label = banner.SceneObject.AddComponent<RichTextLabel>();
         label.FontSize = HintFontSize;
         label.Alignment = TextAnchor.MiddleCenter;

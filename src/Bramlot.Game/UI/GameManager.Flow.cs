@@ -215,6 +215,7 @@ public sealed partial class GameManager
             band.AnchorMax = new Vector2(1f, 0.5f);
             band.AnchoredPosition = Vector2.Zero;
             band.SizeDelta = new Vector2(0f, 180f);
+            hudLayout?.PlaceCountdown(band);
             if (countdownPanel.GetComponent<Image>() is { } image)
             {
                 image.Color = bandColor;

@@ -4,6 +4,7 @@ using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.Rendering;
 using Bramlot.Engine.UI;
 using Bramlot.Game.Gear;
+using Bramlot.Game.UI.Hud;
 
 namespace Bramlot.Game.UI;
 
@@ -39,6 +40,9 @@ public sealed partial class GameManager : Component
 
     public SceneObject? countdownPanel;
     public RichTextLabel? countdownText;
+
+    /// <summary>The HUD's layout, which may move the countdown's panel off the middle of the screen.</summary>
+    public HudLayoutSwitch? hudLayout;
 
     /// <summary>Seconds each of "3", "2", "1" and "START" stays on screen.</summary>
     public float countdownDuration = 1f;

@@ -55,8 +55,9 @@ public sealed class LockOnIndicator : Component
             return;
         }
 
-        rect!.LocalPosition = ring!.LocalPosition + offset;
-        if (label is not null && marker!.markerImage is { } ringImage)
+        // The ring says when the right has no room for the tag (the desktop layout, near the right edge).
+        rect!.LocalPosition = ring!.LocalPosition + (marker!.TagOnLeft ? new Vector2(-offset.X, offset.Y) : offset);
+        if (label is not null && marker.markerImage is { } ringImage)
         {
             label.Color = ringImage.Color;
         }
