@@ -51,11 +51,16 @@ public static partial class BattleScene
         RectTransform.Of(hint.SceneObject).SizeDelta = new Vector2(1300f, 80f);
 
         // On a desktop the hint wraps into the middle, clear of the touch controls in the lower
-        // corners; the title comes down from a short window's top edge and its HUD.
-        var title = RectTransform.Of(panel.Transform.Find("PauseTitle")!.SceneObject);
-        layout?.Add(title, HudLayoutSwitch.Place.Of(title) with { Position = new Vector2(0f, 200f), Size = new Vector2(940f, 140f) });
-        var hintRect = RectTransform.Of(hint.SceneObject);
-        layout?.Add(hintRect, HudLayoutSwitch.Place.Of(hintRect) with { Size = new Vector2(560f, 124f) });
+        // corners, and the title and the menu come down a little, clear of a short window's HUD
+        // (a practice round's banner included).
+        if (layout is not null)
+        {
+            var title = RectTransform.Of(panel.Transform.Find("PauseTitle")!.SceneObject);
+            layout.Add(title, HudLayoutSwitch.Place.Of(title) with { Position = new Vector2(0f, 150f), Size = new Vector2(940f, 130f) });
+            layout.Add(list, HudLayoutSwitch.Place.Of(list) with { Position = new Vector2(0f, 60f) });
+            var hintRect = RectTransform.Of(hint.SceneObject);
+            layout.Add(hintRect, HudLayoutSwitch.Place.Of(hintRect) with { Position = new Vector2(0f, -350f), Size = new Vector2(560f, 124f) });
+        }
 
         // The pause button after the panel, so that it stays on top and resumes too.
         var buttonRect = overlay.CreateChild("PauseButton");

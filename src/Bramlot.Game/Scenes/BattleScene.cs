@@ -139,6 +139,7 @@ public static partial class BattleScene
         var battleTimer = timer.SceneObject.AddComponent<BattleTimer>();
         battleTimer.timerText = timerLabel;
         battleTimer.timerPosition = new Vector2(0f, 470f);
+        timer.AnchoredPosition = battleTimer.timerPosition;
 
         if (controlled)
         {
@@ -167,7 +168,7 @@ public static partial class BattleScene
         countdownLabel.RaycastTarget = false;
 
         // The design's band runs across the middle, over the player's Gear; the desktop's sits below it.
-        layout.desktopCountdown = HudLayoutSwitch.Place.At(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -330f), new Vector2(420f, 170f));
+        layout.desktopCountdown = HudLayoutSwitch.Place.At(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -320f), new Vector2(420f, 170f));
         layout.bottomPieces.Add(band);
 
         if (controlled)

@@ -5,6 +5,7 @@ using Bramlot.Engine.Rendering;
 using Bramlot.Engine.UI;
 using Bramlot.Game.Gear;
 using Bramlot.Game.Scenes;
+using Bramlot.Game.Settings;
 using Bramlot.Game.SpareParts;
 using Bramlot.Game.Tests.Gear;
 using Bramlot.Game.UI;
@@ -277,7 +278,11 @@ public sealed class HudTests : IDisposable
     [Fact]
     public void In_the_battle_the_lock_on_tag_rides_beside_the_target_ring_and_hides_with_it_and_the_hud_follows_the_fight()
     {
+        // The design's layout, whose ring leaves behind the camera (the desktop's stays on screen
+        // with an arrow instead: HudLayoutTests).
         using var battle = new BattleFixture();
+        var settings = GameSettings.Of(battle.Engine);
+        settings.Apply(settings.Current with { Hud = HudLayout.Design });
         battle.PlayUntilCountdownEnds();
         battle.Host.StepSeconds(0.5f);
         var ring = battle.Engine.FindObjectOfType<TargetMarker>()!;

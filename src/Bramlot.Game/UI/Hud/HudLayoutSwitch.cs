@@ -36,8 +36,11 @@ public sealed class HudLayoutSwitch : Component
     /// <summary>The pieces at the bottom (the touch controls, the countdown) the ring keeps clear of while they show.</summary>
     public readonly List<RectTransform> bottomPieces = [];
 
-    /// <summary>The desktop's place of the countdown's panel, set by the referee each time the countdown starts.</summary>
+    /// <summary>The desktop's place of the countdown's panel, which the referee puts the design's way each time the countdown starts.</summary>
     public Place desktopCountdown;
+
+    private RectTransform? countdownPanel;
+    private Place designCountdown;
 
     /// <summary>The battle timer, which sets its own place when it starts.</summary>
     public BattleTimer? timer;
@@ -88,6 +91,11 @@ public sealed class HudLayoutSwitch : Component
             }
         }
 
+        if (countdownPanel is { IsDestroyed: false })
+        {
+            (desktop ? desktopCountdown : designCountdown).ApplyTo(countdownPanel);
+        }
+
         // The timer puts itself at its position when it starts: it is told the one in force.
         if (timer is { IsDestroyed: false } && timer.GetComponent<RectTransform>() is { } timerRect)
         {
@@ -99,6 +107,8 @@ public sealed class HudLayoutSwitch : Component
     public void PlaceCountdown(RectTransform panel)
     {
         ArgumentNullException.ThrowIfNull(panel);
+        countdownPanel = panel;
+        designCountdown = Place.Of(panel);
         if (Layout == HudLayout.Desktop)
         {
             desktopCountdown.ApplyTo(panel);

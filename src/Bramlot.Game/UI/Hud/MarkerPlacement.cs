@@ -28,10 +28,11 @@ public static class MarkerPlacement
             inner = new Rect(area.Center.X, area.Center.Y, 0f, 0f);
         }
 
+        // Straight behind, the way to turn is as good down as any.
+        var d = behindDirection.LengthSquared() > 1e-6f ? Vector2.Normalize(behindDirection) : Vector2.UnitY;
         Vector2 centre;
         if (behind)
         {
-            var d = behindDirection.LengthSquared() > 1e-12f ? Vector2.Normalize(behindDirection) : Vector2.UnitY;
             centre = TowardEdge(inner, inner.Center + (d * 1e6f));
         }
         else
@@ -76,9 +77,10 @@ public static class MarkerPlacement
         centre.Y = Math.Clamp(centre.Y, inner.YMin, MathF.Max(inner.YMin, inner.YMax));
         // A ring nudged off its point by the HUD still circles the target; one farther away than
         // its own width stands in for a target elsewhere, and its arrow shows the way.
-        var away = behind ? behindDirection : point - centre;
+        var away = point - centre;
         var pointing = behind || away.Length() > 2f * ring;
-        return new Placed(centre, tagOnLeft, pointing, pointing && away.LengthSquared() > 1e-12f ? Vector2.Normalize(away) : Vector2.UnitY);
+        var direction = behind ? d : pointing ? Vector2.Normalize(away) : Vector2.UnitY;
+        return new Placed(centre, tagOnLeft, pointing, direction);
     }
 
     /// <summary>True when two rectangles share more than an edge.</summary>
