@@ -41,11 +41,16 @@ public sealed class BattleScreenshotTests
             Assert.True(floor.R > 150 && Math.Abs(floor.R - floor.B) < 30, $"expected the floor below the mech at ({x}, {y}), found {floor}");
         }
 
-        // The countdown band across the middle (black at 60 % over the floor) and a white "3" in it.
-        var band = shot[40, shot.Height / 2];
-        Assert.True(band.R < 110 && band.G < 110, $"expected the dark band at the left of the middle, found {band}");
+        // The countdown's panel below the player's Gear (the desktop layout's: 420 × 170 canvas
+        // units, 320 below the middle; black at 60 % over the floor) and a white "3" in it.
+        var scale = shot.Height / 1080f;
+        var middle = (shot.Height / 2) + (int)(320f * scale);
+        var band = shot[(shot.Width / 2) - (int)(190f * scale), middle];
+        Assert.True(band.R < 110 && band.G < 110, $"expected the dark panel at the left of its digit, found {band}");
+        var beside = shot[(shot.Width / 2) - (int)(240f * scale), middle];
+        Assert.False(beside.R < 110 && beside.G < 110, $"expected the floor beside the panel, found {beside}");
         var text = 0;
-        for (var y = shot.Height / 2 - 40; y < shot.Height / 2 + 40; y++)
+        for (var y = middle - 40; y < middle + 40; y++)
         {
             for (var x = shot.Width / 2 - 40; x < shot.Width / 2 + 40; x++)
             {
