@@ -1,4 +1,5 @@
 using Bramlot.Engine.Core;
+using Bramlot.Engine.Input;
 using Bramlot.Engine.UI;
 using Bramlot.Game.Input;
 using Bramlot.Game.Settings;
@@ -7,7 +8,8 @@ namespace Bramlot.Game.UI;
 
 /// <summary>
 /// Fades the battle's on-screen pad and buttons out while a keyboard or gamepad plays, when the
-/// player's settings ask for it, and back in at the first touch or click. Hidden controls keep
+/// player's settings ask for it (from the start when the keys or a gamepad were the last thing
+/// used before the battle), and back in at the first touch or click. Hidden controls keep
 /// working: the keys still drive them and a finger on one still presses it.
 /// </summary>
 public sealed class TouchControlsVisibility : Component
@@ -24,6 +26,12 @@ public sealed class TouchControlsVisibility : Component
     {
         settings = GameSettings.Of(Engine);
         settings.Changed += OnSettingsChanged;
+
+        // The keys or a gamepad that brought the player here are playing already.
+        if (settings.Current.HideTouchControls && Engine.Input.LastDevice is InputDevice.Keyboard or InputDevice.Gamepad)
+        {
+            SetHidden(true);
+        }
     }
 
     protected override void Tick()

@@ -104,6 +104,38 @@ public sealed class RemappingTests : IDisposable
         Assert.True(jump.IsPressed());
     }
 
+    [Theory]
+    [InlineData("a key", true)]
+    [InlineData("a gamepad button", true)]
+    [InlineData("the mouse", false)]
+    [InlineData("a click", false)]
+    [InlineData("nothing", false)]
+    public void Touch_controls_start_hidden_when_keys_or_a_gamepad_brought_the_player_to_the_battle(string lastUsed, bool hidden)
+    {
+        GameScenes.Register(host.Engine);
+        host.Input.ConnectGamepad(0);
+        switch (lastUsed)
+        {
+            case "a key": host.Input.TapKey(Key.Down); break;
+            case "a gamepad button": host.Input.TapGamepadButton(0, GamepadButton.South); break;
+            case "the mouse": host.Input.MovePointer(new System.Numerics.Vector2(300f, 200f)); break;
+            case "a click": host.Input.Click(new System.Numerics.Vector2(5f, 5f)); break;
+        }
+
+        host.Step();
+        host.LoadScene(SceneNames.BattleScene);
+        host.Step();
+        var visibility = host.Engine.FindObjectOfType<TouchControlsVisibility>()!;
+        Assert.Equal(hidden, visibility.IsHidden);
+        Assert.All(visibility.controls, g => Assert.Equal(hidden ? 0f : 1f, g.Alpha));
+
+        // Asked to stay, they come back and stay.
+        var settings = GameSettings.Of(host.Engine);
+        settings.Apply(settings.Current with { HideTouchControls = false });
+        host.Step();
+        Assert.False(visibility.IsHidden);
+    }
+
     [Fact]
     public void Touch_controls_fade_out_while_keys_play_by_default_come_back_at_a_touch_and_stay_when_asked()
     {
