@@ -1,3 +1,4 @@
+using Bramlot.Desktop.Platform;
 using Bramlot.Desktop.Rendering;
 using Bramlot.Engine.Core;
 using Raylib_cs;
@@ -7,8 +8,8 @@ namespace Bramlot.Desktop;
 
 /// <summary>
 /// The game's native window, owned: <see cref="TryOpen"/> creates it (on a display the caller has
-/// checked with <see cref="DisplayProbe.Connect"/>, since raylib would crash the process without
-/// one) and <see cref="Dispose"/> closes it. Knows the three window modes and the full-screen toggle,
+/// checked with the platform's <see cref="IDesktopPlatform.ConnectDisplay"/>, since on X11 raylib
+/// would crash the process without one) and <see cref="Dispose"/> closes it. Knows the three window modes and the full-screen toggle,
 /// opens where the player left it when that place lies on a monitor, and never grows larger than
 /// the monitor or the GL can show.
 /// </summary>
@@ -178,7 +179,7 @@ public sealed partial class RaylibWindow : IWindow, IOverlayRenderer, IDisposabl
     /// cannot go on (raylib would crash it on return): <paramref name="cannotOpen"/> is called
     /// there and the process ends at once with <see cref="CannotStartExitCode"/>.
     /// </summary>
-    public bool TryOpen(DisplayConnection display, Log log, Action<string> cannotOpen)
+    public bool TryOpen(IDisplayHold display, Log log, Action<string> cannotOpen)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         ArgumentNullException.ThrowIfNull(display);

@@ -1,3 +1,5 @@
+using Bramlot.Desktop.Platform;
+
 namespace Bramlot.Desktop.Tests;
 
 /// <summary>A test that needs an X display (the test script starts a virtual one); skipped with the reason when none can be opened.</summary>
@@ -5,7 +7,11 @@ public sealed class DisplayFactAttribute : FactAttribute
 {
     // Probed once: xunit builds these attributes on several threads at once, and opening
     // displays from several threads at once can fail in libX11.
-    private static readonly Lazy<string?> displayProblem = new(() => DisplayProbe.CanOpenDisplay(out var reason) ? null : reason);
+    private static readonly Lazy<string?> displayProblem = new(() =>
+    {
+        using var display = DesktopPlatform.Current.ConnectDisplay(out var reason);
+        return display is null ? reason : null;
+    });
 
     public DisplayFactAttribute(bool needsXdotool = false) => Skip = SkipReason(needsXdotool);
 

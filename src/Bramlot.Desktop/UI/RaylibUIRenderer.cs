@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bramlot.Desktop.Platform;
 using Bramlot.Desktop.Rendering;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.UI;
@@ -163,7 +164,7 @@ public sealed class RaylibUIRenderer : IOverlayRenderer, IDisposable
     private static void Settled()
     {
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        CRuntime.ReleaseFreeMemory();
+        DesktopPlatform.Current.ReleaseFreeNativeMemory();
     }
 
     private static Color ToRaylib(EngineColor c, float alpha)
