@@ -32,7 +32,7 @@ public sealed class RaylibUIRenderer : IOverlayRenderer, IDisposable
     {
         ArgumentNullException.ThrowIfNull(engine);
         this.engine = engine;
-        fonts = new RaylibFonts();
+        fonts = new RaylibFonts(engine.Log);
         engine.UI.FontMetrics = fonts;
         engine.Scenes.SceneLoaded += OnSceneLoaded;
     }
