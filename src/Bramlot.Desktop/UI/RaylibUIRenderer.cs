@@ -52,7 +52,7 @@ public sealed class RaylibUIRenderer : IOverlayRenderer, IDisposable
     /// <summary>The font sizes loaded now, by style and pixel size.</summary>
     internal IReadOnlyCollection<(int Style, int Size)> LoadedFontSizes => fonts.LoadedSizes;
 
-    /// <summary>True when a system font was found through fontconfig.</summary>
+    /// <summary>True when a font file was found: the one shipped with the game, else the system's (false: raylib's own font).</summary>
     public bool HasSystemFont => fonts.HasSystemFont;
 
     /// <summary>Colour of the keyboard selection frame.</summary>
