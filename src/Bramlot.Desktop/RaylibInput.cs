@@ -101,7 +101,8 @@ public sealed class RaylibInput : IInputSource, IDisposable
 
         if (rawButtons is not null)
         {
-            var sink = new ButtonSink(state, rawButtons.WindowOnly || IsCursorOnScreen());
+            // The window's own messages (where a platform reads those) are presses over it by themselves.
+            var sink = new ButtonSink(state, !rawButtons.WholeScreen || IsCursorOnScreen());
             rawButtons.Drain(ref sink);
             MouseButtonPresses += sink.Presses;
             return;
@@ -186,8 +187,15 @@ public sealed class RaylibInput : IInputSource, IDisposable
     {
         public int Presses;
 
-        public void OnButton(EngineMouseButton engineButton, bool down)
+        public void OnButton(int button, bool down)
         {
+            var engineButton = button switch
+            {
+                1 => EngineMouseButton.Left,
+                2 => EngineMouseButton.Middle,
+                _ => EngineMouseButton.Right,
+            };
+
             // X11's raw events come from the whole screen: a press counts when the pointer is
             // over the game's window; a release always lets go of a button the game saw go down.
             if (down && cursorInWindow)

@@ -1,10 +1,8 @@
-using Bramlot.Engine.Input;
-
 namespace Bramlot.Desktop.Platform;
 
-/// <summary>Receives the events <see cref="IRawButtonSource.Drain"/> hands over, without a delegate.</summary>
+/// <summary>Receives the drained button events of an <see cref="IRawButtonSource"/> without allocating a delegate.</summary>
 public interface IRawButtonSink
 {
-    /// <summary><paramref name="button"/> went down (true) or up (false).</summary>
-    void OnButton(MouseButton button, bool down);
+    /// <summary>Button <paramref name="button"/> (1 left, 2 middle, 3 right) went down (true) or up.</summary>
+    void OnButton(int button, bool down);
 }

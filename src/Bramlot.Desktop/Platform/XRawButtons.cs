@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using System.Runtime.Versioning;
-using Bramlot.Engine.Input;
 
 namespace Bramlot.Desktop.Platform;
 
@@ -87,7 +86,7 @@ internal sealed unsafe partial class XRawButtons : IRawButtonSource
     }
 
     /// <inheritdoc />
-    public bool WindowOnly => false;
+    public bool WholeScreen => true;
 
     /// <inheritdoc />
     public void Drain<TSink>(ref TSink onButton)
@@ -108,13 +107,7 @@ internal sealed unsafe partial class XRawButtons : IRawButtonSource
                 var raw = (XIRawEventHead*)cookie->Data;
                 if (raw->Detail is >= 1 and <= MaxButton)
                 {
-                    var button = raw->Detail switch
-                    {
-                        1 => MouseButton.Left,
-                        2 => MouseButton.Middle,
-                        _ => MouseButton.Right,
-                    };
-                    onButton.OnButton(button, cookie->EvType == XIRawButtonPress);
+                    onButton.OnButton(raw->Detail, cookie->EvType == XIRawButtonPress);
                 }
             }
 
