@@ -1,8 +1,9 @@
 namespace Bramlot.Engine.Core;
 
 /// <summary>
-/// Where the game keeps its files on the desktop, following the XDG base directory rules:
-/// the log under the state folder, the stored settings under the config folder.
+/// Where the game keeps its files on Linux, following the XDG base directory rules: the log under
+/// the state folder, the stored settings under the config folder, what it makes under the data
+/// folder. <see cref="UserFolders"/> gathers each system's places; these are Linux's.
 /// </summary>
 /// <remarks>
 /// <para>Every method takes an optional environment reader (name to value, null when unset) and
