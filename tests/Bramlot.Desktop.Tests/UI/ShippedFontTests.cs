@@ -45,8 +45,9 @@ public sealed class ShippedFontTests : IDisposable
     // The title screen drawn by the real game, as a player without fontconfig (Windows, macOS, a
     // bare Linux) would start it, and by builds made without the fonts. The system's DejaVu is
     // the same file as the shipped one, so those pictures match to the byte; raylib's own pixel
-    // font does not.
-    [DisplayTheory]
+    // font does not. Each run has an X server of its own: its window must not cover the shared
+    // screen's, where other tests click.
+    [XvfbTheory]
     [InlineData(true, false, "(shipped with the game)", true)]
     [InlineData(true, true, "(shipped with the game)", true)]
     [InlineData(false, true, "(the system's)", true)]
@@ -75,9 +76,15 @@ public sealed class ShippedFontTests : IDisposable
             var game = fontsShipped ? Path.Combine(AppContext.BaseDirectory, "bramlot.dll") : GameProcess.CopyWithoutShippedFonts(Path.Combine(folder, "game"));
 
             // No fc-match on the PATH: the game finds the dotnet host by its own path.
-            var environment = fontconfig ? new Dictionary<string, string>() : new Dictionary<string, string> { ["PATH"] = Path.Combine(folder, "no-tools") };
+            using var server = PrivateXServer.Start();
+            var environment = new Dictionary<string, string> { ["DISPLAY"] = server.Display };
+            if (!fontconfig)
+            {
+                environment["PATH"] = Path.Combine(folder, "no-tools");
+            }
+
             var shot = Path.Combine(folder, "title.png");
-            using var process = new GameProcess(game, folder, environment, "--frames", "2", "--screenshot", shot, "--verbose");
+            using var process = new GameProcess(game, folder, environment, "--size", "640x360", "--frames", "2", "--screenshot", shot, "--verbose");
             Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)) == 0, "the game did not draw its title; it said: " + process.Errors);
             errors = process.Errors;
             return File.ReadAllBytes(shot);
