@@ -89,9 +89,6 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
     /// <summary>True when a font file was found, shipped or the system's (false: raylib's built-in font).</summary>
     public bool HasSystemFont => Ensure(0) is not null;
 
-    /// <summary>The file <paramref name="style"/> is drawn from, or null for raylib's built-in font.</summary>
-    public string? FileOf(FontStyle style) => Ensure((int)style & 3);
-
     public float GetAdvance(int codepoint, float fontSize, FontStyle style)
     {
         var s = (int)style & 3;
