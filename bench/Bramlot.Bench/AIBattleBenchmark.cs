@@ -26,7 +26,7 @@ internal static class AIBattleBenchmark
     private static void Measure(bool aiOn, bool neverDrawn, float warmupSeconds, float measuredSeconds)
     {
         const float frame = 1f / 60f;
-        using var host = new HeadlessHost(frame, seed: 1, registerScenes: e => GameScenes.Register(e, watch: true), neverDrawn: neverDrawn);
+        using var host = new HeadlessHost(frame, seed: 1, registerScenes: e => GameScenes.Register(e, BattleOptions.Watch()), neverDrawn: neverDrawn);
         host.LoadScene(SceneNames.BattleScene);
         var decisions = 0L;
         var commands = 0L;
@@ -70,7 +70,7 @@ internal static class AIBattleBenchmark
     // What starting a manoeuvre costs the AI once its pool of jobs is warm.
     private static void MeasureManoeuvreStarts()
     {
-        using var host = new HeadlessHost(1f / 60f, seed: 1, registerScenes: e => GameScenes.Register(e, watch: true));
+        using var host = new HeadlessHost(1f / 60f, seed: 1, registerScenes: e => GameScenes.Register(e, BattleOptions.Watch()));
         host.LoadScene(SceneNames.BattleScene);
         host.Step();
         var ai = host.Engine.FindObjectsOfType<EnemyAI>()[0];

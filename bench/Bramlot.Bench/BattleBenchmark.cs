@@ -20,7 +20,7 @@ internal static class BattleBenchmark
     private static void Measure(bool mixAudio, float warmupSeconds, float measuredSeconds)
     {
         const float frame = 1f / 60f;
-        using var host = new HeadlessHost(frame, registerScenes: e => GameScenes.Register(e, scriptedPilots: true));
+        using var host = new HeadlessHost(frame, registerScenes: e => GameScenes.Register(e, BattleOptions.Demo));
         if (!mixAudio)
         {
             // A simulator that nobody listens to: the music and effects still play, unmixed.

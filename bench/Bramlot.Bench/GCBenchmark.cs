@@ -15,7 +15,7 @@ internal static class GCBenchmark
     public static int Run(float battleSeconds = 300f)
     {
         const float frame = 1f / 60f;
-        using var host = new HeadlessHost(frame, seed: 7, registerScenes: e => GameScenes.Register(e, watch: true));
+        using var host = new HeadlessHost(frame, seed: 7, registerScenes: e => GameScenes.Register(e, BattleOptions.Watch()));
         host.LoadScene(SceneNames.BattleScene);
 
         // Warm: a whole battle to its result and the rematch's load, so that the shared assets,

@@ -46,7 +46,8 @@ public sealed class DesktopHost
             var delta = (float)((now - last) / (double)Stopwatch.Frequency);
             last = now;
 
-            engine.Tick(delta);
+            // The pacing goes by the clock either way; only the game's own time may be fixed.
+            engine.Tick(options.FixedDelta ?? delta);
             window.PaceFrame(delta, engine.RenderSettings.FrameRateLimit);
             Frames++;
             if (Frames == 1)

@@ -36,6 +36,13 @@ public sealed record DesktopOptions
     /// <summary>Run this many frames and stop, or null to run until the window closes.</summary>
     public int? Frames { get; init; }
 
+    /// <summary>
+    /// Seconds of game time each frame steps, whatever the clock says (the frames are still paced
+    /// as usual), or null to step by the time the frame took: a fixed step makes frame N of a run
+    /// the same moment of the game on every run.
+    /// </summary>
+    public float? FixedDelta { get; init; }
+
     /// <summary>Save the last of <see cref="Frames"/> frames to this PNG file, then stop.</summary>
     public string? ScreenshotPath { get; init; }
 

@@ -86,19 +86,20 @@ internal static class GameLauncher
         var logPath = folders.LogFile;
 
         // The window's settings are read from the store once the engine has opened it.
+        var battle = request.Battle();
         var desktop = WindowDisplay.StartOptions(request, new DesktopSettings());
         using var window = new RaylibWindow(desktop) { Icon = StartScene.EmblemTexture };
         using var input = new RaylibInput();
         var engine = new GameEngine(new EngineOptions
         {
             SettingsPath = settingsPath,
-            RandomSeed = request.Seed ?? Environment.TickCount,
+            RandomSeed = battle.Seed ?? Environment.TickCount,
             UrlOpener = platform.UrlOpener,
             LogSinks = logSinks,
             Window = window,
             InputSource = input,
-            AdsEnabled = request.AdsEnabled,
-            AdFault = request.AdFault,
+            AdsEnabled = battle.AdsEnabled,
+            AdFault = battle.AdFault,
         });
         if (settingsPath is null || logPath is null)
         {
@@ -111,14 +112,14 @@ internal static class GameLauncher
         settings.OverrideForThisRun(WindowDisplay.OverridesOf(request));
         settings.Display = new WindowDisplay(window);
 
-        GameScenes.Register(engine, scriptedPilots: request.Demo, watch: request.Watch);
+        GameScenes.Register(engine, battle);
         if (request.DebugBattleOutcome is { } outcome)
         {
             DebugBattleOutcome.Install(engine, outcome);
         }
 
         // Watching means watching a battle: it opens on one unless another scene is asked for.
-        var scene = request.Scene ?? (request.Watch ? SceneNames.BattleScene : engine.Scenes.RegisteredNames.FirstOrDefault());
+        var scene = request.Scene ?? (battle.IsWatched ? SceneNames.BattleScene : engine.Scenes.RegisteredNames.FirstOrDefault());
         if (scene is not null && !engine.Scenes.IsRegistered(scene))
         {
             var known = string.Join(", ", engine.Scenes.RegisteredNames);

@@ -41,7 +41,7 @@ internal sealed class Monkey
     private static readonly GamepadButton[] padButtons = Enum.GetValues<GamepadButton>();
 
     private readonly int seed;
-    private readonly Action<GameEngine> registerScenes;
+    private readonly Action<GameEngine, BattleOptions> registerScenes;
     private readonly Random random;
     private readonly TextWriter output;
     private readonly Watch watch = new();
@@ -75,7 +75,7 @@ internal sealed class Monkey
     {
         this.seed = seed;
         this.output = output;
-        this.registerScenes = registerScenes ?? (e => GameScenes.Register(e));
+        this.registerScenes = registerScenes is null ? GameScenes.Register : (e, _) => registerScenes(e);
         random = new Random(seed);
     }
 
@@ -129,7 +129,9 @@ internal sealed class Monkey
     {
         host?.Dispose();
         sessions++;
-        host = new HeadlessHost(FrameDelta, seed + sessions, registerScenes);
+        // Each session is a fresh game with a seed of its own, played as a person would start it.
+        var battle = BattleOptions.Default with { Seed = unchecked(seed + sessions) };
+        host = new HeadlessHost(FrameDelta, battle.Seed.Value, e => registerScenes(e, battle));
         host.Engine.Log.AddSink(watch);
         host.Input.ConnectGamepad(0);
         pending.Clear();
@@ -214,7 +216,7 @@ internal sealed class Monkey
         sceneSince = gameTime;
         leavingSince = -1f;
         visits[name] = visits.GetValueOrDefault(name) + 1;
-        if (name == SceneNames.BattleScene && host is { } h && GameSettings.Of(h.Engine).NextBattlePractice is not null)
+        if (name == SceneNames.BattleScene && host is { } h && GameSettings.Of(h.Engine).NextBattle?.Practice is not null)
         {
             practiceRounds++;
         }

@@ -42,7 +42,7 @@ internal sealed class PlayOptions
 
     private readonly Option<int?> seed = new("--seed")
     {
-        Description = "Seed of the random source: the same seed replays the same battle.",
+        Description = "Seed of the random source: the same seed replays the same battle (a run with --frames or --screenshot takes 1 when none is given).",
         HelpName = "N",
         CustomParser = r => ParseInt(r, "--seed", int.MinValue, int.MaxValue, "a whole number"),
     };
@@ -63,7 +63,7 @@ internal sealed class PlayOptions
 
     private readonly Option<int?> frames = new("--frames")
     {
-        Description = "Run N frames and quit (with --screenshot: the frames drawn before the picture is taken; default 1).",
+        Description = "Run N frames and quit, each stepping the game by 1/60 s whatever the clock says, so that the same command shows the same frames (with --screenshot: the frames drawn before the picture is taken; default 1).",
         HelpName = "N",
         CustomParser = r => ParseInt(r, "--frames", 1, 100_000_000, "a number of frames of at least 1"),
     };

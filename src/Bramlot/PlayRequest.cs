@@ -1,5 +1,6 @@
 using Bramlot.Desktop;
 using Bramlot.Engine.Advertising;
+using Bramlot.Game.Scenes;
 
 namespace Bramlot;
 
@@ -24,9 +25,22 @@ internal sealed record PlayRequest
     /// <summary>The stored-settings file (absolute), or null for the default one.</summary>
     public string? SettingsPath { get; init; }
 
+    /// <summary>Seconds of game time each frame of a run that counts its frames steps (1/60 s).</summary>
+    public const float FixedStep = 1f / 60f;
+
+    /// <summary>The seed of a run that counts its frames when the command line gives none.</summary>
+    public const int FixedRunSeed = 1;
+
     public string? ScreenshotPath { get; init; }
 
     public int? Frames { get; init; }
+
+    /// <summary>
+    /// A run of a set number of frames (--frames, or --screenshot's one): it steps the game by
+    /// <see cref="FixedStep"/> a frame and, without --seed, seeds it with <see cref="FixedRunSeed"/>,
+    /// so that the same command shows the same frames.
+    /// </summary>
+    public bool CountsFrames() => Frames is not null || ScreenshotPath is not null;
 
     /// <summary>The frame-rate cap asked for (--fps-cap), or null for the stored setting.</summary>
     public int? FpsCap { get; init; }
@@ -60,4 +74,17 @@ internal sealed record PlayRequest
 
     /// <summary>Debugging: the game stops on an unexpected error there as soon as its log is open; null plays normally.</summary>
     public CrashSite? DebugCrash { get; init; }
+
+    /// <summary>
+    /// The battle the command line asks for, made once here for the engine and every scene: who
+    /// flies the Gears (--demo, --watch, a person at the controls otherwise), the seed and the ads.
+    /// </summary>
+    public BattleOptions Battle() => new()
+    {
+        Player = Demo ? GearPilot.Scripted : Watch ? GearPilot.Computer() : GearPilot.Controls,
+        Enemy = Demo ? GearPilot.Scripted : GearPilot.Computer(),
+        Seed = Seed ?? (CountsFrames() ? FixedRunSeed : null),
+        AdsEnabled = AdsEnabled,
+        AdFault = AdFault,
+    };
 }

@@ -4,6 +4,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Bramlot.Game.AI;
+using Bramlot.Game.Scenes;
 
 namespace Bramlot;
 
@@ -133,9 +134,7 @@ internal sealed class SimulateCommand
         var jobs = Math.Clamp(request.Jobs, 1, count);
         BattleReport Battle(int i) => BattleSimulator.Run(new BattleSetup
         {
-            Seed = unchecked(request.Seed + i),
-            EnemyDifficulty = request.EnemyDifficulty,
-            PlayerDifficulty = request.PlayerDifficulty,
+            Battle = request.Battle with { Seed = unchecked(request.Seed + i) },
             MaxSeconds = request.MaxSeconds,
         });
 
@@ -209,9 +208,7 @@ internal sealed class SimulateCommand
         return new SimulateRequest
         {
             Battles = result.GetValue(battles) ?? 1,
-            Seed = result.GetValue(seed) ?? 1,
-            EnemyDifficulty = enemy,
-            PlayerDifficulty = result.GetValue(playerDifficulty) ?? enemy,
+            Battle = BattleOptions.Watch(player: result.GetValue(playerDifficulty) ?? enemy, enemy: enemy) with { Seed = result.GetValue(seed) ?? BattleSetup.DefaultSeed },
             MaxSeconds = result.GetValue(maxSeconds) ?? BattleSimulator.DefaultMaxSeconds,
             Jobs = result.GetValue(jobs) ?? Environment.ProcessorCount,
             Json = result.GetValue(json),
@@ -488,11 +485,14 @@ internal sealed record SimulateRequest
 {
     public int Battles { get; init; } = 1;
 
-    public int Seed { get; init; } = 1;
+    /// <summary>The first battle: the computer opponent on both Gears at their difficulties; battle i is seeded with its seed + i.</summary>
+    public BattleOptions Battle { get; init; } = BattleOptions.Watch(EnemyAI.Difficulty.Normal, EnemyAI.Difficulty.Normal) with { Seed = BattleSetup.DefaultSeed };
 
-    public EnemyAI.Difficulty EnemyDifficulty { get; init; } = EnemyAI.Difficulty.Normal;
+    public int Seed => Battle.Seed ?? BattleSetup.DefaultSeed;
 
-    public EnemyAI.Difficulty PlayerDifficulty { get; init; } = EnemyAI.Difficulty.Normal;
+    public EnemyAI.Difficulty EnemyDifficulty => Battle.Enemy.Difficulty ?? EnemyAI.Difficulty.Normal;
+
+    public EnemyAI.Difficulty PlayerDifficulty => Battle.Player.Difficulty ?? EnemyAI.Difficulty.Normal;
 
     public float MaxSeconds { get; init; } = BattleSimulator.DefaultMaxSeconds;
 

@@ -46,6 +46,7 @@ internal sealed class WindowDisplay(RaylibWindow window) : IDisplayTarget
         FpsCap = request.FpsCap ?? CapOf(stored.FrameRateCap),
         ShowFps = request.ShowFps || stored.ShowFrameRate,
         Frames = request.ScreenshotPath is null ? request.Frames : request.Frames ?? 1,
+        FixedDelta = request.CountsFrames() ? PlayRequest.FixedStep : null,
         ScreenshotPath = request.ScreenshotPath,
         LogPresses = request.LogPresses,
         DebugViewportLimit = request.DebugViewportLimit,

@@ -86,6 +86,33 @@ public sealed class CommandLineTests
         Assert.Equal(expected, Describe(request));
     }
 
+    public static TheoryData<string[], string> Battles => new()
+    {
+        // arguments, the battle they ask for: who flies the player's Gear and the enemy's, the seed, the ads
+        { [], "PlayerControls ComputerOpponent seed - ads on None" },
+        { ["--demo", "--seed", "5"], "ScriptedPattern ScriptedPattern seed 5 ads on None" },
+        { ["--watch"], "ComputerOpponent ComputerOpponent seed - ads on None" },
+        { ["--no-ads"], "PlayerControls ComputerOpponent seed - ads off None" },
+        { ["--ads-fault", "late", "--seed", "-1"], "PlayerControls ComputerOpponent seed -1 ads on LoadLate" },
+
+        // A run of a set number of frames is seeded even when no seed is given: it shows the same frames every time.
+        { ["--screenshot", "a.png"], "PlayerControls ComputerOpponent seed 1 ads on None" },
+        { ["--watch", "--frames", "600"], "ComputerOpponent ComputerOpponent seed 1 ads on None" },
+        { ["--frames", "3", "--seed", "4"], "PlayerControls ComputerOpponent seed 4 ads on None" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Battles))]
+    public void Play_options_become_the_battle_the_scenes_are_built_for(string[] args, string expected)
+    {
+        var battle = BramlotCommandLine.Parse(args, out _)!.Battle();
+
+        Assert.Equal(expected, $"{battle.Player.Input} {battle.Enemy.Input} seed {battle.Seed?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "-"} ads {(battle.AdsEnabled ? "on" : "off")} {battle.AdFault}");
+
+        // The command line leaves the difficulty to the menu's stored choice.
+        Assert.Null(battle.Player.Difficulty ?? battle.Enemy.Difficulty);
+    }
+
     [Theory]
     [MemberData(nameof(Refused))]
     public void Bad_values_are_one_line_and_exit_code_2(string[] args, string message)

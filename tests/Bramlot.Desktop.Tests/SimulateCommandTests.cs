@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Bramlot.Game.AI;
+using Bramlot.Game.Scenes;
 
 namespace Bramlot.Desktop.Tests;
 
@@ -17,7 +18,7 @@ public sealed class SimulateCommandTests
         Assert.Equal(("hard", "easy"), (root.GetProperty("enemyDifficulty").GetString(), root.GetProperty("playerDifficulty").GetString()));
         var results = root.GetProperty("results").EnumerateArray().ToList();
         Assert.Equal([7, 8], results.Select(r => r.GetProperty("seed").GetInt32()));
-        var expected = BattleSimulator.Run(new BattleSetup { Seed = 7, EnemyDifficulty = EnemyAI.Difficulty.Hard, PlayerDifficulty = EnemyAI.Difficulty.Easy });
+        var expected = BattleSimulator.Run(new BattleSetup { Battle = BattleOptions.Watch(player: EnemyAI.Difficulty.Easy, enemy: EnemyAI.Difficulty.Hard) with { Seed = 7 } });
         Assert.Equal(expected.Digest.ToString("x16", CultureInfo.InvariantCulture), results[0].GetProperty("digest").GetString());
         Assert.Equal(expected.Hits[0], results[0].GetProperty("hits").GetProperty("player").GetInt32());
 
@@ -40,7 +41,7 @@ public sealed class SimulateCommandTests
         Assert.Equal(0, code);
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.StartsWith("battle", lines[0].TrimStart(), StringComparison.Ordinal);
-        var digest = BattleSimulator.Run(new BattleSetup { Seed = 3 }).Digest.ToString("x16", CultureInfo.InvariantCulture);
+        var digest = BattleSimulator.Run(new BattleSetup { Battle = BattleOptions.Watch(EnemyAI.Difficulty.Normal, EnemyAI.Difficulty.Normal) with { Seed = 3 } }).Digest.ToString("x16", CultureInfo.InvariantCulture);
         Assert.Matches(@"^\s+0\s+3\s+(player|enemy)\s+\d+\.\d\s+\d+/\d+\s+\d+/\d+\s+\d+/\d+\s+" + digest + "$", lines[1]);
         Assert.Contains(lines, l => l.StartsWith("1 battles, seeds 3 to 3, enemy normal, player normal", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("stalled", StringComparison.Ordinal) && l.TrimEnd().EndsWith(" 0", StringComparison.Ordinal));

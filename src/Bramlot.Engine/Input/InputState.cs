@@ -76,6 +76,13 @@ public sealed class InputState
     /// </summary>
     public bool ShouldHidePointer => LastDevice is InputDevice.Keyboard or InputDevice.Gamepad;
 
+    /// <summary>
+    /// True when a key or a gamepad button went down this frame, or a stick or trigger was pushed
+    /// from rest: the menus show the selection from then on. The function keys (the window's:
+    /// full screen, screenshot) and the modifiers alone (the system's shortcuts) do not count.
+    /// </summary>
+    public bool KeyOrPadUsed { get; private set; }
+
     /// <summary>Text typed this frame, in order (the layout's characters, not key names).</summary>
     public ReadOnlySpan<char> Text => text.AsSpan(0, textLength);
 
@@ -108,7 +115,7 @@ public sealed class InputState
         if (key != Key.None && (uint)key < (uint)keys.Length)
         {
             ButtonRules.Press(ref keys[(int)key]);
-            LastDevice = InputDevice.Keyboard;
+            UsedKey(key);
         }
     }
 
@@ -128,7 +135,7 @@ public sealed class InputState
         {
             if (down && (keys[(int)key] & ButtonFlags.Down) == 0)
             {
-                LastDevice = InputDevice.Keyboard;
+                UsedKey(key);
             }
 
             ButtonRules.Level(ref keys[(int)key], down);
@@ -244,7 +251,7 @@ public sealed class InputState
         var pad = gamepads[index];
         if (down && !pad.IsButtonDown(button))
         {
-            LastDevice = InputDevice.Gamepad;
+            UsedPad();
         }
 
         pad.SetButton(button, down);
@@ -256,7 +263,7 @@ public sealed class InputState
         if (down)
         {
             gamepads[index].PressButton(button);
-            LastDevice = InputDevice.Gamepad;
+            UsedPad();
         }
         else
         {
@@ -276,7 +283,7 @@ public sealed class InputState
         pad.SetAxes(leftStick, rightStick, leftTrigger, rightTrigger);
         if (wasResting && !pad.AxesAtRest)
         {
-            LastDevice = InputDevice.Gamepad;
+            UsedPad();
         }
     }
 
@@ -331,7 +338,20 @@ public sealed class InputState
 
         mousePositionAtFrameStart = MousePosition;
         MouseWheel = 0f;
+        KeyOrPadUsed = false;
         textLength = 0;
+    }
+
+    private void UsedKey(Key key)
+    {
+        LastDevice = InputDevice.Keyboard;
+        KeyOrPadUsed |= key is not (>= Key.F1 and <= Key.F12) and not (>= Key.LeftShift and <= Key.RightAlt);
+    }
+
+    private void UsedPad()
+    {
+        LastDevice = InputDevice.Gamepad;
+        KeyOrPadUsed = true;
     }
 
     private void RebuildPointers()

@@ -5,12 +5,11 @@ namespace Bramlot.Engine.Physics;
 
 /// <summary>
 /// A capsule around <see cref="Collider.Center"/>: a cylinder capped by two half spheres, lying
-/// along one local axis. A height below twice the radius makes it a sphere.
+/// along one local axis. A height below twice the radius makes it a sphere. The radius is scaled
+/// by the larger of the two scales across the axis, the height by the scale along it.
 /// </summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : CapsuleShapedCollider
 {
-    private float radius = 0.5f;
-    private float height = 2f;
     private Axis direction = Axis.Y;
 
     /// <summary>The local axis a capsule lies along.</summary>
@@ -24,28 +23,6 @@ public sealed class CapsuleCollider : Collider
 
         /// <summary>Local Z.</summary>
         Z,
-    }
-
-    /// <summary>Radius in local units (default 0.5); scaled by the larger of the two scales across the axis.</summary>
-    public float Radius
-    {
-        get => radius;
-        set
-        {
-            radius = NonNegative(value, radius);
-            MarkShapeDirty();
-        }
-    }
-
-    /// <summary>Length from end to end, caps included, in local units (default 2).</summary>
-    public float Height
-    {
-        get => height;
-        set
-        {
-            height = NonNegative(value, height);
-            MarkShapeDirty();
-        }
     }
 
     /// <summary>The local axis the capsule lies along (default Y).</summary>
@@ -68,10 +45,6 @@ public sealed class CapsuleCollider : Collider
             Axis.Z => (Vector3.UnitZ, scale.Z, MathF.Max(scale.X, scale.Y)),
             _ => (Vector3.UnitY, scale.Y, MathF.Max(scale.X, scale.Z)),
         };
-        var r = radius * across;
-        var half = MathF.Max(0f, (height * along * 0.5f) - r);
-        var c = transform.TransformPoint(Center);
-        var d = Vector3.Transform(axis, transform.Rotation) * half;
-        return ConvexShape.Capsule(c - d, c + d, r);
+        return ScaledCapsule(transform.TransformPoint(Center), Vector3.Transform(axis, transform.Rotation), along, across);
     }
 }

@@ -16,17 +16,15 @@ namespace Bramlot.Engine.Physics;
 /// so a mover standing on the ground has its bottom one skin width above it. Its axis is always
 /// world up whatever the object's rotation, and its <see cref="Collider.Center"/> turns only
 /// with the object's heading (its rotation about world up), never with a tilt; the object's
-/// scale sizes it.
+/// scale sizes it: the radius by the larger of its X and Z scales, the height by its Y scale.
 /// </remarks>
-public sealed partial class CharacterMover : Collider
+public sealed partial class CharacterMover : CapsuleShapedCollider
 {
     /// <summary>How far below the capsule the ground is looked for after every move (metres).</summary>
     public const float GroundProbeDistance = 0.01f;
 
     private const float MinSkinWidth = 0.001f;
 
-    private float radius = 0.5f;
-    private float height = 2f;
     private float skinWidth = 0.08f;
     private float stepOffset = 0.3f;
     private float slopeLimit = 45f;
@@ -34,28 +32,6 @@ public sealed partial class CharacterMover : Collider
     private List<MoverHit> hits = new(4);
     private List<Collider> nearby = new(8);
     private int deliveryDepth;
-
-    /// <summary>Radius of the capsule (default 0.5), scaled by the larger of the object's X and Z scales.</summary>
-    public float Radius
-    {
-        get => radius;
-        set
-        {
-            radius = NonNegative(value, radius);
-            MarkShapeDirty();
-        }
-    }
-
-    /// <summary>Height of the capsule from end to end (default 2), scaled by the object's Y scale.</summary>
-    public float Height
-    {
-        get => height;
-        set
-        {
-            height = NonNegative(value, height);
-            MarkShapeDirty();
-        }
-    }
 
     /// <summary>The gap the mover keeps from surfaces, in metres (default 0.08, at least 0.001).</summary>
     public float SkinWidth
@@ -145,11 +121,8 @@ public sealed partial class CharacterMover : Collider
     private protected override ConvexShape ComputeShape(Transform transform)
     {
         var scale = Vector3.Abs(transform.LossyScale);
-        var r = radius * MathF.Max(scale.X, scale.Z);
-        var half = MathF.Max(0f, (height * scale.Y * 0.5f) - r);
         var c = transform.Position + Vector3.Transform(Center * scale, Heading(transform.Rotation));
-        var d = new Vector3(0f, half, 0f);
-        return ConvexShape.Capsule(c - d, c + d, r);
+        return ScaledCapsule(c, Vector3.UnitY, scale.Y, MathF.Max(scale.X, scale.Z));
     }
 
     // The part of a rotation that turns about world up. A character that tips over (a fall, a

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Bramlot.Engine.UI;
 
 // Keyboard and gamepad navigation: one selected widget at a time, moved with the arrows or the
@@ -26,13 +24,16 @@ public sealed partial class UISystem
     /// <summary>Selects a widget as keyboard navigation does (null clears the selection).</summary>
     public void SetSelected(Selectable? selectable) => SetSelected(selectable, byPointer: false);
 
-    /// <summary>An arrow key or the d-pad: moves the selection, or starts it on the screen's first widget.</summary>
+    /// <summary>
+    /// An arrow key or the d-pad: moves the selection; while none shows, only shows it (on the
+    /// screen's first widget when nothing reachable is selected), so that no press moves a
+    /// selection the player has not seen.
+    /// </summary>
     public void Navigate(MoveDirection direction)
     {
-        ShowSelectionHighlight = true;
-        if (Selected is null || !IsReachable(Selected))
+        if (!ShowSelectionHighlight || Selected is null || !IsReachable(Selected))
         {
-            SelectFirst();
+            ShowSelection();
             return;
         }
 
@@ -92,40 +93,45 @@ public sealed partial class UISystem
         best?.OnBack.Invoke();
     }
 
-    /// <summary>The nearest reachable widget from <paramref name="from"/> in a direction, or null.</summary>
+    /// <summary>
+    /// The nearest reachable widget from <paramref name="from"/> in a direction, or null. Widgets
+    /// are compared by their rectangles, not their centres: the one whose span across the
+    /// direction of travel overlaps this one's (or misses it by the least) comes first, then the
+    /// one with the smallest gap ahead, so that a narrow widget at the edge of a column is not
+    /// passed over for a wide one further on, and a row of two under a wide button is not skipped.
+    /// Widgets that take no part in the navigation (<see cref="Selectable.NavigationMode.None"/>)
+    /// are never chosen: the selection could not leave them.
+    /// </summary>
     public Selectable? FindSelectable(Selectable from, MoveDirection direction)
     {
         ArgumentNullException.ThrowIfNull(from);
-        var origin = from.RectTransform.ScreenRect.Center;
-        var dir = direction switch
-        {
-            MoveDirection.Left => new Vector2(-1f, 0f),
-            MoveDirection.Right => new Vector2(1f, 0f),
-            MoveDirection.Up => new Vector2(0f, -1f),
-            _ => new Vector2(0f, 1f),
-        };
+        var origin = from.RectTransform.ScreenRect;
         Selectable? best = null;
-        var bestScore = 0f;
+        var bestScore = float.PositiveInfinity;
+        var bestOffset = float.PositiveInfinity;
+        var bestOrder = float.PositiveInfinity;
         foreach (var s in selectables)
         {
-            if (s == from || !IsReachable(s))
+            if (s == from || s.Navigation == Selectable.NavigationMode.None || !IsReachable(s))
             {
                 continue;
             }
 
-            var v = s.RectTransform.ScreenRect.Center - origin;
-            var along = Vector2.Dot(dir, v);
-            if (along <= 0f)
+            var r = s.RectTransform.ScreenRect;
+            if (!NavigationScore(origin, r, direction, out var score, out var offset, out var order))
             {
                 continue;
             }
 
-            // Straight ahead and near beats far or off to the side.
-            var score = along / v.LengthSquared();
-            if (score > bestScore)
+            // Ties (a row of equal buttons under a wide one) go to the better aligned one, then to
+            // the first in reading order: left before right, top before bottom.
+            if (score < bestScore - 0.5f
+                || (score <= bestScore + 0.5f && (offset < bestOffset - 0.5f || (offset <= bestOffset + 0.5f && order < bestOrder))))
             {
-                bestScore = score;
                 best = s;
+                bestScore = score;
+                bestOffset = offset;
+                bestOrder = order;
             }
         }
 
@@ -188,9 +194,53 @@ public sealed partial class UISystem
 
     private static bool IsUsable(Selectable s) => s.IsAlive && s.IsActiveAndEnabled && s.IsInteractable();
 
+    // Weight of the gap across the direction against the gap along it: a widget in line with
+    // this one beats one off to the side unless that one is much nearer.
+    private const float CrossGapWeight = 2f;
+
+    // Rectangles in screen pixels (y down). False when the candidate is not ahead: it must begin
+    // where this one ends or beyond (a pixel of overlap aside), so that a wide button beside a
+    // narrow one is not "to the left" of it.
+    private static bool NavigationScore(Rect from, Rect to, MoveDirection direction, out float score, out float offset, out float order)
+    {
+        var vertical = direction is MoveDirection.Up or MoveDirection.Down;
+        var sign = direction is MoveDirection.Up or MoveDirection.Left ? -1f : 1f;
+        var (fromLo, fromHi) = vertical ? Span(from.YMin, from.YMax, sign) : Span(from.XMin, from.XMax, sign);
+        var (toLo, toHi) = vertical ? Span(to.YMin, to.YMax, sign) : Span(to.XMin, to.XMax, sign);
+        var (fromCrossLo, fromCrossHi) = vertical ? (from.XMin, from.XMax) : (from.YMin, from.YMax);
+        var (toCrossLo, toCrossHi) = vertical ? (to.XMin, to.XMax) : (to.YMin, to.YMax);
+        score = offset = order = 0f;
+
+        if (toLo < fromHi - 1f)
+        {
+            return false;
+        }
+
+        var along = MathF.Max(0f, toLo - fromHi);
+        var across = MathF.Max(0f, MathF.Max(toCrossLo - fromCrossHi, fromCrossLo - toCrossHi));
+        score = along + (CrossGapWeight * across);
+        offset = MathF.Abs((toCrossLo + toCrossHi) - (fromCrossLo + fromCrossHi)) * 0.5f;
+        order = toCrossLo;
+        return true;
+
+        static (float Lo, float Hi) Span(float min, float max, float sign) => sign > 0f ? (min, max) : (-max, -min);
+    }
+
+    // A key or the pad was used: the selection shows from now on, on the screen's first widget
+    // when nothing reachable is selected. The arrow that does this only shows where the selection
+    // is; the next one moves it.
+    private void ShowSelection()
+    {
+        ShowSelectionHighlight = true;
+        if (Selected is null || !IsReachable(Selected))
+        {
+            SelectFirst();
+        }
+    }
+
     private void SelectFirst()
     {
-        if (FirstSelected is { } first && IsReachable(first))
+        if (FirstSelected is { } first && first.Navigation != Selectable.NavigationMode.None && IsReachable(first))
         {
             SetSelected(first, byPointer: false);
             return;
@@ -202,7 +252,7 @@ public sealed partial class UISystem
             for (var i = canvas.DrawStart; i < canvas.DrawEnd; i++)
             {
                 var s = drawItems[i].Graphic.RectTransform.SelectableComponent;
-                if (s is not null && IsReachable(s))
+                if (s is not null && s.Navigation != Selectable.NavigationMode.None && IsReachable(s))
                 {
                     SetSelected(s, byPointer: false);
                     return;

@@ -79,6 +79,13 @@ public sealed partial class UISystem
         {
             Cancel();
         }
+
+        // Any other key, pad button or stick shows where the selection is, so that the first
+        // arrow press already moves it.
+        if (input.KeyOrPadUsed && (!ShowSelectionHighlight || Selected is null || !IsReachable(Selected)))
+        {
+            ShowSelection();
+        }
     }
 
     private static bool Pressed(InputState input, Key key, GamepadButton button)

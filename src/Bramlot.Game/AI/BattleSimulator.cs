@@ -25,17 +25,21 @@ public enum BattleOutcome
     Failed,
 }
 
-/// <summary>What a simulated battle is: its seed, each side's difficulty and the cap on simulated time.</summary>
+/// <summary>What a simulated battle is: the battle itself (its seed, each side's pilot), the cap on simulated time and how the engine runs.</summary>
 public sealed record BattleSetup
 {
-    /// <summary>The engine's random seed; the same seed replays the same battle frame for frame.</summary>
-    public int Seed { get; init; } = 1;
+    /// <summary>The seed a battle without one of its own runs with.</summary>
+    public const int DefaultSeed = 1;
 
-    /// <summary>The enemy's difficulty, stored as "EnemyDifficulty" as the menu would.</summary>
-    public EnemyAI.Difficulty EnemyDifficulty { get; init; } = EnemyAI.Difficulty.Normal;
+    /// <summary>
+    /// The battle: the computer opponent on both Gears (seeded with <see cref="BattleOptions.Seed"/>,
+    /// or <see cref="DefaultSeed"/> when that is null; the same seed replays the same battle frame for
+    /// frame). By default both sides play at Normal.
+    /// </summary>
+    public BattleOptions Battle { get; init; } = BattleOptions.Watch(EnemyAI.Difficulty.Normal, EnemyAI.Difficulty.Normal);
 
-    /// <summary>The difficulty of the AI that flies the player's Gear.</summary>
-    public EnemyAI.Difficulty PlayerDifficulty { get; init; } = EnemyAI.Difficulty.Normal;
+    /// <summary>The seed the battle runs with.</summary>
+    public int Seed => Battle.Seed ?? DefaultSeed;
 
     /// <summary>Seconds of battle after which a battle that has not ended counts as stalled.</summary>
     public float MaxSeconds { get; init; } = BattleSimulator.DefaultMaxSeconds;
@@ -127,16 +131,15 @@ public static class BattleSimulator
     {
         ArgumentNullException.ThrowIfNull(setup);
         var counter = new ErrorCounter();
-        using var host = new HeadlessHost(setup.FrameDelta, setup.Seed, e => GameScenes.Register(e, watch: true), neverDrawn: setup.NeverDrawn, settingsInMemory: true, neverHeard: setup.NeverHeard);
+        using var host = new HeadlessHost(setup.FrameDelta, setup.Seed, e => GameScenes.Register(e, setup.Battle), neverDrawn: setup.NeverDrawn, settingsInMemory: true, neverHeard: setup.NeverHeard);
         var engine = host.Engine;
         engine.Log.AddSink(counter);
-        engine.Settings.SetInt(SettingKeys.EnemyDifficulty, (int)setup.EnemyDifficulty);
         var watch = new BattleWatch();
         string? escaped = null;
         try
         {
             host.LoadScene(SceneNames.BattleScene);
-            if (!watch.Attach(engine, setup.PlayerDifficulty))
+            if (!watch.Attach(engine))
             {
                 return Report(setup, BattleOutcome.Failed, engine, watch, counter, "the battle scene has no two Gears with their computer opponents");
             }
@@ -238,7 +241,7 @@ public static class BattleSimulator
 
         public int LivesLeft(int side) => lives[side] is { IsAlive: true } l ? l.GetCurrentLives() : -1;
 
-        public bool Attach(GameEngine engine, EnemyAI.Difficulty playerDifficulty)
+        public bool Attach(GameEngine engine)
         {
             var player = engine.Find(BattleScene.PlayerGearName)?.GetComponent<GearController>();
             var enemy = engine.Find(BattleScene.EnemyGearName)?.GetComponent<GearController>();
@@ -248,7 +251,6 @@ public static class BattleSimulator
                 return false;
             }
 
-            playerAI.difficultyOverride = playerDifficulty;
             gears[0] = player;
             gears[1] = enemy;
             for (var i = 0; i < 2; i++)

@@ -17,7 +17,7 @@ public sealed partial class EnemyAI
     private Vector3 Side => Vec.Normalize(Vector3.Cross(ToPlayer, Vector3.UnitY));
 
     // A short pause that sends nothing.
-    private bool StepIdleMovement(Job job) => job.Phase == 0 ? Wait(job, 0.2f, 1) : BackToCombat();
+    private bool StepIdleMovement(Job job) => ActThenCombat(job, 0.2f);
 
     // One step along the direction; it leaves the AI's state alone.
     private bool StepSimulateStep(Job job)
@@ -34,28 +34,18 @@ public sealed partial class EnemyAI
     // One step along the direction, then half a second before the next decision.
     private bool StepStepInDirection(Job job)
     {
-        if (job.Phase != 0)
-        {
-            return BackToCombat();
-        }
-
-        if (gearController is { IsAlive: true })
+        if (job.Phase == 0 && gearController is { IsAlive: true })
         {
             StepAlong(job.Direction);
         }
 
-        return Wait(job, 0.5f, 1);
+        return ActThenCombat(job, 0.5f);
     }
 
     // Steps away from a player who is too close, a little off the straight line.
     private bool StepStep(Job job)
     {
-        if (job.Phase != 0)
-        {
-            return BackToCombat();
-        }
-
-        if (HasGearAndPlayer)
+        if (job.Phase == 0 && HasGearAndPlayer)
         {
             var away = Vec.Normalize(Transform.Position - PlayerPosition);
             var r1 = Draw(-0.5f, 0.5f);
@@ -63,18 +53,13 @@ public sealed partial class EnemyAI
             StartManoeuvre(Manoeuvre.SimulateStep, Vec.Normalize(new Vector3(away.X + r1, 0f, away.Z + r2)));
         }
 
-        return Wait(job, 0.5f, 1);
+        return ActThenCombat(job, 0.5f);
     }
 
     // In the middle band: an aggressive AI sidesteps, a calmer one waits.
     private bool StepTacticalPositioning(Job job)
     {
-        if (job.Phase != 0)
-        {
-            return BackToCombat();
-        }
-
-        if (HasGearAndPlayer)
+        if (job.Phase == 0 && HasGearAndPlayer)
         {
             if (aggressionLevel > 0.5f)
             {
@@ -86,18 +71,13 @@ public sealed partial class EnemyAI
             }
         }
 
-        return Wait(job, 0.4f, 1);
+        return ActThenCombat(job, 0.4f);
     }
 
     // Sidesteps to either side (70 %) or jumps (30 %).
     private bool StepEvasiveMovement(Job job)
     {
-        if (job.Phase != 0)
-        {
-            return BackToCombat();
-        }
-
-        if (HasGearAndPlayer)
+        if (job.Phase == 0 && HasGearAndPlayer)
         {
             var s = Draw();
             var m = Draw();
@@ -111,50 +91,54 @@ public sealed partial class EnemyAI
             }
         }
 
-        return Wait(job, 0.6f, 1);
+        return ActThenCombat(job, 0.6f);
     }
 
     // Holds the jump for half a second to a second and a half.
-    private bool StepJump(Job job)
-    {
-        switch (job.Phase)
-        {
-            case 0:
-                if (gearController is not { IsAlive: true })
-                {
-                    return Wait(job, 0.3f, 2);
-                }
-
-                Send("StartJump");
-                gearController.StartJump();
-                return Wait(job, Draw(0.5f, 1.5f), 1);
-            case 1:
-                Send("StopJump");
-                gearController?.StopJump();
-                return Wait(job, 0.3f, 2);
-            default:
-                return BackToCombat();
-        }
-    }
+    private bool StepJump(Job job) => Hold(job, gearController is { IsAlive: true }, dash: false, 0.5f, 1.5f, 0.3f);
 
     // Holds the boost dash for 0.3 to 0.8 seconds.
-    private bool StepDash(Job job)
+    private bool StepDash(Job job) => Hold(job, HasGearAndPlayer, dash: true, 0.3f, 0.8f, 0.5f);
+
+    // The skeleton of the one-act manoeuvres: the act (at the first phase), then the wait, then
+    // back to Combat.
+    private bool ActThenCombat(Job job, float seconds) => job.Phase == 0 ? Wait(job, seconds, 1) : BackToCombat();
+
+    // The skeleton of a held command (the jump, the dash): when the Gear can, the press and a
+    // hold of a drawn length, then the release; either way a pause, then back to Combat.
+    private bool Hold(Job job, bool can, bool dash, float shortest, float longest, float pause)
     {
         switch (job.Phase)
         {
             case 0:
-                if (!HasGearAndPlayer)
+                if (!can)
                 {
-                    return Wait(job, 0.5f, 2);
+                    return Wait(job, pause, 2);
                 }
 
-                Send("Dash");
-                gearController!.HandleDash(true);
-                return Wait(job, Draw(0.3f, 0.8f), 1);
+                Send(dash ? "Dash" : "StartJump");
+                if (dash)
+                {
+                    gearController!.HandleDash(true);
+                }
+                else
+                {
+                    gearController!.StartJump();
+                }
+
+                return Wait(job, Draw(shortest, longest), 1);
             case 1:
-                Send("EndDash");
-                gearController?.HandleDash(false);
-                return Wait(job, 0.5f, 2);
+                Send(dash ? "EndDash" : "StopJump");
+                if (dash)
+                {
+                    gearController?.HandleDash(false);
+                }
+                else
+                {
+                    gearController?.StopJump();
+                }
+
+                return Wait(job, pause, 2);
             default:
                 return BackToCombat();
         }
@@ -211,12 +195,8 @@ public sealed partial class EnemyAI
     {
         switch (job.Phase)
         {
-            case 0:
-                return Run(job, Manoeuvre.Jump, 1);
-            case 1:
-                return Wait(job, 0.2f, 2);
-            case 2:
-                return Run(job, Manoeuvre.Dash, 3);
+            case < 3:
+                return JumpPauseDash(job, 0, 0.2f);
             case 3:
                 return !IsPlayerPresent || Run(job, Manoeuvre.Steer, 4, ToPlayer, 0.2f, release: true);
             default:
@@ -229,12 +209,8 @@ public sealed partial class EnemyAI
     {
         switch (job.Phase)
         {
-            case 0:
-                return Run(job, Manoeuvre.Jump, 1);
-            case 1:
-                return Wait(job, 0.1f, 2);
-            case 2:
-                return Run(job, Manoeuvre.Dash, 3);
+            case < 3:
+                return JumpPauseDash(job, 0, 0.1f);
             case 3:
                 return Wait(job, 0.3f, 4);
             case 4:
@@ -259,33 +235,30 @@ public sealed partial class EnemyAI
     {
         switch (job.Phase)
         {
-            case 0:
-                return Run(job, Manoeuvre.Jump, 1);
-            case 1:
-                return Wait(job, 0.1f, 2);
-            case 2:
-                if (IsPlayerPresent)
-                {
-                    StartManoeuvre(Manoeuvre.MoveWhileDashing, ToPlayer, 0.5f);
-                }
-
-                return Run(job, Manoeuvre.Dash, 3);
             case 3:
                 return Wait(job, 0.4f, 4);
-            case 4:
-                return Run(job, Manoeuvre.Jump, 5);
-            case 5:
-                return Wait(job, 0.1f, 6);
-            case 6:
-                if (IsPlayerPresent)
+            case > 6:
+                return true;
+            default:
+                var first = job.Phase < 3 ? 0 : 4;
+                if (job.Phase == first + 2 && IsPlayerPresent)
                 {
-                    StartManoeuvre(Manoeuvre.MoveWhileDashing, Vec.Normalize(ToPlayer + (0.3f * Side)), 0.5f);
+                    StartManoeuvre(Manoeuvre.MoveWhileDashing, first == 0 ? ToPlayer : Vec.Normalize(ToPlayer + (0.3f * Side)), 0.5f);
                 }
 
-                return Run(job, Manoeuvre.Dash, 7);
-            default:
-                return true;
+                return JumpPauseDash(job, first, 0.1f);
         }
+    }
+
+    // The opening the approaches share, from the phase first: a jump, a pause, a boost dash.
+    private bool JumpPauseDash(Job job, int first, float pause)
+    {
+        if (job.Phase == first)
+        {
+            return Run(job, Manoeuvre.Jump, first + 1);
+        }
+
+        return job.Phase == first + 1 ? Wait(job, pause, first + 2) : Run(job, Manoeuvre.Dash, first + 3);
     }
 
     // Up to three jumps, each with a steer to alternate sides of the player.

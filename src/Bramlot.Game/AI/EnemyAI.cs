@@ -50,8 +50,9 @@ public sealed partial class EnemyAI : Component
     public float aggressionLevel = 0.8f;
 
     /// <summary>
-    /// When set, the difficulty this AI plays at instead of the stored "EnemyDifficulty" (the
-    /// simulator gives each side of an AI-versus-AI battle its own).
+    /// When set, the difficulty this AI plays at instead of the stored "EnemyDifficulty": the
+    /// battle scene sets it from the Gear's pilot (<see cref="GearPilot.Difficulty"/>), so
+    /// that each side of a simulated AI-versus-AI battle plays at its own.
     /// </summary>
     public Difficulty? difficultyOverride;
 

@@ -31,9 +31,6 @@ public sealed class BeamProjectile : Component, ITriggerHandler
 
     private const string EmissionColorProperty = "_EmissionColor";
 
-    // Beams stop on the arena: the layer named "Environment", or layer 6 where nothing is named so.
-    private const int FallbackStopLayer = 6;
-
     private static readonly Lazy<Mesh> coreMesh = new(BuildCoreMesh);
 
     public float speed = 20f;
@@ -187,7 +184,7 @@ public sealed class BeamProjectile : Component, ITriggerHandler
         }
 
         // The shooter's own capsule and anything that is neither a Gear nor the arena let it through.
-        if (o.Layer == Layers.NameToLayer("Environment") || o.Layer == FallbackStopLayer)
+        if (o.Layer == Layers.Environment)
         {
             Hit();
         }

@@ -136,7 +136,7 @@ public sealed class ExplosionEffect : Component, IGearExplosion
     {
         gearController = GetComponent<GearController>();
         livesController = GetComponent<LivesController>();
-        SceneObject.GetComponentsInChildren(gearRenderers, includeInactive: true);
+        GearModel.Of(SceneObject).GetRenderers(gearRenderers);
         explosionParticles ??= BuildMain();
         if (enableSecondaryExplosion)
         {

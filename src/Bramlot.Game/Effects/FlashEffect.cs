@@ -1,6 +1,7 @@
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.Rendering;
+using Bramlot.Game.Gear;
 
 namespace Bramlot.Game.Effects;
 
@@ -20,7 +21,7 @@ public abstract class FlashEffect : Component, IHitFlashEffect
     /// <summary>Blinks in a sequence.</summary>
     public int flashCount;
 
-    /// <summary>The renderers that blink; when empty, every renderer below the object is taken before the first frame.</summary>
+    /// <summary>The renderers that blink; when empty, every renderer of the Gear's model (<see cref="GearModel"/>) is taken before the first frame.</summary>
     public Renderer[] targetRenderers = [];
 
     private WaitForSeconds? wait;
@@ -87,13 +88,13 @@ public abstract class FlashEffect : Component, IHitFlashEffect
         return null;
     }
 
-    /// <summary>Takes every renderer below the object when none were configured.</summary>
+    /// <summary>Takes every renderer of the Gear's model when none were configured.</summary>
     protected void TakeRenderers(bool always = false)
     {
         if (always || targetRenderers.Length == 0)
         {
             var found = new List<Renderer>();
-            SceneObject.GetComponentsInChildren(found, includeInactive: true);
+            GearModel.Of(SceneObject).GetRenderers(found);
             targetRenderers = [.. found];
         }
     }

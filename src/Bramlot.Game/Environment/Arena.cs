@@ -85,7 +85,7 @@ public static class Arena
         var fallback = gear.GetComponent<FallbackSystem>() ?? gear.AddComponent<FallbackSystem>();
         fallback.fallThreshold = -10f;
         fallback.teleportDelay = 0.5f;
-        fallback.groundLayers = Layers.MaskOf(Layers.Default) | Layers.MaskOf(ArenaFloor.EnvironmentLayer);
+        fallback.groundLayers = Layers.MaskOf(Layers.Default) | Layers.MaskOf(Layers.Environment);
         return fallback;
     }
 

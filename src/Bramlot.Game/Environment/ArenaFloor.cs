@@ -6,7 +6,7 @@ using Bramlot.Engine.Rendering;
 
 namespace Bramlot.Game.Environment;
 
-/// <summary>What the arena's floors and walls share: their layer and the floor itself.</summary>
+/// <summary>The arena's floor, which every floor the arena code makes is built from.</summary>
 internal static class ArenaFloor
 {
     /// <summary>The name of every floor the arena code creates.</summary>
@@ -14,16 +14,6 @@ internal static class ArenaFloor
 
     /// <summary>The floor's light grey.</summary>
     public static readonly Color FloorColor = new(0.8f, 0.8f, 0.8f, 1f);
-
-    /// <summary>The "Environment" layer, where beams stop; the default layer when no layer has that name.</summary>
-    public static int EnvironmentLayer
-    {
-        get
-        {
-            var layer = Layers.NameToLayer("Environment");
-            return layer >= 0 ? layer : Layers.Default;
-        }
-    }
 
     /// <summary>
     /// Creates the engine's flat 10 × 10 plane under <paramref name="parent"/>, scaled to
@@ -33,7 +23,7 @@ internal static class ArenaFloor
     public static SceneObject Create(Transform parent, float edge, float y, PhysicsMaterial? material)
     {
         var floor = Primitives.CreateObject(parent.SceneObject.Engine, PrimitiveType.Plane, ObjectName, parent);
-        floor.Layer = EnvironmentLayer;
+        floor.Layer = Layers.Environment;
         floor.Transform.LocalPosition = new Vector3(0f, y, 0f);
         floor.Transform.LocalScale = new Vector3(edge / 10f, 1f, edge / 10f);
 

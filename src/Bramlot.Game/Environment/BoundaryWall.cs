@@ -81,7 +81,7 @@ public sealed class BoundaryWall : Component
         for (var i = 0; i < WallNames.Length; i++)
         {
             var wall = Engine.CreateObject(WallNames[i], Transform);
-            wall.Layer = ArenaFloor.EnvironmentLayer;
+            wall.Layer = Layers.Environment;
             wall.Transform.LocalPosition = centres[i];
             var box = wall.AddComponent<BoxCollider>();
             box.Size = sizes[i];

@@ -140,7 +140,7 @@ public sealed partial class GearController
     {
         renderers.Clear();
         originalColors.Clear();
-        SceneObject.GetComponentsInChildren(renderers, includeInactive: true);
+        GearModel.Of(SceneObject).GetRenderers(renderers);
         foreach (var r in renderers)
         {
             if (ownedRenderers.Add(r))
@@ -156,7 +156,7 @@ public sealed partial class GearController
     // Gear's materials at its own set-up; renderers added later are given theirs at set-up.
     private void OwnModelMaterials()
     {
-        SceneObject.GetComponentsInChildren(blinkRenderers, includeInactive: true);
+        GearModel.Of(SceneObject).GetRenderers(blinkRenderers);
         foreach (var r in blinkRenderers)
         {
             if (ownedRenderers.Add(r))

@@ -54,7 +54,7 @@ public sealed partial class GearController
                     if (first)
                     {
                         g.blinkRenderers.Clear();
-                        g.SceneObject.GetComponentsInChildren(g.blinkRenderers, includeInactive: true);
+                        GearModel.Of(g.SceneObject).GetRenderers(g.blinkRenderers);
                         if (g.blinkRenderers.Count == 0)
                         {
                             return false;

@@ -63,31 +63,40 @@ public static partial class BattleScene
     public const string SaberBladePath = "VarkelAnimated/Varkel_Sword(Dromik)/[Hardpoint]Sword/SaberBlade_Complete";
 
     /// <summary>
-    /// Registers the scene; with <paramref name="scriptedPilots"/> both Gears fly the demo pattern,
-    /// with <paramref name="watch"/> the computer opponent flies the player's Gear too.
+    /// Registers the scene, built as <paramref name="battle"/> asks (by default a person at the
+    /// controls against the computer opponent) unless the menu asked for another battle.
     /// </summary>
-    public static void Register(GameEngine engine, bool scriptedPilots = false, bool watch = false) =>
-        engine.Scenes.Register(SceneName, e => Build(e, scriptedPilots, watch));
+    public static void Register(GameEngine engine, BattleOptions? battle = null)
+    {
+        var asked = battle ?? BattleOptions.Default;
+        engine.Scenes.Register(SceneName, e => Build(e, asked));
+    }
 
-    /// <summary>Builds the battle into the current scene.</summary>
-    public static void Build(GameEngine engine) => Build(engine, scriptedPilots: false);
+    /// <summary>Builds the default battle (see <see cref="BattleOptions.Default"/>) into the current scene.</summary>
+    public static void Build(GameEngine engine) => Build(engine, BattleOptions.Default);
 
     /// <summary>
-    /// Builds the battle: the enemy's Gear fights under the computer opponent. With
-    /// <paramref name="scriptedPilots"/> both Gears fly the demo pattern once play starts instead;
-    /// with <paramref name="watch"/> a second computer opponent flies the player's Gear, whose
-    /// touch and keyboard controls are left out, so that two opponents fight while someone watches.
+    /// Builds the battle <paramref name="battle"/> asks for, or the one the menu asked for since
+    /// (<see cref="GameSettings.NextBattle"/>) when a person plays: each Gear flown as its pilot
+    /// says. A watched battle leaves the player's touch and keyboard controls out, so that two
+    /// opponents fight while someone watches; the demo keeps them on screen.
     /// </summary>
-    public static void Build(GameEngine engine, bool scriptedPilots, bool watch = false)
+    public static void Build(GameEngine engine, BattleOptions battle)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(battle);
         _ = SceneTransitionManager.Instance;
 
         GameAudio.For(engine).CreateSoundManager(engine);
         GameAudio.For(engine).PrepareBattle(engine);
 
-        // A practice round asked for by the menu; the demo and the watched fight are never one.
-        var practice = scriptedPilots || watch ? null : GameSettings.Of(engine).NextBattlePractice;
+        // The menu's practice round or battle start; the demo and the watched fight are never the menu's.
+        if (!battle.IsUnattended && GameSettings.Of(engine).NextBattle is { } fromMenu)
+        {
+            battle = fromMenu;
+        }
+
+        var practice = battle.IsUnattended ? null : battle.Practice;
 
         var sun = engine.CreateObject("Directional Light");
         sun.Transform.Rotation = Rotation.Euler(50f, -30f, 0f);
@@ -98,26 +107,15 @@ public static partial class BattleScene
         var beam = AddBeamTemplate(engine);
         var player = AddGear(engine, PlayerGearName, PlayerStart, 0f, isPlayer: true, MechScheme.Player, beam);
         var enemy = AddGear(engine, EnemyGearName, EnemyStart, 180f, isPlayer: false, MechScheme.Enemy, beam);
-        if (scriptedPilots)
-        {
-            player.SceneObject.AddComponent<ScriptedPilot>();
-            var enemyPilot = enemy.SceneObject.AddComponent<ScriptedPilot>();
-            enemyPilot.phaseOffset = ScriptedPilot.Period / 2f;
-            enemyPilot.strafeSide = -1f;
-        }
-        else if (practice is null || practice.Enemy == PracticeOptions.EnemyBehaviour.Walk)
-        {
-            // In practice the opponent still moves about but never decides to attack.
-            enemy.SceneObject.AddComponent<EnemyAI>().attacksEnabled = practice is null;
-            if (watch)
-            {
-                player.SceneObject.AddComponent<EnemyAI>();
-            }
-        }
+
+        // The enemy's pilot first: the computer opponents draw from the one random source in the
+        // order they were added, and the seeded battles are what they are in that order.
+        AddPilot(enemy, battle.Enemy, practice, secondOfTwo: true);
+        AddPilot(player, battle.Player, practice: null, secondOfTwo: false);
 
         // Keyboard and gamepad work the on-screen controls; created before them so that a key
         // reaches the pad before the pad's tick in the same frame.
-        var controlled = scriptedPilots || !watch;
+        var controlled = !battle.IsWatched;
         if (controlled)
         {
             engine.CreateObject("KeyboardGamepadControls").AddComponent<KeyboardGamepadControls>();
@@ -162,7 +160,7 @@ public static partial class BattleScene
             AddControlsHint(canvas);
         }
 
-        BattleCamera.Build(engine, player.Transform, enemy.Transform);
+        BattleCamera.Build(engine, player.Transform, enemy.Transform).cameraMode = battle.Camera;
 
         var overlay = RectTransform.Create(engine, "OverlayCanvas");
         overlay.SceneObject.AddComponent<Canvas>().SortingOrder = OverlaySortingOrder;
@@ -172,7 +170,7 @@ public static partial class BattleScene
         var pause = AddPause(engine, overlay);
 
         // A lost focus pauses a person's battle; a demo or a watched fight has nobody to miss it.
-        pause.pauseOnFocusLoss = !scriptedPilots && !watch;
+        pause.pauseOnFocusLoss = !battle.IsUnattended;
         AddContinueDialog(overlay);
 
         var manager = engine.CreateObject("GameManager").AddComponent<GameManager>();
@@ -186,6 +184,30 @@ public static partial class BattleScene
         if (practice is not null)
         {
             AddPractice(engine, canvas, manager, practice);
+        }
+    }
+
+    // A Gear's pilot: none for the player's controls (they come with the canvas); in practice the
+    // computer opponent moves about without ever attacking, or stands still with no pilot at all.
+    // The second Gear on the scripted pattern runs half a period behind, to the other side.
+    private static void AddPilot(GearController gear, GearPilot pilot, PracticeOptions? practice, bool secondOfTwo)
+    {
+        switch (pilot.Input)
+        {
+            case GearPilot.InputSource.ComputerOpponent when practice is null || practice.Enemy == PracticeOptions.EnemyBehaviour.Walk:
+                var ai = gear.SceneObject.AddComponent<EnemyAI>();
+                ai.attacksEnabled = practice is null;
+                ai.difficultyOverride = pilot.Difficulty;
+                break;
+            case GearPilot.InputSource.ScriptedPattern:
+                var scripted = gear.SceneObject.AddComponent<ScriptedPilot>();
+                if (secondOfTwo)
+                {
+                    scripted.phaseOffset = ScriptedPilot.Period / 2f;
+                    scripted.strafeSide = -1f;
+                }
+
+                break;
         }
     }
 
@@ -254,7 +276,7 @@ public static partial class BattleScene
         var o = engine.CreateObject(name);
         o.Transform.Position = position;
         o.Transform.Rotation = Rotation.Euler(0f, yaw, 0f);
-        MechModel.Build(engine, o.Transform, scheme);
+        o.AddComponent<GearModel>().model = MechModel.Build(engine, o.Transform, scheme);
         o.AddComponent<VarkelIdlePose>();
         o.AddComponent<VarkelMovementPose>();
         o.AddComponent<VarkelStepPose>();

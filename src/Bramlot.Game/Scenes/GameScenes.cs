@@ -7,17 +7,18 @@ public static class GameScenes
 {
     /// <summary>
     /// Registers the game's scene builders with <paramref name="engine"/>. The first one
-    /// registered is the scene the game starts in when none is asked for. With
-    /// <paramref name="scriptedPilots"/> both Gears of the battle move on a fixed pattern by themselves;
-    /// with <paramref name="watch"/> the computer opponent flies both Gears.
+    /// registered is the scene the game starts in when none is asked for. The battle is built as
+    /// <paramref name="battle"/> asks (by default <see cref="BattleOptions.Default"/>), and the
+    /// menu makes its battles from it.
     /// </summary>
-    public static void Register(GameEngine engine, bool scriptedPilots = false, bool watch = false)
+    public static void Register(GameEngine engine, BattleOptions? battle = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        battle ??= BattleOptions.Default;
 
         StartScene.Register(engine);
-        MenuScene.Register(engine);
-        BattleScene.Register(engine, scriptedPilots, watch);
+        MenuScene.Register(engine, battle);
+        BattleScene.Register(engine, battle);
         ResultScene.Register(engine);
         DemoScene.Register(engine);
     }

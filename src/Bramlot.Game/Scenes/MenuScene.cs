@@ -52,11 +52,18 @@ public static partial class MenuScene
     private static readonly Color captionColor = new(0.6f, 0.75f, 0.9f, 1f);
     private static readonly Color fieldColor = new(0.16f, 0.22f, 0.32f, 1f);
 
-    /// <summary>Registers the scene.</summary>
-    public static void Register(GameEngine engine) => engine.Scenes.Register(SceneName, Build);
+    /// <summary>Registers the scene, whose battle start and practice make their battles from <paramref name="battle"/> (by default <see cref="BattleOptions.Default"/>).</summary>
+    public static void Register(GameEngine engine, BattleOptions? battle = null)
+    {
+        var startedFor = battle ?? BattleOptions.Default;
+        engine.Scenes.Register(SceneName, e => Build(e, startedFor));
+    }
 
     /// <summary>Builds the menu into the current scene.</summary>
-    public static void Build(GameEngine engine)
+    public static void Build(GameEngine engine) => Build(engine, BattleOptions.Default);
+
+    /// <summary>Builds the menu into the current scene, its battles made from <paramref name="battle"/>.</summary>
+    public static void Build(GameEngine engine, BattleOptions battle)
     {
         ArgumentNullException.ThrowIfNull(engine);
         _ = SceneTransitionManager.Instance;
@@ -102,6 +109,7 @@ public static partial class MenuScene
         var manualDialog = Manual(canvas, click);
 
         var manager = engine.CreateObject("BattleMenuManager").AddComponent<BattleMenuManager>();
+        manager.battle = battle;
         manager.titleText = title;
         manager.battleStartButton = start;
         manager.selectedGearButton = gearButton;

@@ -81,8 +81,11 @@ public sealed class GameSettings : Component
     /// <summary>The settings screen open over the scene, or null.</summary>
     internal SettingsPanel? OpenPanel { get; set; }
 
-    /// <summary>The battle the menu asked for next: a practice round, or null for a real battle.</summary>
-    public PracticeOptions? NextBattlePractice { get; set; }
+    /// <summary>
+    /// The battle the menu asked for next (a practice round or one that counts), or null before
+    /// the menu has started one: the battle scene is then built as the game was started.
+    /// </summary>
+    public BattleOptions? NextBattle { get; set; }
 
     /// <summary>The engine's settings keeper, created (and loaded) on first use.</summary>
     public static GameSettings Of(GameEngine engine)

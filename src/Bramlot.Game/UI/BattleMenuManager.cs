@@ -47,6 +47,9 @@ public sealed class BattleMenuManager : Component
 
     public string battleSceneName = SceneNames.BattleScene;
 
+    /// <summary>The battle the game was started for; the battle start and the practice choices are made from it.</summary>
+    public BattleOptions battle = BattleOptions.Default;
+
     public AudioClip? menuBGM;
     public float bgmVolume = 0.6f;
     public bool fadeOutBGMOnTransition = true;
@@ -94,7 +97,7 @@ public sealed class BattleMenuManager : Component
             return;
         }
 
-        GameSettings.Of(Engine).NextBattlePractice = null;
+        GameSettings.Of(Engine).NextBattle = battle.ForPractice(null);
 
         isTransitioning = true;
         ScreenAudio.PlayStartSound(this, ref ownSource, startButtonSE, Source);
@@ -155,7 +158,7 @@ public sealed class BattleMenuManager : Component
         }
 
         isTransitioning = true;
-        GameSettings.Of(Engine).NextBattlePractice = options;
+        GameSettings.Of(Engine).NextBattle = battle.ForPractice(options);
         Log.Info(Source, $"Starting practice: the enemy {(options.Enemy == PracticeOptions.EnemyBehaviour.Walk ? "walks" : "stands still")}");
         ScreenAudio.PlayStartSound(this, ref ownSource, startButtonSE, Source);
         BeginTransition();

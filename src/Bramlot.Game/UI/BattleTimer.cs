@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Bramlot.Engine.Core;
 using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.UI;
 
@@ -11,10 +10,8 @@ namespace Bramlot.Game.UI;
 /// shows them as whole seconds, turning yellow after a minute and red after two. It stands
 /// still during the countdown and while the game is paused.
 /// </summary>
-public sealed class BattleTimer : Component
+public sealed class BattleTimer : SecondsCounter
 {
-    public RichTextLabel? timerText;
-    public PlainText? timerTextLegacy;
     public string timerFormat = "{0}s";
     public Color normalColor = new(1f, 1f, 1f, 1f);
     public Color warningColor = new(1f, 0.92156863f, 0.015686275f, 1f);
@@ -23,36 +20,28 @@ public sealed class BattleTimer : Component
     public int dangerTime = 120;
     public Vector2 timerPosition = new(0f, 300f);
 
-    public float elapsedTime;
     public bool isTimerRunning;
-    public GameManager? gameManager;
 
     // The label changes every second however long the battle runs: its text is composed here
     // and copied into the label, so that no second of the battle makes a new string.
     private char[] composed = [];
 
-    private int shownSeconds = -1;
-
     public float GetElapsedTime() => elapsedTime;
-
-    public int GetElapsedSeconds() => (int)MathF.Floor(elapsedTime);
 
     /// <summary>Back to 0, stopped, and 0 on screen.</summary>
     public void ResetTimer()
     {
         elapsedTime = 0f;
         isTimerRunning = false;
-        shownSeconds = -1;
+        ForgetShown();
         Show(0);
     }
-
-    public void StopTimer() => isTimerRunning = false;
 
     public void StartTimer() => isTimerRunning = true;
 
     protected override void Start()
     {
-        gameManager = GameManager.Instance ?? Engine.FindObjectOfType<GameManager>();
+        FindManager();
         if (timerText is null && timerTextLegacy is null)
         {
             timerText = GetComponent<RichTextLabel>();
@@ -70,36 +59,10 @@ public sealed class BattleTimer : Component
         Show(0);
     }
 
-    protected override void Tick()
-    {
-        if (BattleClock.Advance(gameManager, ref elapsedTime, ref isTimerRunning, Time.DeltaTime))
-        {
-            Show(GetElapsedSeconds());
-        }
-    }
+    protected override ref bool Running => ref isTimerRunning;
 
-    private void Show(int seconds)
-    {
-        // The text changes once a second; setting it every frame would make a new string each time.
-        if (seconds == shownSeconds)
-        {
-            return;
-        }
-
-        shownSeconds = seconds;
-        var text = Compose(seconds);
-        var color = seconds >= dangerTime ? dangerColor : seconds >= warningTime ? warningColor : normalColor;
-        if (timerText is not null)
-        {
-            timerText.SetText(text);
-            timerText.Color = color;
-        }
-        else if (timerTextLegacy is not null)
-        {
-            timerTextLegacy.SetText(text);
-            timerTextLegacy.Color = color;
-        }
-    }
+    protected override void Write(int seconds) =>
+        SetLabel(Compose(seconds), seconds >= dangerTime ? dangerColor : seconds >= warningTime ? warningColor : normalColor);
 
     // The format with every "{0}" replaced by the seconds.
     private ReadOnlySpan<char> Compose(int seconds)

@@ -10,32 +10,19 @@ namespace Bramlot.Game.UI;
 /// The beam button: a click fires the player's beam, and the button cannot be used (and looks
 /// grey) while the Gear's magazine is empty.
 /// </summary>
-public sealed class BeamButtonController : Component
+public sealed class BeamButtonController : GearButtonController
 {
     public Button? beamButton;
-    public GearController? targetGear;
-    public Color normalColor = new(0.2f, 0.8f, 0.2f, 1f);
-    public Color disabledColor = new(0.5f, 0.5f, 0.5f, 1f);
-    public float disabledAlpha = 0.5f;
 
-    private Image? buttonImage;
-    private CircularButton? circularButton;
-    private bool wasEnabled = true;
-    private Action? clickListener;
     private Action<int, int>? ammoListener;
     private GearController? subscribedGear;
 
-    /// <summary>Clicks the button as a finger would (keyboard or gamepad): nothing while it cannot be used.</summary>
-    public void ExternalPress()
+    public BeamButtonController()
+        : base(new Color(0.2f, 0.8f, 0.2f, 1f))
     {
-        if (beamButton is null || !beamButton.IsInteractable())
-        {
-            return;
-        }
-
-        circularButton?.FlashPressed();
-        beamButton.OnSubmit();
     }
+
+    protected override ref Button? ActionButton => ref beamButton;
 
     /// <summary>Shows whether a shot is left: usable with one or more, grey without.</summary>
     public void UpdateButtonState(int currentAmmo, int maxAmmo)
@@ -46,17 +33,8 @@ public sealed class BeamButtonController : Component
         }
 
         var usable = currentAmmo > 0;
-        beamButton.Interactable = usable;
-        if (circularButton is not null)
-        {
-            circularButton.ForceUpdateState();
-        }
-        else if (buttonImage is not null)
-        {
-            buttonImage.Color = usable ? normalColor : new Color(disabledColor.R, disabledColor.G, disabledColor.B, disabledAlpha);
-        }
-
-        if (usable && !wasEnabled)
+        ShowUsable(usable);
+        if (usable && !WasEnabled)
         {
             Log.Info("BeamButton", $"Ammo recovered from 0 to {currentAmmo} - Button re-enabled");
         }
@@ -73,38 +51,26 @@ public sealed class BeamButtonController : Component
 
     protected override void Start()
     {
-        beamButton ??= GetComponent<Button>();
-        if (beamButton is not null)
-        {
-            clickListener ??= OnButtonClick;
-            (buttonImage, circularButton) = RoundButtonLook.Attach(beamButton, clickListener);
-        }
-
+        base.Start();
         Subscribe();
         StartRoutine(ShowAmmoAfterSetUp());
-    }
-
-    protected override void Tick()
-    {
-        if (targetGear is null || !targetGear.IsAlive)
-        {
-            return;
-        }
-
-        var usable = targetGear.GetCurrentBeamAmmo() > 0;
-        if (usable != wasEnabled)
-        {
-            wasEnabled = usable;
-            UpdateButtonState(targetGear.GetCurrentBeamAmmo(), targetGear.GetMaxBeamAmmo());
-        }
     }
 
     protected override void OnDestroy()
     {
         Unsubscribe();
-        if (beamButton is not null && clickListener is not null)
+        base.OnDestroy();
+    }
+
+    protected override bool IsUsable() => targetGear!.GetCurrentBeamAmmo() > 0;
+
+    protected override void Refresh() => UpdateButtonState(targetGear!.GetCurrentBeamAmmo(), targetGear.GetMaxBeamAmmo());
+
+    protected override void OnButtonClick()
+    {
+        if (targetGear is not null && targetGear.IsAlive && targetGear.GetCurrentBeamAmmo() > 0)
         {
-            beamButton.OnClick.RemoveListener(clickListener);
+            targetGear.FireBeam();
         }
     }
 
@@ -113,14 +79,6 @@ public sealed class BeamButtonController : Component
         // After every Start of the frame, when the Gear has filled its magazine.
         yield return WaitForEndOfFrame.Instance;
         UpdateButtonState(CurrentAmmo(), 0);
-    }
-
-    private void OnButtonClick()
-    {
-        if (targetGear is not null && targetGear.IsAlive && targetGear.GetCurrentBeamAmmo() > 0)
-        {
-            targetGear.FireBeam();
-        }
     }
 
     private int CurrentAmmo() => targetGear is not null && targetGear.IsAlive ? targetGear.GetCurrentBeamAmmo() : 0;

@@ -23,6 +23,7 @@ public sealed partial class GameManager
     private readonly List<GearController> gearSearch = [];
     private readonly List<Button> buttonSearch = [];
     private readonly List<EnemyAI> aiSearch = [];
+    private readonly List<Component> switchedOff = [];
     private GearController? wiredPlayer;
     private GearController? wiredEnemy;
     private LivesController? wiredPlayerLives;
@@ -259,24 +260,36 @@ public sealed partial class GameManager
     /// <summary>Turns the pad, the beam and saber buttons and the computer opponents off (the jump/dash button stays as it is).</summary>
     public void DisableGameplay() => SetGameplayEnabled(false);
 
-    /// <summary>Turns the pad, the beam and saber buttons and the computer opponents on again.</summary>
+    /// <summary>Turns the beam and saber buttons on again, and the pad and the computer opponents that <see cref="DisableGameplay"/> switched off.</summary>
     public void EnableGameplay() => SetGameplayEnabled(true);
 
     private void SetGameplayEnabled(bool enabled)
     {
-        var pad = Engine.FindObjectOfType<VirtualPad>();
-        if (pad is not null)
+        // The pad and the opponents have owners of their own (practice, a test, a watched fight):
+        // the referee switches off what is on, and on again only what it switched off itself.
+        if (enabled)
         {
-            pad.Enabled = enabled;
-        }
+            foreach (var component in switchedOff)
+            {
+                if (component.IsAlive)
+                {
+                    component.Enabled = true;
+                }
+            }
 
-        Engine.FindObjectsOfType(aiSearch);
-        foreach (var ai in aiSearch)
+            switchedOff.Clear();
+        }
+        else
         {
-            ai.Enabled = enabled;
-        }
+            SwitchOff(Engine.FindObjectOfType<VirtualPad>());
+            Engine.FindObjectsOfType(aiSearch);
+            foreach (var ai in aiSearch)
+            {
+                SwitchOff(ai);
+            }
 
-        aiSearch.Clear();
+            aiSearch.Clear();
+        }
 
         Engine.FindObjectsOfType(buttonSearch);
         foreach (var button in buttonSearch)
@@ -286,6 +299,15 @@ public sealed partial class GameManager
             {
                 button.Interactable = enabled;
             }
+        }
+    }
+
+    private void SwitchOff(Component? component)
+    {
+        if (component is not null && component.Enabled)
+        {
+            component.Enabled = false;
+            switchedOff.Add(component);
         }
     }
 

@@ -66,7 +66,8 @@ public sealed class PauseManager : Component
         pausePanel?.SetActive(true);
         pauseButton?.SceneObject.SetActive(false);
 
-        // Keyboard and gamepad start on "resume"; the frame shows once they move.
+        // Keyboard and gamepad start on "resume"; its frame shows once a key or the pad is used
+        // (at once when the pause came from one).
         if (resumeButton is not null)
         {
             Engine.UI.SetSelected(resumeButton);

@@ -1,4 +1,3 @@
-using Bramlot.Engine.Core;
 using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.UI;
 using Bramlot.Game.Gear;
@@ -9,51 +8,26 @@ namespace Bramlot.Game.UI;
 /// The saber button: a click starts a saber strike, and the button cannot be used (and looks
 /// grey) while the Gear's boost gauge is below <see cref="MinimumBoost"/>.
 /// </summary>
-public sealed class SaberButtonController : Component
+public sealed class SaberButtonController : GearButtonController
 {
     /// <summary>The boost a strike needs for the button to be usable.</summary>
     public const float MinimumBoost = 15f;
 
     public Button? saberButton;
-    public GearController? targetGear;
-    public Color normalColor = new(0.9f, 0.3f, 0.3f, 1f);
-    public Color disabledColor = new(0.5f, 0.5f, 0.5f, 1f);
-    public float disabledAlpha = 0.5f;
 
-    private Image? buttonImage;
-    private CircularButton? circularButton;
-    private bool wasEnabled = true;
-    private Action? clickListener;
-
-    /// <summary>Clicks the button as a finger would (keyboard or gamepad): nothing while it cannot be used.</summary>
-    public void ExternalPress()
+    public SaberButtonController()
+        : base(new Color(0.9f, 0.3f, 0.3f, 1f))
     {
-        if (saberButton is null || !saberButton.IsInteractable())
-        {
-            return;
-        }
-
-        circularButton?.FlashPressed();
-        saberButton.OnSubmit();
     }
+
+    protected override ref Button? ActionButton => ref saberButton;
 
     /// <summary>Re-evaluates whether a strike can be asked for and shows it.</summary>
     public void UpdateButtonState()
     {
-        if (saberButton is null)
+        if (saberButton is not null)
         {
-            return;
-        }
-
-        var usable = IsAvailable();
-        saberButton.Interactable = usable;
-        if (circularButton is not null)
-        {
-            circularButton.ForceUpdateState();
-        }
-        else if (buttonImage is not null)
-        {
-            buttonImage.Color = usable ? normalColor : new Color(disabledColor.R, disabledColor.G, disabledColor.B, disabledAlpha);
+            ShowUsable(IsUsable());
         }
     }
 
@@ -65,42 +39,15 @@ public sealed class SaberButtonController : Component
 
     protected override void Start()
     {
-        saberButton ??= GetComponent<Button>();
-        if (saberButton is not null)
-        {
-            clickListener ??= OnButtonClick;
-            (buttonImage, circularButton) = RoundButtonLook.Attach(saberButton, clickListener);
-        }
-
+        base.Start();
         UpdateButtonState();
     }
 
-    protected override void Tick()
-    {
-        if (targetGear is null || !targetGear.IsAlive)
-        {
-            return;
-        }
+    protected override bool IsUsable() => targetGear is null || !targetGear.IsAlive || targetGear.GetCurrentBoostGauge() >= MinimumBoost;
 
-        var usable = IsAvailable();
-        if (usable != wasEnabled)
-        {
-            wasEnabled = usable;
-            UpdateButtonState();
-        }
-    }
+    protected override void Refresh() => UpdateButtonState();
 
-    protected override void OnDestroy()
-    {
-        if (saberButton is not null && clickListener is not null)
-        {
-            saberButton.OnClick.RemoveListener(clickListener);
-        }
-    }
-
-    private bool IsAvailable() => targetGear is null || !targetGear.IsAlive || targetGear.GetCurrentBoostGauge() >= MinimumBoost;
-
-    private void OnButtonClick()
+    protected override void OnButtonClick()
     {
         if (targetGear is not null && targetGear.IsAlive)
         {

@@ -10,28 +10,18 @@ namespace Bramlot.Game.UI;
 /// A plain grey seconds counter that places and styles itself, by default in the top-right
 /// corner. It counts by the same rule as <see cref="BattleTimer"/>, without colour changes.
 /// </summary>
-public sealed class SimpleBattleTimer : Component
+public sealed class SimpleBattleTimer : SecondsCounter
 {
     public Vector2 timerPosition = new(400f, 250f);
     public bool autoPosition = true;
     public float fontSize = 36f;
     public Color timerColor = new(0.6f, 0.6f, 0.6f, 1f);
 
-    public RichTextLabel? timerText;
-    public PlainText? timerTextLegacy;
-    public float elapsedTime;
     public bool isRunning;
-    public GameManager? gameManager;
-
-    private int shownSeconds = -1;
-
-    public void StopTimer() => isRunning = false;
-
-    public int GetElapsedSeconds() => (int)MathF.Floor(elapsedTime);
 
     protected override void Start()
     {
-        gameManager = GameManager.Instance ?? Engine.FindObjectOfType<GameManager>();
+        FindManager();
         var rect = RectTransform.Of(SceneObject);
         if (autoPosition)
         {
@@ -68,34 +58,14 @@ public sealed class SimpleBattleTimer : Component
         Show(0);
     }
 
-    protected override void Tick()
+    protected override ref bool Running => ref isRunning;
+
+    protected override void Write(int seconds)
     {
-        if (BattleClock.Advance(gameManager, ref elapsedTime, ref isRunning, Time.DeltaTime))
-        {
-            Show(GetElapsedSeconds());
-        }
-    }
-
-    private void Show(int seconds)
-    {
-        if (seconds == shownSeconds)
-        {
-            return;
-        }
-
-        shownSeconds = seconds;
-
         // Composed in place: the counter changes every second for as long as the battle runs.
         Span<char> text = stackalloc char[12];
         seconds.TryFormat(text, out var length, default, CultureInfo.InvariantCulture);
         text[length++] = 's';
-        if (timerText is not null)
-        {
-            timerText.SetText(text[..length]);
-        }
-        else if (timerTextLegacy is not null)
-        {
-            timerTextLegacy.SetText(text[..length]);
-        }
+        SetLabel(text[..length], null);
     }
 }

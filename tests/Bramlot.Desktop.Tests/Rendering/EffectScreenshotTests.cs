@@ -21,18 +21,13 @@ public sealed class EffectScreenshotTests
     // Play has started 4 s in; a third of a second more and the Gears stand ready.
     private const int PlayStartFrames = (4 * 60) + 20;
 
-    [Theory]
+    [DisplayTheory]
     [InlineData(6)]
     [InlineData(20)]
     [InlineData(40)]
     public void The_enemys_explosion_flashes_then_burns_at_its_place_at_battle_distance(int framesIn)
     {
-        var harness = RenderHarness.TryShared(out var reason);
-        if (harness is null)
-        {
-            Console.WriteLine($"Skipping screenshot test: {reason}");
-            return;
-        }
+        var harness = DisplayHarness.Shared();
 
         var (with, without) = Pair(harness, $"explosion-{framesIn}", framesIn, engine => Enemy(engine).GetComponent<ExplosionEffect>()!.TriggerExplosionTest());
         var at = BattleScene.EnemyStart + ExplosionEffect.FlashOffset;
@@ -57,16 +52,11 @@ public sealed class EffectScreenshotTests
         { "landing", 16 },
     };
 
-    [Theory]
+    [DisplayTheory]
     [MemberData(nameof(MovementEffects))]
     public void Movement_effects_add_light_around_the_players_gear(string effect, int frames)
     {
-        var harness = RenderHarness.TryShared(out var reason);
-        if (harness is null)
-        {
-            Console.WriteLine($"Skipping screenshot test: {reason}");
-            return;
-        }
+        var harness = DisplayHarness.Shared();
 
         // Both pictures show the Gear doing the same; only one has its movement effects.
         var (with, without) = Pair(harness, effect, frames, _ => { }, withoutEffect: NoMovementEffects, both: engine =>
@@ -110,15 +100,10 @@ public sealed class EffectScreenshotTests
         }
     }
 
-    [Fact]
+    [DisplayFact]
     public void A_beam_hit_sparks_and_glows_where_it_strikes_the_enemy()
     {
-        var harness = RenderHarness.TryShared(out var reason);
-        if (harness is null)
-        {
-            Console.WriteLine($"Skipping screenshot test: {reason}");
-            return;
-        }
+        var harness = DisplayHarness.Shared();
 
         var at = BattleScene.EnemyStart + new Vector3(0f, 1.2f, -0.6f);
         var (with, without) = Pair(harness, "beam-hit", 4, engine =>
@@ -131,15 +116,10 @@ public sealed class EffectScreenshotTests
         Assert.True(brighter > 150, $"the beam hit brightened only {brighter} pixels where it struck (light added {added})");
     }
 
-    [Fact]
+    [DisplayFact]
     public void The_hit_flash_blinks_the_enemy_out_of_sight()
     {
-        var harness = RenderHarness.TryShared(out var reason);
-        if (harness is null)
-        {
-            Console.WriteLine($"Skipping screenshot test: {reason}");
-            return;
-        }
+        var harness = DisplayHarness.Shared();
 
         // One frame after the hit the mobile flash has switched the enemy's renderers off.
         var (with, without) = Pair(harness, "hit-flash", 1, engine => Enemy(engine).TakeDamage(50f, false, false, Vector3.Zero));
@@ -150,15 +130,10 @@ public sealed class EffectScreenshotTests
         Assert.True(enemyWith < enemyWithout / 4, $"{enemyWith} dark or red pixels of the enemy remain during its blink (against {enemyWithout})");
     }
 
-    [Fact]
+    [DisplayFact]
     public void After_a_win_the_result_screen_sparkles_in_gold()
     {
-        var harness = RenderHarness.TryShared(out var reason);
-        if (harness is null)
-        {
-            Console.WriteLine($"Skipping screenshot test: {reason}");
-            return;
-        }
+        var harness = DisplayHarness.Shared();
 
         var with = RunResultScreen(harness, sparkles: true, "effect-sparkles.png");
         var without = RunResultScreen(harness, sparkles: false, "effect-sparkles-without.png");

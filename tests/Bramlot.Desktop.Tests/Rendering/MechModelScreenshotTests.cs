@@ -26,16 +26,11 @@ public sealed class MechModelScreenshotTests
         { "mechs-three-quarter.png", 155f, 4.5f },
     };
 
-    [Theory]
+    [DisplayTheory]
     [MemberData(nameof(Views))]
     public void Player_and_enemy_mechs_stand_in_their_colours(string file, float yaw, float distance)
     {
-        var harness = RenderHarness.TryShared(out var reason);
-        if (harness is null)
-        {
-            Console.WriteLine($"Skipping screenshot test: {reason}");
-            return;
-        }
+        var harness = DisplayHarness.Shared();
 
         var target = new Vector3(0f, 1.1f, 0f);
         var camera = target + Vector3.Transform(new Vector3(0f, 2.4f, -distance), Rotation.Euler(0f, yaw, 0f));

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Bramlot.Desktop.Testing;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Mathematics;
 using Bramlot.Game.Assets;
@@ -34,16 +33,11 @@ public sealed class PoseScreenshotTests
         { "beam", 90f, 400 },
     };
 
-    [Theory]
+    [DisplayTheory]
     [MemberData(nameof(Poses))]
     public void Each_pose_reshapes_the_mech_against_its_idle_stance(string pose, float yaw, int minimumChanged)
     {
-        var harness = RenderHarness.TryShared(out var reason);
-        if (harness is null)
-        {
-            Console.WriteLine($"Skipping screenshot test: {reason}");
-            return;
-        }
+        var harness = DisplayHarness.Shared();
 
         var camera = target + Vector3.Transform(new Vector3(0f, 0.6f, -4.2f), Rotation.Euler(0f, yaw, 0f));
         var idle = harness.Run(engine => Build(engine, camera, "idle"), frames: 3, savePath: Path.Combine(ShotFolder, $"pose-idle-{yaw:0}.png"));

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Bramlot.Desktop.Testing;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.Rendering;
@@ -15,14 +14,10 @@ public sealed class ScreenshotTests
 {
     private static readonly string shotFolder = Path.Combine(AppContext.BaseDirectory, "screenshots");
 
-    [Fact]
+    [DisplayFact]
     public void Demo_scene_shows_sky_floor_and_the_lit_cube_where_the_camera_sees_them()
     {
-        var harness = Harness();
-        if (harness is null)
-        {
-            return;
-        }
+        var harness = DisplayHarness.Shared();
 
         var shot = harness.Run(DemoScene.Build, frames: 30, savePath: Path.Combine(shotFolder, "demo.png"));
 
@@ -50,14 +45,10 @@ public sealed class ScreenshotTests
         Assert.True(sky.B > sky.R + 20, $"expected the sky at the top, found {sky}");
     }
 
-    [Fact]
+    [DisplayFact]
     public void World_plus_X_shows_on_the_right_textures_are_not_mirrored_and_faces_are_not_inside_out()
     {
-        var harness = Harness();
-        if (harness is null)
-        {
-            return;
-        }
+        var harness = DisplayHarness.Shared();
 
         var shot = harness.Run(BuildHandednessScene, frames: 2, savePath: Path.Combine(shotFolder, "handedness.png"));
         int w = shot.Width, h = shot.Height;
@@ -85,15 +76,11 @@ public sealed class ScreenshotTests
 
     public static TheoryData<string> InstancedShaders => [Shader.StandardName, Shader.UnlitColorName];
 
-    [Theory]
+    [DisplayTheory]
     [MemberData(nameof(InstancedShaders))]
     public void Opaque_meshes_sharing_a_mesh_and_material_values_draw_in_one_instanced_call_each_where_its_object_is(string shaderName)
     {
-        var harness = Harness();
-        if (harness is null)
-        {
-            return;
-        }
+        var harness = DisplayHarness.Shared();
 
         // Two red cubes with equal materials (two objects, the same values), turned and scaled
         // apart, and a green one between them: one instanced draw for the red pair, one for the green.
@@ -115,14 +102,10 @@ public sealed class ScreenshotTests
         }
     }
 
-    [Fact]
+    [DisplayFact]
     public void Small_meshes_of_different_shapes_sharing_material_values_merge_into_one_draw_each_where_its_object_is()
     {
-        var harness = Harness();
-        if (harness is null)
-        {
-            return;
-        }
+        var harness = DisplayHarness.Shared();
 
         // The instancing scene's three objects, each with a mesh of its own (as a mech's plates
         // are): the two red ones merge into one draw, the green one is a plain draw.
@@ -148,14 +131,10 @@ public sealed class ScreenshotTests
         AssertMostly(shot[tx, ty], "the tall red cube's upper part (scaled 2 high)", r: true);
     }
 
-    [Fact]
+    [DisplayFact]
     public void A_lit_material_without_a_texture_draws_as_it_would_with_a_white_one()
     {
-        var harness = Harness();
-        if (harness is null)
-        {
-            return;
-        }
+        var harness = DisplayHarness.Shared();
 
         // Untextured lit materials take a program without the texture read: sun, hemisphere
         // ambient, highlights (glossy and metallic cubes, single and instanced) and fog must
@@ -177,17 +156,13 @@ public sealed class ScreenshotTests
         Assert.True(cube.R > 120 && cube.R > cube.G + 40 && cube.G > cube.B + 30, $"expected the lit orange cube in the middle, found {cube}");
     }
 
-    [Theory]
+    [DisplayTheory]
     [InlineData(false, 10f, false)]
     [InlineData(false, 20f, true)]
     [InlineData(true, 10f, true)]
     public void A_matt_flat_face_shows_its_colour_under_the_ambient_and_the_sun_fogged_by_its_distance(bool floor, float ahead, bool fog)
     {
-        var harness = Harness();
-        if (harness is null)
-        {
-            return;
-        }
+        var harness = DisplayHarness.Shared();
 
         // A face square to the camera (ambient from the equator) or a floor below it (from the
         // sky), no highlight: what the engine's own ambient and fog rules give for that point.
@@ -235,14 +210,10 @@ public sealed class ScreenshotTests
         Assert.True(Math.Abs(seen.R - r) <= 3 && Math.Abs(seen.G - g) <= 3 && Math.Abs(seen.B - b) <= 3, $"at ({x}, {y}): expected ({r}, {g}, {b}), found {seen}");
     }
 
-    [Fact]
+    [DisplayFact]
     public void Under_a_sky_no_pixel_keeps_the_last_frame_and_a_depth_only_camera_draws_over_the_first()
     {
-        var harness = Harness();
-        if (harness is null)
-        {
-            return;
-        }
+        var harness = DisplayHarness.Shared();
 
         // A frame of plain red first: under a sky the colour is not cleared, so any pixel the
         // sky missed would still be red.
@@ -288,14 +259,10 @@ public sealed class ScreenshotTests
         AssertMostly(layered[rx, ry], "the first camera's red cube beside the green one", r: true);
     }
 
-    [Fact]
+    [DisplayFact]
     public void An_opaque_surface_replaces_what_is_behind_it_whatever_the_alpha_of_its_texture()
     {
-        var harness = Harness();
-        if (harness is null)
-        {
-            return;
-        }
+        var harness = DisplayHarness.Shared();
 
         // Half-transparent white on an opaque material, in front of a red background: white.
         var shot = harness.Run(
@@ -312,14 +279,10 @@ public sealed class ScreenshotTests
         Assert.True(middle.R > 240 && middle.G > 240 && middle.B > 240, $"expected white, found {middle}");
     }
 
-    [Fact]
+    [DisplayFact]
     public void An_untextured_particle_is_a_soft_round_dot_fading_at_its_rim_and_greyed_by_the_fog()
     {
-        var harness = Harness();
-        if (harness is null)
-        {
-            return;
-        }
+        var harness = DisplayHarness.Shared();
 
         // One still white particle 2 m wide, 5 m ahead, over black: alpha (1 - d)^2 at d from
         // its middle. Fog from 5 to 30 m leaves it alone, and greys a second one 20 m off.
@@ -467,17 +430,5 @@ public sealed class ScreenshotTests
     {
         var ok = r ? pixel.R > 200 && pixel.G < 60 : g && pixel.G > 200 && pixel.R < 60;
         Assert.True(ok, $"{what}: found {pixel}");
-    }
-
-    private static RenderHarness? Harness()
-    {
-        var harness = RenderHarness.TryShared(out var reason);
-        if (harness is null)
-        {
-            // No display at all (./test starts Xvfb when it can): say so in the output.
-            Console.WriteLine($"Skipping screenshot test: {reason}");
-        }
-
-        return harness;
     }
 }

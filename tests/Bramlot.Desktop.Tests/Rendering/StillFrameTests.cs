@@ -18,7 +18,7 @@ public sealed class StillFrameTests
     [DisplayFact]
     public void A_paused_battle_from_its_kept_pictures_is_the_picture_drawn_afresh_and_a_change_shows_at_once()
     {
-        var harness = RenderHarness.TryShared(out var reason) ?? throw new InvalidOperationException(reason);
+        var harness = DisplayHarness.Shared();
         Screenshot? fresh = null, sceneKept = null, wholeKept = null, changed = null;
         harness.Invoke(() => BattleScreenshotTests.RunWithUI(harness, (4 * 60) + 30, Path.Combine(shotFolder, "paused-kept.png"), engine =>
         {

@@ -16,15 +16,10 @@ public sealed class BattleScreenshotTests
 {
     private static readonly string shotFolder = Path.Combine(AppContext.BaseDirectory, "screenshots");
 
-    [Fact]
+    [DisplayFact]
     public void During_the_countdown_both_mechs_stand_on_the_floor_in_their_colours_under_the_countdown()
     {
-        var harness = RenderHarness.TryShared(out var reason);
-        if (harness is null)
-        {
-            Console.WriteLine($"Skipping screenshot test: {reason}");
-            return;
-        }
+        var harness = DisplayHarness.Shared();
 
         // Half a second in: "3" is showing.
         var shot = harness.Invoke(() => RunWithUI(harness, frames: 30, Path.Combine(shotFolder, "battle-countdown.png")));
@@ -62,15 +57,10 @@ public sealed class BattleScreenshotTests
         Assert.True(text > 300, $"expected the white countdown digit in the middle of the band, found {text} white pixels");
     }
 
-    [Fact]
+    [DisplayFact]
     public void In_play_the_pad_and_the_three_buttons_show_over_the_battle_and_a_fired_beam_flies_in_blue()
     {
-        var harness = RenderHarness.TryShared(out var reason);
-        if (harness is null)
-        {
-            Console.WriteLine($"Skipping screenshot test: {reason}");
-            return;
-        }
+        var harness = DisplayHarness.Shared();
 
         var controls = new Dictionary<string, Engine.UI.Rect>();
         var beamAt = (X: 0, Y: 0);
@@ -118,17 +108,12 @@ public sealed class BattleScreenshotTests
         }
     }
 
-    [Theory]
+    [DisplayTheory]
     [InlineData("swing")]
     [InlineData("thrust")]
     public void Mid_strike_the_saber_blade_is_visible_and_bright(string moment)
     {
-        var harness = RenderHarness.TryShared(out var reason);
-        if (harness is null)
-        {
-            Console.WriteLine($"Skipping screenshot test: {reason}");
-            return;
-        }
+        var harness = DisplayHarness.Shared();
 
         // The battle is deterministic: a headless run finds the frame where the blade reaches
         // furthest forward in the strike, and the drawn run stops on that frame.

@@ -18,10 +18,10 @@ public sealed class HudScreenshotTests
 
     private delegate bool PixelTest((byte R, byte G, byte B, byte A) p);
 
-    [Fact]
+    [DisplayFact]
     public void In_battle_the_gauges_lives_and_pause_button_show_in_their_colours_and_a_hit_shows_on_the_enemy_bar()
     {
-        var taken = Shoot("hud-battle.png", engine =>
+        var (shot, rects) = Shoot("hud-battle.png", engine =>
         {
             // A third of the enemy's hit points gone a moment ago, and the player's boost half spent.
             var enemy = engine.Find(BattleScene.EnemyGearName)!.GetComponent<GearController>()!;
@@ -29,10 +29,6 @@ public sealed class HudScreenshotTests
             engine.Find(BattleScene.PlayerGearName)!.GetComponent<GearController>()!.StartJump();
             Frames(engine, 40);
         }, "Canvas/PlayerHUD/PlayerHPBar", "Canvas/PlayerHUD/PlayerBoostGauge", "Canvas/EnemyHUD/EnemyHPBar", "Canvas/PlayerHUD/PlayerLives", "Canvas/EnemyHUD/EnemyLivesText", "OverlayCanvas/PauseButton", "Canvas/BeamAmmoDisplay");
-        if (taken is not var (shot, rects))
-        {
-            return;
-        }
 
         // The player's bar is green end to end; the enemy's green on its right two thirds, the part
         // just lost yellow at its left; the boost gauge blue, draining.
@@ -54,18 +50,14 @@ public sealed class HudScreenshotTests
         Assert.True(Count(shot, pause, p => p.R < 110 && p.G < 110 && p.B < 120) > 200, "no dark disc behind the pause bars");
     }
 
-    [Fact]
+    [DisplayFact]
     public void Paused_the_battle_fades_under_a_white_veil_with_the_title_and_the_dark_menu_buttons()
     {
-        var taken = Shoot("hud-pause.png", engine =>
+        var (shot, rects) = Shoot("hud-pause.png", engine =>
         {
             engine.FindObjectOfType<PauseManager>()!.OnPauseButtonClicked();
             Frames(engine, 2);
         }, "OverlayCanvas/PausePanel/PauseTitle", "OverlayCanvas/PausePanel/PauseMenu/ResumeButton", "OverlayCanvas/PausePanel/PauseMenu/MenuButton");
-        if (taken is not var (shot, rects))
-        {
-            return;
-        }
 
         // Everything behind is washed light (even the dark enemy mech and the pad).
         var veiled = Count(shot, new Rect(0f, 0f, shot.Width, shot.Height), p => p.R > 170 && p.G > 170 && p.B > 170);
@@ -79,11 +71,11 @@ public sealed class HudScreenshotTests
         }
     }
 
-    [Fact]
+    [DisplayFact]
     public void On_the_players_last_life_the_continue_dialog_shows_over_the_dimmed_battle_with_its_title_countdown_and_buttons()
     {
         const string dialog = "OverlayCanvas/ContinueDialog/ContinuePanel/Box";
-        var taken = Shoot("hud-continue.png", engine =>
+        var (shot, rects) = Shoot("hud-continue.png", engine =>
         {
             var player = engine.Find(BattleScene.PlayerGearName)!.GetComponent<GearController>()!;
             var lives = player.GetComponent<LivesController>()!;
@@ -92,10 +84,6 @@ public sealed class HudScreenshotTests
             player.TakeDamage(player.maxHP, false, false, Vector3.Zero);
             Frames(engine, 30);
         }, dialog, dialog + "/Title", dialog + "/Countdown", dialog + "/Buttons/WatchAdButton", dialog + "/Buttons/GiveUpButton");
-        if (taken is not var (shot, rects))
-        {
-            return;
-        }
 
         // Outside the box the battle is dimmed; the box is dark blue-black.
         var corner = shot[20, shot.Height - 20];
@@ -109,16 +97,10 @@ public sealed class HudScreenshotTests
     }
 
     // The battle drawn at 1280 x 720 after InPlay frames and then act, and where the elements at
-    // paths (from their root object) are on screen, by their names; null without a display.
-    private static (Screenshot Shot, Dictionary<string, Rect> Rects)? Shoot(string file, Action<GameEngine> act, params string[] paths)
+    // paths (from their root object) are on screen, by their names.
+    private static (Screenshot Shot, Dictionary<string, Rect> Rects) Shoot(string file, Action<GameEngine> act, params string[] paths)
     {
-        var harness = RenderHarness.TryShared(out var reason);
-        if (harness is null)
-        {
-            Console.WriteLine($"Skipping screenshot test: {reason}");
-            return null;
-        }
-
+        var harness = DisplayHarness.Shared();
         var rects = new Dictionary<string, Rect>();
         var shot = harness.Invoke(() => BattleScreenshotTests.RunWithUI(harness, InPlay, Path.Combine(shotFolder, file), engine =>
         {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Bramlot.Desktop.Testing;
 using Bramlot.Desktop.UI;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Hosting;
@@ -18,7 +17,7 @@ public sealed class FontSizeTests
     [DisplayFact]
     public void A_size_the_new_scene_has_not_drawn_in_is_let_go_once_it_settles_and_draws_the_same_when_it_is_needed_again()
     {
-        var harness = RenderHarness.TryShared(out var reason) ?? throw new InvalidOperationException(reason);
+        var harness = DisplayHarness.Shared();
         using var host = new HeadlessHost(registerScenes: e =>
         {
             // On the 1920 × 1080 canvas shown at 1280 × 720: 60 and 20 pixels high.

@@ -1,4 +1,3 @@
-using Bramlot.Desktop.Testing;
 using Bramlot.Desktop.UI;
 using Bramlot.Engine.Hosting;
 using Bramlot.Game.Input;
@@ -10,15 +9,10 @@ namespace Bramlot.Desktop.Tests.UI;
 
 public class SettingsScreenshotTests
 {
-    [Fact]
+    [DisplayFact]
     public void The_settings_and_controls_pages_draw_their_board_tabs_and_labels()
     {
-        var harness = RenderHarness.TryShared(out var reason);
-        if (harness is null)
-        {
-            Console.WriteLine($"Settings screenshot test not run: {reason}");
-            return;
-        }
+        var harness = DisplayHarness.Shared();
 
         using var host = new HeadlessHost();
         var panel = SettingsPanel.Open(host.Engine);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Bramlot.Desktop.Testing;
 using Bramlot.Desktop.UI;
 using Bramlot.Engine.Hosting;
 using Bramlot.Engine.UI;
@@ -12,16 +11,11 @@ namespace Bramlot.Desktop.Tests.UI;
 
 public class UIScreenshotTests
 {
-    [Fact]
+    [DisplayFact]
     public void A_sample_screen_draws_its_widgets_where_the_layout_puts_them()
     {
         // raylib allows one window per process: draw in the shared test window, on its thread.
-        var harness = RenderHarness.TryShared(out var reason);
-        if (harness is null)
-        {
-            Console.WriteLine($"UI screenshot test not run: {reason}");
-            return;
-        }
+        var harness = DisplayHarness.Shared();
 
         using var host = new HeadlessHost();
         var engine = host.Engine;

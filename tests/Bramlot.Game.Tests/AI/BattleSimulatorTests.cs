@@ -1,4 +1,5 @@
 using Bramlot.Game.AI;
+using BattleOptions = Bramlot.Game.Scenes.BattleOptions;
 using static Bramlot.Game.AI.EnemyAI;
 
 namespace Bramlot.Game.Tests.AI;
@@ -8,9 +9,9 @@ public sealed class BattleSimulatorTests
     [Fact]
     public void A_seeded_battle_replays_frame_for_frame_and_another_seed_plays_another()
     {
-        var first = BattleSimulator.Run(new BattleSetup { Seed = 2024 });
-        var again = BattleSimulator.Run(new BattleSetup { Seed = 2024 });
-        var other = BattleSimulator.Run(new BattleSetup { Seed = 2025 });
+        var first = BattleSimulator.Run(new BattleSetup { Battle = Watched(2024) });
+        var again = BattleSimulator.Run(new BattleSetup { Battle = Watched(2024) });
+        var other = BattleSimulator.Run(new BattleSetup { Battle = Watched(2025) });
 
         Assert.True(first.IsClean, $"{first.Outcome}, stored {first.StoredResult}: {first.FirstError}");
         Assert.Equal((first.Digest, first.Frames, first.Outcome, first.StoredBattleTime), (again.Digest, again.Frames, again.Outcome, again.StoredBattleTime));
@@ -27,9 +28,7 @@ public sealed class BattleSimulatorTests
         {
             reports.Add(BattleSimulator.Run(new BattleSetup
             {
-                Seed = 500 + i,
-                EnemyDifficulty = difficulties[i % 3],
-                PlayerDifficulty = difficulties[i / 3 % 3],
+                Battle = Watched(500 + i, enemy: difficulties[i % 3], player: difficulties[i / 3 % 3]),
             }));
         }
 
@@ -63,7 +62,7 @@ public sealed class BattleSimulatorTests
     [MemberData(nameof(SkipCases))]
     public void Skipping_the_work_only_drawing_and_listening_read_leaves_the_battle_as_it_was(int seed, Difficulty enemy, Difficulty player)
     {
-        var setup = new BattleSetup { Seed = seed, EnemyDifficulty = enemy, PlayerDifficulty = player };
+        var setup = new BattleSetup { Battle = Watched(seed, enemy, player) };
         var drawn = BattleSimulator.Run(setup with { NeverDrawn = false, NeverHeard = false });
         var skipped = BattleSimulator.Run(setup with { NeverDrawn = true, NeverHeard = true });
 
@@ -75,11 +74,14 @@ public sealed class BattleSimulatorTests
     [Fact]
     public void A_battle_that_outlasts_the_cap_is_reported_as_stalled()
     {
-        var report = BattleSimulator.Run(new BattleSetup { Seed = 7, MaxSeconds = 5f });
+        var report = BattleSimulator.Run(new BattleSetup { Battle = Watched(7), MaxSeconds = 5f });
 
         Assert.Equal(BattleOutcome.Stalled, report.Outcome);
         Assert.False(report.IsClean);
         Assert.InRange(report.BattleSeconds, 5f, 5.05f);
         Assert.Null(report.StoredResult);
     }
+
+    private static BattleOptions Watched(int seed, Difficulty enemy = Difficulty.Normal, Difficulty player = Difficulty.Normal) =>
+        BattleOptions.Watch(player, enemy) with { Seed = seed };
 }

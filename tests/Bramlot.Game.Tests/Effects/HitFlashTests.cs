@@ -4,6 +4,7 @@ using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.Rendering;
 using Bramlot.Game.Effects;
 using Bramlot.Game.Gear;
+using Bramlot.Game.SpareParts;
 using Bramlot.Game.Tests.Gear;
 
 namespace Bramlot.Game.Tests.Effects;

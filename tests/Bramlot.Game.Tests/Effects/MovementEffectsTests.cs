@@ -2,6 +2,7 @@ using System.Numerics;
 using Bramlot.Game.Effects;
 using Bramlot.Game.Gear;
 using Bramlot.Game.Input;
+using Bramlot.Game.SpareParts;
 using Bramlot.Game.Tests.Gear;
 
 namespace Bramlot.Game.Tests.Effects;

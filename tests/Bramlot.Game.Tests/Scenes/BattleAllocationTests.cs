@@ -61,7 +61,7 @@ public sealed class BattleAllocationTests
     [Fact]
     public void Deaths_explosions_and_respawns_allocate_nothing_once_warm()
     {
-        using var host = new HeadlessHost(1f / 60f, seed: 7, registerScenes: e => GameScenes.Register(e, watch: true));
+        using var host = new HeadlessHost(1f / 60f, seed: 7, registerScenes: e => GameScenes.Register(e, BattleOptions.Watch()));
         host.LoadScene(SceneNames.BattleScene);
         var manager = GameManager.Instance!;
         host.RunUntil(() => !manager.isCountdown, 6f, "the end of the countdown");
@@ -122,7 +122,7 @@ public sealed class BattleAllocationTests
     [Fact]
     public void Six_hundred_frames_of_two_computer_opponents_fighting_allocate_nothing_once_warm()
     {
-        using var host = new HeadlessHost(1f / 60f, seed: 7, registerScenes: e => GameScenes.Register(e, watch: true));
+        using var host = new HeadlessHost(1f / 60f, seed: 7, registerScenes: e => GameScenes.Register(e, BattleOptions.Watch()));
         host.LoadScene(SceneNames.BattleScene);
         var gears = host.Engine.FindObjectsOfType<GearController>();
         var hits = 0;

@@ -14,7 +14,7 @@ public sealed class BattleSceneTests
     [InlineData(true)]
     public void In_the_battle_both_Gears_stand_on_the_floor_and_the_enemy_fights_unless_both_fly_the_scripted_pattern(bool scriptedPilots)
     {
-        using var host = new HeadlessHost(1f / 60f, registerScenes: e => GameScenes.Register(e, scriptedPilots));
+        using var host = new HeadlessHost(1f / 60f, registerScenes: e => GameScenes.Register(e, scriptedPilots ? BattleOptions.Demo : BattleOptions.Default));
         host.LoadScene(SceneNames.BattleScene);
 
         var player = host.Engine.Find(BattleScene.PlayerGearName)!.GetComponent<GearController>()!;
@@ -88,7 +88,7 @@ public sealed class BattleSceneTests
     [InlineData(true, "PlayerHUD")]
     public void The_beam_count_sits_over_the_beam_button_or_under_the_lives_when_the_battle_is_watched(bool watch, string parent)
     {
-        using var host = new HeadlessHost(1f / 60f, registerScenes: e => GameScenes.Register(e, watch: watch));
+        using var host = new HeadlessHost(1f / 60f, registerScenes: e => GameScenes.Register(e, watch ? BattleOptions.Watch() : BattleOptions.Default));
         host.LoadScene(SceneNames.BattleScene);
         host.Step();
 

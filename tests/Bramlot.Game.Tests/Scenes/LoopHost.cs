@@ -15,9 +15,9 @@ namespace Bramlot.Game.Tests.Scenes;
 /// </summary>
 internal sealed class LoopHost : IDisposable
 {
-    public LoopHost(bool lightBattle = false, Func<GameEngine, IAdvertisingService>? adService = null)
+    public LoopHost(bool lightBattle = false, Func<GameEngine, IAdvertisingService>? adService = null, BattleOptions? battle = null)
     {
-        Host = new HeadlessHost(1f / 60f, registerScenes: e => GameScenes.Register(e), adService: adService);
+        Host = new HeadlessHost(1f / 60f, registerScenes: e => GameScenes.Register(e, battle), adService: adService);
         if (lightBattle)
         {
             Engine.Scenes.Register(SceneNames.BattleScene, e => e.CreateObject("Stand-in battle"));

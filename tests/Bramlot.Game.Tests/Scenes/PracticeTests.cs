@@ -101,7 +101,7 @@ public sealed class PracticeTests : IDisposable
         loop.Click("BattleStartButton");
         loop.RunUntilScene(SceneNames.BattleScene, 10f);
         loop.Host.Step();
-        Assert.Null(GameSettings.Of(loop.Engine).NextBattlePractice);
+        Assert.Null(GameSettings.Of(loop.Engine).NextBattle?.Practice);
         Assert.False(GameManager.Instance!.isPractice);
         Assert.True(Gear(BattleScene.EnemyGearName).GetComponent<EnemyAI>()!.attacksEnabled);
     }

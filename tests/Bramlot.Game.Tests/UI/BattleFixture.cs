@@ -16,11 +16,11 @@ namespace Bramlot.Game.Tests.UI;
 /// </summary>
 internal sealed class BattleFixture : IDisposable
 {
-    public BattleFixture(bool withMenu = true, bool scriptedPilots = false, bool watch = false)
+    public BattleFixture(bool withMenu = true, BattleOptions? battle = null)
     {
         Host = new HeadlessHost(1f / 60f, registerScenes: e =>
         {
-            e.Scenes.Register(SceneNames.BattleScene, engine => BattleScene.Build(engine, scriptedPilots, watch));
+            e.Scenes.Register(SceneNames.BattleScene, engine => BattleScene.Build(engine, battle ?? BattleOptions.Default));
             e.Scenes.Register(SceneNames.ResultScene, static _ => { });
             if (withMenu)
             {

@@ -4,8 +4,10 @@ using Bramlot.Engine.Core;
 using Bramlot.Engine.Hosting;
 using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.UI;
+using Bramlot.Game.AI;
 using Bramlot.Game.Audio;
 using Bramlot.Game.Gear;
+using Bramlot.Game.Input;
 using Bramlot.Game.Scenes;
 using Bramlot.Game.UI;
 
@@ -171,6 +173,32 @@ public sealed class GameManagerTests : IDisposable
         host.RunUntil(() => !b.Manager.isCountdown, 6f, "the countdown to finish");
 
         Assert.False(b.Beam.Interactable);
+    }
+
+    public static TheoryData<string, bool> SwitchedOffBeforeStart => new()
+    {
+        // The component, and whether its owner switched it off before the countdown.
+        { "opponent", true },
+        { "opponent", false },
+        { "pad", true },
+        { "pad", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(SwitchedOffBeforeStart))]
+    public void The_referee_switches_back_on_at_START_only_what_it_switched_off_itself(string component, bool offByOwner)
+    {
+        var b = Build();
+        Component switched = component == "opponent"
+            ? b.Enemy!.SceneObject.AddComponent<EnemyAI>()
+            : b.Band.Transform.Parent!.SceneObject.AddComponent<VirtualPad>();
+        switched.Enabled = !offByOwner;
+
+        host.Step();
+        Assert.False(switched.Enabled);
+        PlayUntilCountdownEnds(b);
+
+        Assert.Equal(!offByOwner, switched.Enabled);
     }
 
     [Fact]

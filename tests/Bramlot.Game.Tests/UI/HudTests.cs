@@ -5,6 +5,7 @@ using Bramlot.Engine.Rendering;
 using Bramlot.Engine.UI;
 using Bramlot.Game.Gear;
 using Bramlot.Game.Scenes;
+using Bramlot.Game.SpareParts;
 using Bramlot.Game.Tests.Gear;
 using Bramlot.Game.UI;
 using Bramlot.Game.UI.Hud;

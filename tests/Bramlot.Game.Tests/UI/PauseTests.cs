@@ -125,7 +125,7 @@ public sealed class PauseTests : IDisposable
     [InlineData(true, false)]
     public void A_watched_or_demo_battle_plays_on_without_the_focus(bool scriptedPilots, bool watch)
     {
-        using var unattended = new BattleFixture(scriptedPilots: scriptedPilots, watch: watch);
+        using var unattended = new BattleFixture(battle: scriptedPilots ? BattleOptions.Demo : watch ? BattleOptions.Watch() : BattleOptions.Default);
         unattended.Host.Window.IsFocused = false;
         unattended.PlayUntilCountdownEnds();
         unattended.Host.StepSeconds(1f);

@@ -1,7 +1,7 @@
 using Bramlot.Engine.Core;
 using Bramlot.Game.Gear;
 
-namespace Bramlot.Game.Combat;
+namespace Bramlot.Game.SpareParts;
 
 /// <summary>
 /// A diagnostic for developers, never placed by the game's scenes: at start it logs where the

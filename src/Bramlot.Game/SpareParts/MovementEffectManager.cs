@@ -2,15 +2,17 @@ using System.Numerics;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.Rendering;
+using Bramlot.Game.Effects;
 using Bramlot.Game.Gear;
 using static Bramlot.Game.Gear.GearController;
 
-namespace Bramlot.Game.Effects;
+namespace Bramlot.Game.SpareParts;
 
 /// <summary>
 /// Particle puffs that hang on the mech model's bones: dust from the feet while walking, a
 /// burst from both feet at each step and each landing, and a thruster plume from the chest
-/// while the Gear is in its dashing state.
+/// while the Gear is in its dashing state. A spare part, placed in no scene: the battle's Gears
+/// carry <see cref="Effects.SimpleMovementEffects"/> instead.
 /// </summary>
 public sealed class MovementEffectManager : Component
 {

@@ -3,10 +3,10 @@ using Bramlot.Engine.Hosting;
 using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.Rendering;
 using Bramlot.Game.Assets;
-using Bramlot.Game.Combat;
+using Bramlot.Game.SpareParts;
 using Bramlot.Game.Tests.Gear;
 
-namespace Bramlot.Game.Tests.Combat;
+namespace Bramlot.Game.Tests.SpareParts;
 
 public sealed class SaberBladeVisualsTests : IDisposable
 {

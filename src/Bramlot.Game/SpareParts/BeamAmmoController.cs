@@ -4,12 +4,15 @@ using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.UI;
 using Bramlot.Game.Gear;
 
-namespace Bramlot.Game.UI.Hud;
+namespace Bramlot.Game.SpareParts;
 
 /// <summary>
 /// Beam ammunition written on the beam button itself ("Beam: 8/8"), or the reload progress for
 /// a Gear that reloads its magazine, with the button usable only while shots are left and no
 /// reload runs. A click fires the Gear's beam.
+/// A spare part, placed in no scene: on the battle's beam button <see cref="UI.BeamButtonController"/>
+/// does its job (the click, and the button usable only while shots are left), and
+/// <see cref="UI.Hud.BeamAmmoDisplay"/> writes the count over the button; the Gear never reloads.
 /// </summary>
 public sealed class BeamAmmoController : Component
 {

@@ -2,13 +2,16 @@ using Bramlot.Engine.Core;
 using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.Rendering;
 
-namespace Bramlot.Game.Combat;
+namespace Bramlot.Game.SpareParts;
 
 /// <summary>
 /// Gives the saber blade's mesh a material of its own in the configured colour and finish,
 /// so that painting the blade never repaints the model's shared material. Sits on the blade
 /// node and acts once, before the first frame. The blade's light comes from its additive
 /// halo, not from emission: the solid core is painted without any.
+/// A spare part, placed in no scene: on the battle's Gears the blade already draws with a
+/// material of its own, the copy <see cref="Gear.GearController"/> makes of every model material
+/// for its Gear, in the blade paint of the Gear's <see cref="Assets.MechScheme"/>.
 /// </summary>
 public sealed class SaberBladeColorizer : Component
 {

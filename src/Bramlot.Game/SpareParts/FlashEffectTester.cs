@@ -1,13 +1,15 @@
 using System.Numerics;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Input;
+using Bramlot.Game.Effects;
 using Bramlot.Game.Gear;
 
-namespace Bramlot.Game.Effects;
+namespace Bramlot.Game.SpareParts;
 
 /// <summary>
 /// A debugging aid: gives its Gear a transparency flash if it has none, and deals
 /// <see cref="testDamage"/> to it (no stun, no knockdown) whenever <see cref="testKey"/> is pressed.
+/// A spare part for developers, placed in no scene.
 /// </summary>
 public sealed class FlashEffectTester : Component
 {

@@ -1,12 +1,14 @@
 using Bramlot.Engine.Core;
+using Bramlot.Game.Effects;
 using Bramlot.Game.Gear;
 
-namespace Bramlot.Game.Effects;
+namespace Bramlot.Game.SpareParts;
 
 /// <summary>
 /// Gives every Gear of the scene that has no hit flash a <see cref="TransparencyFlashEffect"/>
 /// with the manager's settings (before the first frame when <see cref="autoSetupOnStart"/>),
-/// and can remove or test them all.
+/// and can remove or test them all. A spare part, placed in no scene: every Gear of the battle
+/// takes its own flash at set-up (<see cref="Gear.GearController"/>).
 /// </summary>
 public sealed class FlashEffectManager : Component
 {

@@ -1,6 +1,11 @@
-namespace Bramlot.Game.Effects;
+using Bramlot.Game.Effects;
 
-/// <summary>A hit flash that hides every renderer below the Gear during each blink and always leaves them on.</summary>
+namespace Bramlot.Game.SpareParts;
+
+/// <summary>
+/// A hit flash that hides every renderer of the Gear's model during each blink and always leaves
+/// them on. A spare part, placed in no scene: a Gear blinks with <see cref="MobileFlashEffect"/> by default.
+/// </summary>
 public sealed class SimpleIOSFlash : FlashEffect
 {
     public SimpleIOSFlash()
