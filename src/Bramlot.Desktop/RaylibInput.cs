@@ -13,8 +13,9 @@ namespace Bramlot.Desktop;
 /// system inside EndDrawing, so what is read here is everything that arrived during the last
 /// frame. Key presses come from raylib's queue, which keeps a key pressed and released within
 /// one frame (IsKeyPressed misses those); releases and held keys come from the levels. Mouse
-/// buttons come from the X server's raw button events when XInput2 is there (raylib keeps only
-/// their levels, which miss a click inside one frame), else from the levels.
+/// buttons come from the X server's raw button events when XInput2 is there, and from the
+/// window's own messages on Windows (raylib keeps only their levels, which miss a click inside
+/// one frame), else from the levels.
 /// </summary>
 public sealed class RaylibInput : IInputSource, IDisposable
 {
@@ -28,7 +29,7 @@ public sealed class RaylibInput : IInputSource, IDisposable
     private readonly int[] touchesNow = new int[MaxTouches];
     private int touchesDownCount;
 
-    private XRawButtons? rawButtons;
+    private IRawButtonSource? rawButtons;
     private bool rawButtonsTried;
 
     /// <summary>Presses of the mouse buttons (left, right, middle) reported to the engine since the game started.</summary>
@@ -81,12 +82,13 @@ public sealed class RaylibInput : IInputSource, IDisposable
         if (!rawButtonsTried)
         {
             rawButtonsTried = true;
-            rawButtons = XRawButtons.TryOpen(out _);
+            rawButtons = OpenRawButtons();
         }
 
         if (rawButtons is not null)
         {
-            var sink = new ButtonSink(state, IsCursorOnScreen());
+            // The window's own messages are presses over the window by themselves.
+            var sink = new ButtonSink(state, !rawButtons.WholeScreen || IsCursorOnScreen());
             rawButtons.Drain(ref sink);
             MouseButtonPresses += sink.Presses;
             return;
@@ -98,6 +100,9 @@ public sealed class RaylibInput : IInputSource, IDisposable
         ReportLevel(state, EngineMouseButton.Right, IsMouseButtonDown(RaylibMouseButton.Right));
         ReportLevel(state, EngineMouseButton.Middle, IsMouseButtonDown(RaylibMouseButton.Middle));
     }
+
+    private static unsafe IRawButtonSource? OpenRawButtons() =>
+        OperatingSystem.IsWindows() ? WinRawButtons.TryOpen((IntPtr)GetWindowHandle(), out _) : XRawButtons.TryOpen(out _);
 
     private void ReportLevel(InputState state, EngineMouseButton button, bool down)
     {
@@ -164,8 +169,8 @@ public sealed class RaylibInput : IInputSource, IDisposable
         }
     }
 
-    /// <summary>Turns raw X button events into the engine's mouse button events.</summary>
-    private struct ButtonSink(InputState state, bool cursorInWindow) : XRawButtons.IButtonSink
+    /// <summary>Turns raw button events into the engine's mouse button events.</summary>
+    private struct ButtonSink(InputState state, bool cursorInWindow) : IRawButtonSink
     {
         public int Presses;
 
@@ -178,7 +183,7 @@ public sealed class RaylibInput : IInputSource, IDisposable
                 _ => EngineMouseButton.Right,
             };
 
-            // Raw events come from the whole screen: a press counts when the pointer is over
+            // X's raw events come from the whole screen: a press counts when the pointer is over
             // the game's window; a release always lets go of a button the game saw go down.
             if (down && cursorInWindow)
             {
