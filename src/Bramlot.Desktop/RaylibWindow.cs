@@ -211,6 +211,14 @@ public sealed partial class RaylibWindow : IWindow, IOverlayRenderer, IDisposabl
             flags |= ConfigFlags.VSyncHint;
         }
 
+        // On a Retina display macOS would otherwise draw the window at half its pixels and
+        // stretch it: text blurs. Windows takes the same from the executable's manifest
+        // (per-monitor DPI awareness), and X11 draws at the screen's pixels already.
+        if (OperatingSystem.IsMacOS())
+        {
+            flags |= ConfigFlags.HighDpiWindow;
+        }
+
         SetConfigFlags(flags);
         using (RaylibTraceLog.OpeningWindow(why =>
         {
