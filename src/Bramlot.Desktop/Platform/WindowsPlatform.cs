@@ -57,9 +57,9 @@ internal sealed class WindowsPlatform : IDesktopPlatform
         return null;
     }
 
-    // The seam for the window messages' raw buttons (they need the window's handle): until they
-    // come, input reads the buttons' levels.
-    public IRawButtonSource? CreateRawButtons(IntPtr windowHandle) => null;
+    // Raw buttons come from the window's own messages, so they need its handle; where the hook
+    // cannot be set, input reads the buttons' levels.
+    public IRawButtonSource? CreateRawButtons(IntPtr windowHandle) => WinRawButtons.TryOpen(windowHandle, out _);
 
     public void QuietNativeAudio()
     {
