@@ -5,16 +5,14 @@ namespace Bramlot.Desktop;
 /// <summary>
 /// The functions of the C library the game needs at the native boundary: <c>vsnprintf</c>,
 /// to turn the printf format and <c>va_list</c> raylib hands its trace-log callback into text,
-/// <c>_exit</c>, to end the process at once from inside raylib when going on would crash it, and
-/// GNU's <c>malloc_trim</c>, to give the C heap's free memory back to the system. Each system
-/// names its C library differently; each is looked up once, by hand, so that a system without
-/// one only loses what needs it.
+/// and <c>_exit</c>, to end the process at once from inside raylib when going on would crash it.
+/// Each system names its C library differently; each is looked up once, by hand, so that a system
+/// without one only loses what needs it (glibc's heap trimming is Linux's: see Platform/GlibcHeap).
 /// </summary>
 internal static unsafe class CRuntime
 {
     private static readonly delegate* unmanaged[Cdecl]<byte*, nuint, sbyte*, sbyte*, int> vsnprintf;
     private static readonly delegate* unmanaged[Cdecl]<int, void> exit;
-    private static readonly delegate* unmanaged[Cdecl]<nuint, int> trim;
 
     static CRuntime()
     {
@@ -36,11 +34,6 @@ internal static unsafe class CRuntime
         if (NativeLibrary.TryGetExport(handle, "_exit", out var exitAddress))
         {
             exit = (delegate* unmanaged[Cdecl]<int, void>)exitAddress;
-        }
-
-        if (NativeLibrary.TryGetExport(handle, "malloc_trim", out var trimAddress))
-        {
-            trim = (delegate* unmanaged[Cdecl]<nuint, int>)trimAddress;
         }
     }
 
@@ -66,19 +59,6 @@ internal static unsafe class CRuntime
             start[buffer.Length - 1] = 0;
             _ = vsnprintf(start, (nuint)(buffer.Length - 1), format, args);
             return buffer[..^1].IndexOf((byte)0) is var end and >= 0 ? end : buffer.Length - 1;
-        }
-    }
-
-    /// <summary>
-    /// Gives the pages the C heap holds free back to the system (glibc keeps what the graphics
-    /// driver and raylib free, textures of megabytes among it, resident otherwise). Nothing where
-    /// the C library has no <c>malloc_trim</c>.
-    /// </summary>
-    public static void ReleaseFreeMemory()
-    {
-        if (trim != null)
-        {
-            _ = trim(0);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Bramlot.Desktop.Platform;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Input;
 
@@ -127,13 +128,13 @@ public sealed class DesktopHost
         return 1;
     }
 
-    // The folder comes from the environment (XDG_PICTURES_DIR) or the command line: its text is
-    // escaped in every line that names it.
+    // The folder comes from the environment (XDG_PICTURES_DIR, the profile's folders) or the
+    // command line: its text is escaped in every line that names it.
     private void SaveTimestamped()
     {
-        if (Screenshots.DefaultFolder() is not { } folder)
+        if (DesktopPlatform.Current.Folders.ScreenshotsFolder is not { } folder)
         {
-            engine.Log.Warning(nameof(DesktopHost), "Cannot save a screenshot: there is no home folder to keep it in (set HOME or XDG_PICTURES_DIR).");
+            engine.Log.Warning(nameof(DesktopHost), "Cannot save a screenshot: there is no home folder to keep it in (set HOME or XDG_PICTURES_DIR; on Windows, USERPROFILE).");
             return;
         }
 

@@ -53,6 +53,65 @@ public sealed class IconImage : IDisposable
         return ExportImage(icon.image, path) && File.Exists(path);
     }
 
+    /// <summary>The sizes in a Windows icon file: the 256 pixels Explorer shows large, and those of lists, the taskbar and title bars.</summary>
+    public static IReadOnlyList<int> IcoSizes { get; } = [256, 48, 32, 16];
+
+    /// <summary>
+    /// Writes <paramref name="source"/> as a Windows icon file (.ico) to <paramref name="path"/>
+    /// (its folder must exist), with no window open: one PNG picture for each of
+    /// <see cref="IcoSizes"/>, the largest the source's own pixels, the others scaled down from
+    /// them. False when raylib could not encode a picture or the file could not be written.
+    /// </summary>
+    public static unsafe bool WriteIco(EngineTexture source, string path, Log log)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(log);
+        RaylibTraceLog.Install(log);
+        using var icon = new IconImage(source);
+        var pictures = new List<(int Size, byte[] Png)>();
+        foreach (var size in IcoSizes)
+        {
+            var scaled = ImageCopy(icon.image);
+            try
+            {
+                if (scaled.Width != size || scaled.Height != size)
+                {
+                    ImageResize(ref scaled, size, size);
+                }
+
+                var length = 0;
+                byte* png;
+                fixed (byte* kind = ".png\0"u8)
+                {
+                    png = ExportImageToMemory(scaled, (sbyte*)kind, &length);
+                }
+
+                if (png is null || length <= 0)
+                {
+                    return false;
+                }
+
+                pictures.Add((size, new ReadOnlySpan<byte>(png, length).ToArray()));
+                MemFree(png);
+            }
+            finally
+            {
+                UnloadImage(scaled);
+            }
+        }
+
+        try
+        {
+            File.WriteAllBytes(path, IcoFile.Compose(pictures));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning(nameof(IconImage), $"Cannot write the icon file '{LogText.Escape(path)}': {LogText.Escape(e.Message)}");
+            return false;
+        }
+    }
+
     /// <inheritdoc />
     public void Dispose()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bramlot.Desktop.Platform;
 using Bramlot.Engine.Input;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -13,8 +14,8 @@ namespace Bramlot.Desktop;
 /// system inside EndDrawing, so what is read here is everything that arrived during the last
 /// frame. Key presses come from raylib's queue, which keeps a key pressed and released within
 /// one frame (IsKeyPressed misses those); releases and held keys come from the levels. Mouse
-/// buttons come from the X server's raw button events when XInput2 is there (raylib keeps only
-/// their levels, which miss a click inside one frame), else from the levels.
+/// buttons come from the platform's raw button events where it has them (XInput2 on X11: raylib
+/// keeps only their levels, which miss a click inside one frame), else from the levels.
 /// </summary>
 public sealed class RaylibInput : IInputSource, IDisposable
 {
@@ -28,8 +29,22 @@ public sealed class RaylibInput : IInputSource, IDisposable
     private readonly int[] touchesNow = new int[MaxTouches];
     private int touchesDownCount;
 
-    private XRawButtons? rawButtons;
+    private readonly IDesktopPlatform platform;
+    private IRawButtonSource? rawButtons;
     private bool rawButtonsTried;
+
+    /// <summary>Reads the devices of this system's platform.</summary>
+    public RaylibInput()
+        : this(DesktopPlatform.Current)
+    {
+    }
+
+    /// <summary>Reads the devices, the mouse buttons through <paramref name="platform"/>'s raw source.</summary>
+    public RaylibInput(IDesktopPlatform platform)
+    {
+        ArgumentNullException.ThrowIfNull(platform);
+        this.platform = platform;
+    }
 
     /// <summary>Presses of the mouse buttons (left, right, middle) reported to the engine since the game started.</summary>
     public long MouseButtonPresses { get; private set; }
@@ -81,12 +96,13 @@ public sealed class RaylibInput : IInputSource, IDisposable
         if (!rawButtonsTried)
         {
             rawButtonsTried = true;
-            rawButtons = XRawButtons.TryOpen(out _);
+            rawButtons = platform.CreateRawButtons(WindowHandle());
         }
 
         if (rawButtons is not null)
         {
-            var sink = new ButtonSink(state, IsCursorOnScreen());
+            // The window's own messages (where a platform reads those) are presses over it by themselves.
+            var sink = new ButtonSink(state, !rawButtons.WholeScreen || IsCursorOnScreen());
             rawButtons.Drain(ref sink);
             MouseButtonPresses += sink.Presses;
             return;
@@ -98,6 +114,8 @@ public sealed class RaylibInput : IInputSource, IDisposable
         ReportLevel(state, EngineMouseButton.Right, IsMouseButtonDown(RaylibMouseButton.Right));
         ReportLevel(state, EngineMouseButton.Middle, IsMouseButtonDown(RaylibMouseButton.Middle));
     }
+
+    private static unsafe IntPtr WindowHandle() => (IntPtr)GetWindowHandle();
 
     private void ReportLevel(InputState state, EngineMouseButton button, bool down)
     {
@@ -164,8 +182,8 @@ public sealed class RaylibInput : IInputSource, IDisposable
         }
     }
 
-    /// <summary>Turns raw X button events into the engine's mouse button events.</summary>
-    private struct ButtonSink(InputState state, bool cursorInWindow) : XRawButtons.IButtonSink
+    /// <summary>Turns raw button events into the engine's mouse button events.</summary>
+    private struct ButtonSink(InputState state, bool cursorInWindow) : IRawButtonSink
     {
         public int Presses;
 
@@ -178,8 +196,8 @@ public sealed class RaylibInput : IInputSource, IDisposable
                 _ => EngineMouseButton.Right,
             };
 
-            // Raw events come from the whole screen: a press counts when the pointer is over
-            // the game's window; a release always lets go of a button the game saw go down.
+            // X11's raw events come from the whole screen: a press counts when the pointer is
+            // over the game's window; a release always lets go of a button the game saw go down.
             if (down && cursorInWindow)
             {
                 state.ReportMouseButton(engineButton, true);

@@ -1,3 +1,4 @@
+using Bramlot.Desktop.Platform;
 using Bramlot.Desktop.Rendering;
 using Bramlot.Engine.Core;
 using Raylib_cs;
@@ -7,8 +8,8 @@ namespace Bramlot.Desktop;
 
 /// <summary>
 /// The game's native window, owned: <see cref="TryOpen"/> creates it (on a display the caller has
-/// checked with <see cref="DisplayProbe.Connect"/>, since raylib would crash the process without
-/// one) and <see cref="Dispose"/> closes it. Knows the three window modes and the full-screen toggle,
+/// checked with the platform's <see cref="IDesktopPlatform.ConnectDisplay"/>, since on X11 raylib
+/// would crash the process without one) and <see cref="Dispose"/> closes it. Knows the three window modes and the full-screen toggle,
 /// opens where the player left it when that place lies on a monitor, and never grows larger than
 /// the monitor or the GL can show.
 /// </summary>
@@ -178,7 +179,7 @@ public sealed partial class RaylibWindow : IWindow, IOverlayRenderer, IDisposabl
     /// cannot go on (raylib would crash it on return): <paramref name="cannotOpen"/> is called
     /// there and the process ends at once with <see cref="CannotStartExitCode"/>.
     /// </summary>
-    public bool TryOpen(DisplayConnection display, Log log, Action<string> cannotOpen)
+    public bool TryOpen(IDisplayHold display, Log log, Action<string> cannotOpen)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         ArgumentNullException.ThrowIfNull(display);
@@ -211,6 +212,14 @@ public sealed partial class RaylibWindow : IWindow, IOverlayRenderer, IDisposabl
             flags |= ConfigFlags.VSyncHint;
         }
 
+        // On a Retina display macOS would otherwise draw the window at half its pixels and
+        // stretch it: text blurs. Windows takes the same from the executable's manifest
+        // (per-monitor DPI awareness), and X11 draws at the screen's pixels already.
+        if (OperatingSystem.IsMacOS())
+        {
+            flags |= ConfigFlags.HighDpiWindow;
+        }
+
         SetConfigFlags(flags);
         using (RaylibTraceLog.OpeningWindow(why =>
         {
@@ -233,6 +242,10 @@ public sealed partial class RaylibWindow : IWindow, IOverlayRenderer, IDisposabl
         LimitToViewport();
         Place();
         ClearWindowState(ConfigFlags.HiddenWindow);
+        if (OperatingSystem.IsWindows())
+        {
+            TakeClientArea();
+        }
 
         // Escape belongs to the game (pause, back); only closing the window quits.
         SetExitKey(KeyboardKey.Null);
@@ -398,6 +411,29 @@ public sealed partial class RaylibWindow : IWindow, IOverlayRenderer, IDisposabl
 
         log?.Info(nameof(RaylibWindow), $"The window's stored place, {place.X}, {place.Y}, lies on no monitor now: it opens in the middle of the monitor");
         windowedPosition = CurrentPosition();
+    }
+
+    // Under Wine (and wherever the system fits a new window to the screen before raylib listens
+    // for sizes) the window's drawable area can come out smaller than raylib asked for, with
+    // raylib none the wiser: it would lay the frame out for the size it asked for and lose the
+    // rows that do not fit. Asking for the size the window has makes raylib take it as its own.
+    [System.Runtime.Versioning.SupportedOSPlatform("windows")]
+    private unsafe void TakeClientArea()
+    {
+        if (WindowsClientArea.Of((IntPtr)GetWindowHandle()) is not { } client || (client.Width, client.Height) == (GetScreenWidth(), GetScreenHeight()))
+        {
+            return;
+        }
+
+        log?.Info(nameof(RaylibWindow), $"The window was given {client.Width} × {client.Height} to draw on, not the {GetScreenWidth()} × {GetScreenHeight()} asked for: the game draws at {client.Width} × {client.Height}");
+        // The same size again changes nothing, and raylib would hear of nothing: its drawing
+        // area follows the window's size only when that changes. One row less, then the size.
+        SetWindowSize(client.Width, client.Height - 1);
+        SetWindowSize(client.Width, client.Height);
+        if (Mode == WindowMode.Windowed)
+        {
+            (windowedWidth, windowedHeight) = (client.Width, client.Height);
+        }
     }
 
     /// <inheritdoc />

@@ -7,20 +7,12 @@ namespace Bramlot.Desktop;
 public static class Screenshots
 {
     /// <summary>
-    /// The folder F12 saves into: <c>$XDG_PICTURES_DIR</c> when it is set to an absolute path,
-    /// else <c>~/Pictures/Bramlot</c>; null without a usable home folder (see <see cref="EnginePaths.HomeFolder"/>).
+    /// The folder F12 saves into on Linux: <c>$XDG_PICTURES_DIR</c> when it is set to an absolute
+    /// path, else <c>~/Pictures/Bramlot</c>; null without a usable home folder (see
+    /// <see cref="EnginePaths.HomeFolder"/>). Each system's is the platform's
+    /// (<see cref="Platform.IDesktopPlatform.Folders"/>).
     /// </summary>
-    public static string? DefaultFolder(Func<string, string?>? environment = null)
-    {
-        environment ??= Environment.GetEnvironmentVariable;
-        var pictures = environment("XDG_PICTURES_DIR");
-        if (!string.IsNullOrEmpty(pictures) && Path.IsPathFullyQualified(pictures))
-        {
-            return pictures;
-        }
-
-        return EnginePaths.HomeFolder(environment) is { } home ? Path.Combine(home, "Pictures", "Bramlot") : null;
-    }
+    public static string? DefaultFolder(Func<string, string?>? environment = null) => UserFolders.Linux(environment).ScreenshotsFolder;
 
     /// <summary>A file name that sorts by time: <c>bramlot-2025-06-01_14-03-07.123.png</c>.</summary>
     public static string TimestampedName(DateTime time) =>

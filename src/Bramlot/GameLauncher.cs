@@ -1,5 +1,6 @@
 using Bramlot.Desktop;
 using Bramlot.Desktop.Audio;
+using Bramlot.Desktop.Platform;
 using Bramlot.Desktop.Rendering;
 using Bramlot.Desktop.UI;
 using Bramlot.Engine.Core;
@@ -9,7 +10,8 @@ using Bramlot.Game.Settings;
 namespace Bramlot;
 
 /// <summary>
-/// Starts the game as asked: checks the display, builds the engine with the desktop window,
+/// Starts the game as asked on this system's platform (<see cref="DesktopPlatform.Current"/>):
+/// checks the display, builds the engine with the desktop window,
 /// input and renderer, registers the game's scenes, loads the first one and runs the host.
 /// </summary>
 internal static class GameLauncher
@@ -23,7 +25,8 @@ internal static class GameLauncher
         // The terminal shows warnings and errors, or everything with --verbose; the file keeps
         // info and up. Both exist before anything else, so that even a failed start is logged.
         var console = new ConsoleLogSink { MinimumLevel = request.Verbose ? LogLevel.Debug : LogLevel.Warning };
-        using var logFile = EnginePaths.LogFilePath() is { } logPath ? FileLogSink.AttachTo(new Log(console), logPath) : null;
+        var folders = DesktopPlatform.Current.Folders;
+        using var logFile = folders.LogFile is { } logPath ? FileLogSink.AttachTo(new Log(console), logPath) : null;
         crash.UseLog(logFile, request.Verbose);
         try
         {
@@ -32,7 +35,7 @@ internal static class GameLauncher
                 Crash(site);
             }
 
-            return Play(request, error, logFile is null ? [console] : [console, logFile]);
+            return Play(request, error, folders, logFile is null ? [console] : [console, logFile]);
         }
         catch (Exception e)
         {
@@ -45,8 +48,9 @@ internal static class GameLauncher
         }
     }
 
-    private static int Play(PlayRequest request, TextWriter error, ILogSink[] logSinks)
+    private static int Play(PlayRequest request, TextWriter error, UserFolders folders, ILogSink[] logSinks)
     {
+        var platform = DesktopPlatform.Current;
         // Being told to stop (a terminal's Ctrl+C, a logout, kill) quits as closing the window
         // does, so what is pending is stored; until the game runs, a signal waits for it.
         using var signals = QuitSignals.Install();
@@ -60,10 +64,10 @@ internal static class GameLauncher
 
         // The check's connection stays open until the window exists: closed now, it could leave
         // the X server resetting while raylib connects (see RaylibWindow.TryOpen).
-        using var display = DisplayProbe.Connect(out var reason);
+        using var display = platform.ConnectDisplay(out var reason);
         if (display is null)
         {
-            error.WriteLine(NoDisplay(reason));
+            error.WriteLine(platform.NoWindowMessage(reason));
             return BramlotCommandLine.UsageError;
         }
 
@@ -78,8 +82,8 @@ internal static class GameLauncher
 
         // Without a home folder (HOME relative, or no home of this user's) the game keeps its
         // settings in memory and writes no log rather than fall back to a shared folder.
-        var settingsPath = request.SettingsPath ?? EnginePaths.SettingsFilePath();
-        var logPath = EnginePaths.LogFilePath();
+        var settingsPath = request.SettingsPath ?? folders.SettingsFile;
+        var logPath = folders.LogFile;
 
         // The window's settings are read from the store once the engine has opened it.
         var battle = request.Battle();
@@ -90,7 +94,7 @@ internal static class GameLauncher
         {
             SettingsPath = settingsPath,
             RandomSeed = battle.Seed ?? Environment.TickCount,
-            UrlOpener = new DesktopUrlOpener(),
+            UrlOpener = platform.UrlOpener,
             LogSinks = logSinks,
             Window = window,
             InputSource = input,
@@ -99,7 +103,7 @@ internal static class GameLauncher
         });
         if (settingsPath is null || logPath is null)
         {
-            engine.Log.Warning(nameof(GameLauncher), NoHomeWarning(settingsPath is null, logPath is null));
+            engine.Log.Warning(nameof(GameLauncher), NoHomeWarning(folders.MissingReason, settingsPath is null, logPath is null));
         }
 
         var settings = GameSettings.Of(engine);
@@ -129,12 +133,12 @@ internal static class GameLauncher
         // and draw the first scene's pictures.
         RaylibUIRenderer.PrepareFonts(engine.Log);
         GameScenes.PrepareFirstFrame(scene);
-        if (!window.TryOpen(display, engine.Log, why => error.WriteLine(NoDisplay(why))))
+        if (!window.TryOpen(display, engine.Log, why => error.WriteLine(platform.NoWindowMessage(why))))
         {
             return BramlotCommandLine.UsageError;
         }
 
-        // GLFW's own connection keeps the server up from here on.
+        // On X11, GLFW's own connection keeps the server up from here on.
         display.Dispose();
 
         // The renderers need the window's GL context, so they come after it opens. The UI
@@ -158,21 +162,16 @@ internal static class GameLauncher
         return exitCode;
     }
 
-    private static string NoHomeWarning(bool noSettings, bool noLog)
+    private static string NoHomeWarning(string why, bool noSettings, bool noLog)
     {
-        var home = Environment.GetEnvironmentVariable("HOME");
-        var why = string.IsNullOrEmpty(home) ? "HOME is not set and this account has no home folder of its own" : "HOME is not an absolute path";
         var what = (noSettings, noLog) switch
         {
             (true, true) => "settings are kept in memory for this run and no log file is written",
             (true, false) => "settings are kept in memory for this run",
             _ => "no log file is written",
         };
-        return $"No folder to keep the game's files in ({why}; set HOME, XDG_CONFIG_HOME or XDG_STATE_HOME): {what}.";
+        return $"No folder to keep the game's files in ({why}): {what}.";
     }
-
-    private static string NoDisplay(string reason) =>
-        $"bramlot: no display to open a window on ({reason}); to play without a screen, run it under a virtual one: xvfb-run -a ./play";
 
     private static void Crash(CrashSite site)
     {

@@ -1,3 +1,4 @@
+using Bramlot.Desktop.Platform;
 using Xunit.Sdk;
 
 namespace Bramlot.Desktop.Tests;
@@ -12,7 +13,11 @@ public sealed class DisplayFactAttribute : FactAttribute
 {
     // Probed once: xunit builds these attributes on several threads at once, and opening
     // displays from several threads at once can fail in libX11.
-    private static readonly Lazy<string?> displayProblem = new(() => DisplayProbe.CanOpenDisplay(out var reason) ? null : reason);
+    private static readonly Lazy<string?> displayProblem = new(() =>
+    {
+        using var display = DesktopPlatform.Current.ConnectDisplay(out var reason);
+        return display is null ? reason : null;
+    });
 
     public DisplayFactAttribute(bool needsXdotool = false) => Skip = SkipReason(needsXdotool);
 

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using Bramlot.Game.Scenes;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -48,10 +49,48 @@ public sealed class ExportIconCommandTests : IDisposable
         Assert.NotEqual(EmblemTopRowFirst().AsSpan(0, 256 * 4 * 128).ToArray(), EmblemTopRowFirst().AsSpan(256 * 4 * 128).ToArray());
     }
 
+    [Fact]
+    public void The_windows_icon_file_holds_the_emblem_as_pngs_of_each_size_the_largest_its_own_pixels()
+    {
+        var path = Path.Combine(folder, "made", "bramlot.ico");
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        var code = ExportIconCommand.Run(path, output, error);
+
+        Assert.Equal((0, ""), (code, error.ToString()));
+        Assert.Equal($"bramlot export-icon: wrote the 256, 48, 32, 16 pixels icon to {path}", output.ToString().Trim());
+        var file = File.ReadAllBytes(path);
+        Assert.Equal((0, 1, 4), (BinaryPrimitives.ReadUInt16LittleEndian(file), BinaryPrimitives.ReadUInt16LittleEndian(file.AsSpan(2)), BinaryPrimitives.ReadUInt16LittleEndian(file.AsSpan(4))));
+        var sizes = new List<int>();
+        var end = 6 + (16 * 4);
+        for (var i = 0; i < 4; i++)
+        {
+            var entry = file.AsSpan(6 + (16 * i), 16);
+            var (length, offset) = ((int)BinaryPrimitives.ReadUInt32LittleEndian(entry[8..]), (int)BinaryPrimitives.ReadUInt32LittleEndian(entry[12..]));
+
+            // The pictures follow one another with nothing between them, and each is the size its entry names (0 stands for 256).
+            Assert.Equal(end, offset);
+            end += length;
+            var (width, height, pixels) = ReadPng(file.AsSpan(offset, length));
+            Assert.Equal((entry[0] == 0 ? 256 : entry[0], entry[1] == 0 ? 256 : entry[1]), (width, height));
+            Assert.Equal((1, 32), (BinaryPrimitives.ReadUInt16LittleEndian(entry[4..]), BinaryPrimitives.ReadUInt16LittleEndian(entry[6..])));
+            if (width == 256)
+            {
+                Assert.Equal(EmblemTopRowFirst(), pixels);
+            }
+
+            sizes.Add(width);
+        }
+
+        Assert.Equal(file.Length, end);
+        Assert.Equal([256, 48, 32, 16], sizes);
+    }
+
     public static TheoryData<string, string> RefusedPaths => new()
     {
-        { "", "name the PNG file to write the icon to" },
-        { "icon.jpg", "name the PNG file to write the icon to" },
+        { "", "name the PNG or .ico file to write the icon to" },
+        { "icon.jpg", "name the PNG or .ico file to write the icon to" },
         { "taken.png", "taken.png' is a folder, not a file" },
         { "plain/icon.png", "plain/icon.png' cannot be made" },
     };
@@ -72,9 +111,22 @@ public sealed class ExportIconCommandTests : IDisposable
         Assert.Empty(Directory.GetFiles(folder, "*.png", SearchOption.AllDirectories));
     }
 
-    private static unsafe (int Width, int Height, byte[] Pixels) ReadPng(string path)
+    private static unsafe (int Width, int Height, byte[] Pixels) ReadPng(ReadOnlySpan<byte> png)
     {
-        var image = LoadImage(path);
+        Image image;
+        fixed (byte* data = png)
+        fixed (byte* kind = ".png\0"u8)
+        {
+            image = LoadImageFromMemory((sbyte*)kind, data, png.Length);
+        }
+
+        return Pixels(image);
+    }
+
+    private static (int Width, int Height, byte[] Pixels) ReadPng(string path) => Pixels(LoadImage(path));
+
+    private static unsafe (int Width, int Height, byte[] Pixels) Pixels(Image image)
+    {
         try
         {
             Assert.Equal(PixelFormat.UncompressedR8G8B8A8, image.Format);

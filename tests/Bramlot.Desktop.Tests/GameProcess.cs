@@ -11,6 +11,12 @@ internal sealed partial class GameProcess : IDisposable
     private readonly System.Text.StringBuilder stderr = new();
 
     public GameProcess(string workingFolder, IReadOnlyDictionary<string, string>? environment, params string[] args)
+        : this(Path.Combine(AppContext.BaseDirectory, "bramlot.dll"), workingFolder, environment, args)
+    {
+    }
+
+    /// <summary>Starts the game built as <paramref name="game"/> (a bramlot.dll), for a copy of the build made to lack something.</summary>
+    public GameProcess(string game, string workingFolder, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -18,7 +24,7 @@ internal sealed partial class GameProcess : IDisposable
             RedirectStandardOutput = true,
             WorkingDirectory = workingFolder,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "bramlot.dll"));
+        start.ArgumentList.Add(game);
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);
@@ -47,6 +53,29 @@ internal sealed partial class GameProcess : IDisposable
     }
 
     public static bool HasXdotool { get; } = Run("xdotool", "version").Code == 0;
+
+    /// <summary>
+    /// Copies the built game into <paramref name="folder"/> without the fonts it ships (as a build
+    /// on a machine without them would be) and returns the copy's bramlot.dll.
+    /// </summary>
+    public static string CopyWithoutShippedFonts(string folder)
+    {
+        var source = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(source, file);
+            if (relative.StartsWith("fonts" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            var copy = Path.Combine(folder, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+
+        return Path.Combine(folder, "bramlot.dll");
+    }
 
     /// <summary>Sends the game a signal by name ("TERM", "INT", "HUP"), as kill does.</summary>
     public void Signal(string name) => Assert.Equal(0, Run("kill", "-" + name, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Code);

@@ -37,7 +37,9 @@ public sealed class LaunchTests : IDisposable
         ShellScript.Write(fcMatch, "sleep 30");
         var path = bin + ":" + Environment.GetEnvironmentVariable("PATH");
 
-        using var game = new GameProcess(folder, new Dictionary<string, string> { ["PATH"] = path }, "--frames", "1");
+        // The shipped fonts are found without asking fontconfig: a build without them asks it.
+        var build = GameProcess.CopyWithoutShippedFonts(Path.Combine(folder, "game"));
+        using var game = new GameProcess(build, folder, new Dictionary<string, string> { ["PATH"] = path }, "--frames", "1");
 
         // Far less than the 30 s the stand-in hangs for; raylib's own font is drawn instead.
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)) == 0, "the game did not end its one frame; it said: " + game.Errors);

@@ -1,3 +1,4 @@
+using Bramlot.Desktop.Platform;
 using Bramlot.Engine.Audio;
 using Bramlot.Engine.Core;
 using Raylib_cs;
@@ -45,7 +46,7 @@ public sealed class RaylibAudioOutput : IAudioOutput
         // here is followed by the caller's one warning: ALSA is silenced, and raylib's warnings
         // (its reasons for the failure; it gives none while the device and stream open) go into
         // the log as info.
-        AlsaQuiet.Install();
+        DesktopPlatform.Current.QuietNativeAudio();
         RaylibTraceLog.Install(log);
         using var reasons = RaylibTraceLog.WarningsAsInfo();
         InitAudioDevice();

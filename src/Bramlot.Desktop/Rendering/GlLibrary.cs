@@ -1,10 +1,11 @@
 using System.Runtime.InteropServices;
+using Bramlot.Desktop.Platform;
 
 namespace Bramlot.Desktop.Rendering;
 
 /// <summary>
-/// The few OpenGL calls the game makes beside raylib's own, taken from the system's OpenGL
-/// library by name. raylib draws through that library, and its exports act on the current
+/// The few OpenGL calls the game makes beside raylib's own, taken by name from the system's OpenGL
+/// library, which the platform names (<see cref="IDesktopPlatform.OpenGlLibraryNames"/>). raylib draws through that library, and its exports act on the current
 /// context, the window's. Only calls of OpenGL 1.1 may come this way: on Windows opengl32.dll
 /// exports nothing newer.
 /// </summary>
@@ -18,10 +19,7 @@ internal static class GlLibrary
 
     private static IntPtr Open()
     {
-        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : ["libGL.so.1", "libGL.so"];
-        foreach (var name in names)
+        foreach (var name in DesktopPlatform.Current.OpenGlLibraryNames)
         {
             if (NativeLibrary.TryLoad(name, out var handle))
             {

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Bramlot.Desktop.Platform;
 using Bramlot.Desktop.Rendering;
 using Bramlot.Engine.Core;
 using Raylib_cs;
@@ -10,7 +11,7 @@ namespace Bramlot.Desktop.Testing;
 /// A raylib window of its own for tests, screenshots and benchmarks: opened once per process
 /// on a dedicated thread (OpenGL belongs to the thread that made the window), with a
 /// <see cref="RaylibRenderer"/>. Work on the window goes through <see cref="Invoke{T}"/>.
-/// Only opened when <see cref="DisplayProbe.Connect"/> finds a display.
+/// Only opened when the platform's display check (<see cref="IDesktopPlatform.ConnectDisplay"/>) finds a display.
 /// </summary>
 internal sealed class RenderHarness
 {
@@ -81,7 +82,7 @@ internal sealed class RenderHarness
             if (shared is null && failure is null)
             {
                 // Connected until the window exists, so that the X server cannot reset under it.
-                using var display = DisplayProbe.Connect(out var why);
+                using var display = DesktopPlatform.Current.ConnectDisplay(out var why);
                 if (display is null)
                 {
                     failure = $"no display for the render harness: {why}";

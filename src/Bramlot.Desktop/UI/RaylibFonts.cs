@@ -1,3 +1,5 @@
+using Bramlot.Desktop.Platform;
+using Bramlot.Engine.Core;
 using Bramlot.Engine.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -5,9 +7,10 @@ using static Raylib_cs.Raylib;
 namespace Bramlot.Desktop.UI;
 
 /// <summary>
-/// The UI's fonts: the system's sans-serif faces (regular, bold, italic, bold italic) found
-/// through fontconfig, each loaded once per pixel size in use, and their metrics for the layout.
-/// Without a font file raylib's built-in font is drawn and measured instead. A size's atlas is
+/// The UI's fonts: the sans-serif faces (regular, bold, italic, bold italic) shipped with the game
+/// (<see cref="ShippedFonts"/>), else the system's (the platform's look-up: fontconfig on Linux),
+/// each loaded once per pixel size in use, and their metrics for the layout. Without a font file
+/// raylib's built-in font is drawn and measured instead. A size's atlas is
 /// megabytes: once a new scene has drawn for a while (<see cref="SceneChanged"/>), the sizes it
 /// has not drawn in are let go, and loaded again if it draws in them later.
 /// </summary>
@@ -33,10 +36,18 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
     private static Task<Face>[]? prepared;
     private readonly Task<Face>[] lookups;
     private readonly bool[] ready = new bool[4];
+    private readonly Log? log;
     private bool disposed;
 
-    /// <summary>Takes the look-ups <see cref="Prepare"/> started, or starts them.</summary>
-    public RaylibFonts() => lookups = Interlocked.Exchange(ref prepared, null) ?? Look();
+    /// <summary>
+    /// Takes the look-ups <see cref="Prepare"/> started, or starts them; says in
+    /// <paramref name="log"/> (when given) which file each style is drawn from, once.
+    /// </summary>
+    public RaylibFonts(Log? log = null)
+    {
+        this.log = log;
+        lookups = Interlocked.Exchange(ref prepared, null) ?? Look();
+    }
 
     /// <summary>
     /// Starts finding and measuring the four styles' fonts in the background before any
@@ -51,22 +62,22 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
         }
     }
 
-    // The four look-ups run at once, in the background, each given at most two seconds; the regular
+    // The four look-ups run at once, in the background: the shipped file at once where it is there,
+    // else the system's, each given at most two seconds (fontconfig can hang); the regular
     // and bold ones measure their font's glyphs once found (the italic faces are measured where
     // they are first needed: the game's screens use none). Each style is taken up when the UI
     // first measures or draws in it (the title needs two of the four), so a slow fc-match holds
     // the first frame up by two seconds at the most.
     private static Task<Face>[] Look()
     {
-        string[] patterns = ["sans-serif", "sans-serif:bold", "sans-serif:italic", "sans-serif:bold:italic"];
         var tasks = new Task<Face>[4];
         for (var style = 0; style < 4; style++)
         {
-            var pattern = patterns[style];
+            var fontStyle = (FontStyle)style;
             var measure = style < 2;
             tasks[style] = Task.Run(() =>
             {
-                var path = FontFileLookup.Find(pattern);
+                var path = ShippedFonts.Find(fontStyle) ?? DesktopPlatform.Current.SystemFontFile(fontStyle);
                 var table = new float[codepoints[^1] + 1];
                 return new Face(path, measure && path is not null && MeasureFile(path, table) ? table : null);
             });
@@ -75,7 +86,7 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
         return tasks;
     }
 
-    /// <summary>True when a system font was found (false: raylib's built-in font).</summary>
+    /// <summary>True when a font file was found, shipped or the system's (false: raylib's built-in font).</summary>
     public bool HasSystemFont => Ensure(0) is not null;
 
     public float GetAdvance(int codepoint, float fontSize, FontStyle style)
@@ -276,7 +287,7 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
     }
 
     /// <summary>Loads a style's measuring font and advances on first use; returns its file, or null for raylib's font.</summary>
-    private unsafe string? Ensure(int style)
+    private string? Ensure(int style)
     {
         if (ready[style])
         {
@@ -284,6 +295,15 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
         }
 
         ready[style] = true;
+        var file = Resolve(style);
+        log?.Info(nameof(RaylibFonts), file is null
+            ? $"The {(FontStyle)style} text is drawn in raylib's own font: no font file was found"
+            : $"The {(FontStyle)style} text is drawn from {LogText.Escape(file)}{(ShippedFonts.IsShipped(file) ? " (shipped with the game)" : " (the system's)")}");
+        return file;
+    }
+
+    private unsafe string? Resolve(int style)
+    {
         var face = lookups[style].GetAwaiter().GetResult();
         files[style] = face.Path;
         if (face.Advances is { } measured)

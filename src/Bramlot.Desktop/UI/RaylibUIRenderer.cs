@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bramlot.Desktop.Platform;
 using Bramlot.Desktop.Rendering;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.UI;
@@ -31,7 +32,7 @@ public sealed class RaylibUIRenderer : IOverlayRenderer, IDisposable
     {
         ArgumentNullException.ThrowIfNull(engine);
         this.engine = engine;
-        fonts = new RaylibFonts();
+        fonts = new RaylibFonts(engine.Log);
         engine.UI.FontMetrics = fonts;
         engine.Scenes.SceneLoaded += OnSceneLoaded;
     }
@@ -51,7 +52,7 @@ public sealed class RaylibUIRenderer : IOverlayRenderer, IDisposable
     /// <summary>The font sizes loaded now, by style and pixel size.</summary>
     internal IReadOnlyCollection<(int Style, int Size)> LoadedFontSizes => fonts.LoadedSizes;
 
-    /// <summary>True when a system font was found through fontconfig.</summary>
+    /// <summary>True when a font file was found: the one shipped with the game, else the system's (false: raylib's own font).</summary>
     public bool HasSystemFont => fonts.HasSystemFont;
 
     /// <summary>Colour of the keyboard selection frame.</summary>
@@ -163,7 +164,7 @@ public sealed class RaylibUIRenderer : IOverlayRenderer, IDisposable
     private static void Settled()
     {
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        CRuntime.ReleaseFreeMemory();
+        DesktopPlatform.Current.ReleaseFreeNativeMemory();
     }
 
     private static Color ToRaylib(EngineColor c, float alpha)

@@ -1,8 +1,9 @@
 namespace Bramlot.Engine.Core;
 
 /// <summary>
-/// Where the game keeps its files on the desktop, following the XDG base directory rules:
-/// the log under the state folder, the stored settings under the config folder.
+/// Where the game keeps its files on Linux, following the XDG base directory rules: the log under
+/// the state folder, the stored settings under the config folder, what it makes under the data
+/// folder. <see cref="UserFolders"/> gathers each system's places; these are Linux's.
 /// </summary>
 /// <remarks>
 /// <para>Every method takes an optional environment reader (name to value, null when unset) and
@@ -32,6 +33,13 @@ public static class EnginePaths
     /// <returns>The absolute folder path (it may not exist yet), or null without a usable home.</returns>
     public static string? ConfigDirectory(Func<string, string?>? environment = null, Func<string?>? accountHome = null) =>
         BaseFolder(environment, accountHome, "XDG_CONFIG_HOME", ".config");
+
+    /// <summary>$XDG_DATA_HOME/bramlot, else ~/.local/share/bramlot: what the game makes and keeps, such as replays.</summary>
+    /// <param name="environment">Reads an environment variable; the process environment when null.</param>
+    /// <param name="accountHome">Reads the account's home folder; the system's when null.</param>
+    /// <returns>The absolute folder path (it may not exist yet), or null without a usable home.</returns>
+    public static string? DataDirectory(Func<string, string?>? environment = null, Func<string?>? accountHome = null) =>
+        BaseFolder(environment, accountHome, "XDG_DATA_HOME", ".local", "share");
 
     /// <summary>The log file: <see cref="StateDirectory"/>/bramlot.log.</summary>
     /// <param name="environment">Reads an environment variable; the process environment when null.</param>

@@ -48,7 +48,7 @@ public readonly record struct FileEntry(FileEntryKind Kind, UnixFileMode Permiss
     }
 
     /// <summary>The id of the user this process runs as, or null where the system has no such thing.</summary>
-    public static uint? CurrentUserId => LinuxFiles.Available ? LinuxFiles.GetUid() : null;
+    public static uint? CurrentUserId => OperatingSystem.IsLinux() && LinuxFiles.Available ? LinuxFiles.GetUid() : null;
 
     // Without statx: what .NET's own file information tells, which cannot tell a FIFO from an
     // empty file on Unix; on Windows there are no FIFOs, and a device has its attribute.
@@ -103,7 +103,7 @@ public readonly record struct FileEntry(FileEntryKind Kind, UnixFileMode Permiss
     private static bool TryLinux(string path, bool followLinks, out FileEntry entry)
     {
         entry = default;
-        if (!LinuxFiles.Available)
+        if (!OperatingSystem.IsLinux() || !LinuxFiles.Available)
         {
             return false;
         }

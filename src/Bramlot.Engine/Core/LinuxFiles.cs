@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Runtime.Versioning;
 using System.Text;
 
 namespace Bramlot.Engine.Core;
@@ -7,8 +8,10 @@ namespace Bramlot.Engine.Core;
 /// The few C library calls the engine makes on Linux, all about files: looking at a path or an
 /// open file without opening or reading it (statx), opening without following a link or
 /// blocking (open), the advisory lock (flock) and the user's id. Nowhere else does the engine
-/// call into native code; every caller checks <see cref="Available"/> and keeps a portable way.
+/// call into native code; every caller checks the system and <see cref="Available"/> and keeps a
+/// portable way (the build refuses a call that does not check the system first).
 /// </summary>
+[SupportedOSPlatform("linux")]
 internal static class LinuxFiles
 {
     public const int AtCurrentFolder = -100;

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Runtime.Versioning;
 using Microsoft.Win32.SafeHandles;
 
 namespace Bramlot.Engine.Core;
@@ -76,6 +77,7 @@ internal static class LogFileSystem
     }
 
     /// <summary>Why a path that is no regular file is refused, in the words of a warning.</summary>
+    [SupportedOSPlatform("linux")]
     private static string NotRegular(int type) => type switch
     {
         LinuxFiles.TypeSymbolicLink => SymbolicLink,
@@ -89,6 +91,7 @@ internal static class LogFileSystem
 
     private static FileStream Stream(SafeFileHandle handle) => new(handle, FileAccess.Write, bufferSize: 0);
 
+    [SupportedOSPlatform("linux")]
     private static class Linux
     {
         private const int WriteOnly = 0x1;

@@ -1,9 +1,12 @@
 namespace Bramlot.Engine.Core;
 
 /// <summary>The rule for which addresses the game hands to a browser: absolute http and https only.</summary>
-internal static class WebAddress
+public static class WebAddress
 {
     /// <summary>Parses a raw address the game wants to open; false for anything but a plain web address.</summary>
+    /// <param name="raw">The address as the game wrote it.</param>
+    /// <param name="address">The parsed address, or null.</param>
+    /// <returns>True for an absolute http or https address with a host, written without spaces or control characters.</returns>
     public static bool TryParse(string? raw, out Uri? address)
     {
         address = null;
@@ -32,8 +35,11 @@ internal static class WebAddress
     }
 
     /// <summary>Whether a parsed address is absolute, http or https, and names a host.</summary>
+    /// <param name="address">The address.</param>
+    /// <returns>True for a web address.</returns>
     public static bool IsWeb(Uri address) =>
-        address.IsAbsoluteUri
+        address is not null
+        && address.IsAbsoluteUri
         && (string.Equals(address.Scheme, Uri.UriSchemeHttp, StringComparison.OrdinalIgnoreCase)
             || string.Equals(address.Scheme, Uri.UriSchemeHttps, StringComparison.OrdinalIgnoreCase))
         && address.Host.Length > 0;

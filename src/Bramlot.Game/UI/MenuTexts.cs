@@ -32,7 +32,7 @@ public static class MenuTexts
         "Copyright © Microsoft Corporation. MIT licence.\n\n" +
         "<b>.NET</b> 10 runtime and libraries.\n" +
         "Copyright © .NET Foundation and contributors. MIT licence.\n\n" +
-        "<b>DejaVu fonts</b> (from the system): the game's text.\n" +
+        "<b>DejaVu fonts</b> (DejaVu Sans, shipped with the game): the game's text.\n" +
         "Bitstream Vera and Arev font licences; public domain changes.\n\n" +
         "<b><color=#8FD3FF>The zlib licence, in short</color></b>\n" +
         "The software is provided as-is, without any warranty. Anyone may use it\n" +

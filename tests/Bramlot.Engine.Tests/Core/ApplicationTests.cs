@@ -85,22 +85,4 @@ public sealed class ApplicationTests
         Assert.Single(opener.Opened);
         Assert.Equal(1, memory.Count(LogLevel.Warning));
     }
-
-    [Fact]
-    public void Desktop_opener_without_its_program_returns_false()
-    {
-        var missing = new DesktopUrlOpener("bramlot-test-no-such-program");
-
-        Assert.False(missing.Open(new Uri("https://example.com")));
-    }
-
-    [Fact]
-    public void Desktop_opener_refuses_addresses_that_are_not_web_addresses()
-    {
-        // "true" starts and exits at once, so only the address check can make this false.
-        var opener = new DesktopUrlOpener("true");
-
-        Assert.False(opener.Open(new Uri("file:///etc/passwd")));
-        Assert.True(opener.Open(new Uri("https://example.com")));
-    }
 }

@@ -119,7 +119,7 @@ public sealed class BattleMenuTests : IDisposable
     [Fact]
     public void The_credits_name_the_libraries_the_game_ships_and_their_licences_and_scroll_from_the_keyboard()
     {
-        foreach (var part in new[] { "raylib", "Raylib-cs", "System.CommandLine", "zlib", "MIT" })
+        foreach (var part in new[] { "raylib", "Raylib-cs", "System.CommandLine", "DejaVu", "zlib", "MIT" })
         {
             Assert.Contains(part, MenuTexts.Credits, StringComparison.Ordinal);
         }

@@ -1,14 +1,17 @@
 using System.Runtime.InteropServices;
+using System.Runtime.Versioning;
 using Bramlot.Engine.Core;
 
-namespace Bramlot.Desktop;
+namespace Bramlot.Desktop.Platform;
 
 /// <summary>
 /// Finds out whether an X display can be opened, before anything asks raylib for a window:
 /// raylib crashes the whole process (no exception to catch) when there is no display, or one
-/// without OpenGL. Only Linux is checked; elsewhere the system's own windowing is always there.
+/// without OpenGL. Linux only (<see cref="LinuxPlatform"/>); elsewhere the system's own windowing
+/// is always there.
 /// </summary>
-public static partial class DisplayProbe
+[SupportedOSPlatform("linux")]
+internal static partial class DisplayProbe
 {
     // A server that is resetting refuses connections for a moment: about a second of retries,
     // spaced out, rides over that without keeping a player waiting when there is no display.
@@ -20,16 +23,11 @@ public static partial class DisplayProbe
     /// window exists, because an X server started without -noreset resets when its last client
     /// leaves, and a window asked for during that reset fails. It knows the screen's size, so that
     /// a window too large for it can be refused before it opens. Null, with the reason, when there
-    /// is no usable display. Outside Linux nothing is checked and the connection holds nothing.
+    /// is no usable display.
     /// </summary>
     public static DisplayConnection? Connect(out string reason)
     {
         reason = string.Empty;
-        if (!OperatingSystem.IsLinux())
-        {
-            return new DisplayConnection(IntPtr.Zero, null);
-        }
-
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name))
         {
@@ -75,16 +73,6 @@ public static partial class DisplayProbe
             reason = "the X11 client library (libX11.so.6) is unusable";
             return null;
         }
-    }
-
-    /// <summary>
-    /// True when a window could be opened now (see <see cref="Connect"/>). The connection is
-    /// closed again: whoever opens a window afterwards must hold one of its own until then.
-    /// </summary>
-    public static bool CanOpenDisplay(out string reason)
-    {
-        using var connection = Connect(out reason);
-        return connection is not null;
     }
 
     internal static void Close(IntPtr display) => _ = XCloseDisplay(display);

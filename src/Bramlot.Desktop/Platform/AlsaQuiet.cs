@@ -1,13 +1,15 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Versioning;
 
-namespace Bramlot.Desktop.Audio;
+namespace Bramlot.Desktop.Platform;
 
 /// <summary>
 /// Keeps ALSA's own error printing off the player's terminal. On a machine without a sound card
 /// opening the device makes libasound print some thirty lines of configuration errors; the game
 /// says what happened in one warning of its own instead.
 /// </summary>
+[SupportedOSPlatform("linux")]
 internal static unsafe partial class AlsaQuiet
 {
     private static bool installed;

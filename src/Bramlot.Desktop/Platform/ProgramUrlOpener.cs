@@ -1,25 +1,19 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using Bramlot.Engine.Core;
 
-namespace Bramlot.Engine.Core;
+namespace Bramlot.Desktop.Platform;
 
 /// <summary>
-/// Opens web addresses on a Linux desktop by starting <c>xdg-open</c> with the address as
-/// its only argument, never through a shell.
+/// Opens web addresses by starting a program with the address as its only argument, never
+/// through a shell: <c>xdg-open</c> on Linux, <c>open</c> on macOS.
 /// </summary>
-public sealed class DesktopUrlOpener : IUrlOpener
+public sealed class ProgramUrlOpener : IUrlOpener
 {
     private readonly string program;
 
-    /// <summary>Creates an opener that starts <c>xdg-open</c>.</summary>
-    public DesktopUrlOpener()
-        : this("xdg-open")
-    {
-    }
-
-    /// <summary>Creates an opener that starts another program the same way.</summary>
-    /// <param name="program">The program's name (looked up on PATH) or path.</param>
-    public DesktopUrlOpener(string program)
+    /// <summary>Creates an opener that starts <paramref name="program"/> (looked up on PATH, or a path).</summary>
+    public ProgramUrlOpener(string program)
     {
         ArgumentException.ThrowIfNullOrEmpty(program);
         this.program = program;
@@ -30,8 +24,6 @@ public sealed class DesktopUrlOpener : IUrlOpener
     /// the program is missing or cannot start, or when the address is not an absolute http
     /// or https address.
     /// </summary>
-    /// <param name="address">The address to open.</param>
-    /// <returns>True when the program started.</returns>
     public bool Open(Uri address)
     {
         ArgumentNullException.ThrowIfNull(address);
@@ -47,7 +39,7 @@ public sealed class DesktopUrlOpener : IUrlOpener
             UseShellExecute = false,
         };
 
-        // The escaped absolute form has no spaces and starts with the scheme, so xdg-open
+        // The escaped absolute form has no spaces and starts with the scheme, so the program
         // can read it neither as two arguments nor as an option.
         start.ArgumentList.Add(address.AbsoluteUri);
         try

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
+using System.Runtime.Versioning;
 
-namespace Bramlot.Desktop;
+namespace Bramlot.Desktop.Platform;
 
 /// <summary>
 /// Every mouse button press and release, as the X server saw them, on a second connection to
@@ -9,7 +10,8 @@ namespace Bramlot.Desktop;
 /// raw events are queued one by one and reach every client that asks for them, whichever
 /// window has the pointer (the owner decides which presses are its own). Owns the connection.
 /// </summary>
-internal sealed unsafe partial class XRawButtons : IDisposable
+[SupportedOSPlatform("linux")]
+internal sealed unsafe partial class XRawButtons : IRawButtonSource
 {
     /// <summary>X button numbers this listener reports (1 left, 2 middle, 3 right; 4 to 7 are wheel notches).</summary>
     public const int MaxButton = 3;
@@ -83,12 +85,12 @@ internal sealed unsafe partial class XRawButtons : IDisposable
         }
     }
 
-    /// <summary>
-    /// Hands every button event queued since the last call, in order, to <paramref name="onButton"/>
-    /// (X button number, true for a press). Returns at once when nothing is queued.
-    /// </summary>
+    /// <inheritdoc />
+    public bool WholeScreen => true;
+
+    /// <inheritdoc />
     public void Drain<TSink>(ref TSink onButton)
-        where TSink : struct, IButtonSink
+        where TSink : struct, IRawButtonSink
     {
         var e = default(XEvent);
         while (XPending(display) > 0)
@@ -115,13 +117,6 @@ internal sealed unsafe partial class XRawButtons : IDisposable
 
     /// <inheritdoc />
     public void Dispose() => _ = XCloseDisplay(display);
-
-    /// <summary>Receives the drained button events without allocating a delegate.</summary>
-    internal interface IButtonSink
-    {
-        /// <summary>X button <paramref name="button"/> went down (true) or up.</summary>
-        void OnButton(int button, bool down);
-    }
 
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr name);

@@ -1,10 +1,13 @@
-namespace Bramlot.Desktop;
+using System.Runtime.Versioning;
+
+namespace Bramlot.Desktop.Platform;
 
 /// <summary>
 /// A connection to the X display, owned, from <see cref="DisplayProbe.Connect"/>: while it is
 /// open the X server has a client and does not reset. Dispose it once the window exists.
 /// </summary>
-public sealed class DisplayConnection : IDisposable
+[SupportedOSPlatform("linux")]
+internal sealed class DisplayConnection : IDisplayHold
 {
     private IntPtr display;
 
@@ -14,10 +17,7 @@ public sealed class DisplayConnection : IDisposable
         ScreenSize = screenSize;
     }
 
-    /// <summary>
-    /// The size in pixels of the display's default screen (on X11 the desktop every monitor of
-    /// it shows a part of), read when the connection was made; null where nothing was connected.
-    /// </summary>
+    /// <inheritdoc />
     public (int Width, int Height)? ScreenSize { get; }
 
     /// <inheritdoc />
