@@ -235,6 +235,15 @@ public sealed class HudLayoutTests
             Assert.True(far == marker.IsPointing, $"{where}: the ring at {centre} {ringBox.Size} for a target at {aim}: {(marker.IsPointing ? "an arrow" : "none")}");
             Assert.Equal(pointing ?? far, marker.IsPointing);
             Assert.Equal(marker.IsPointing, marker.arrowImage!.SceneObject.ActiveInHierarchy);
+            if (marker.IsPointing)
+            {
+                // The arrow is drawn inside the ring on the target's side, its picture's tip that way too.
+                var arrow = RectTransform.Of(marker.arrowImage.SceneObject).GetScreenRect().Center - centre;
+                Assert.True(Vector2.Dot(Vector2.Normalize(arrow), marker.PointingDirection) > 0.99f, $"{where}: the arrow at {arrow} in the ring, pointing {marker.PointingDirection}");
+                var tip = TipOf(marker.arrowImage.Sprite!.Texture);
+                Assert.True(Vector2.Dot(tip, marker.PointingDirection) > 0.96f, $"{where}: the arrow's picture points {tip}, the way is {marker.PointingDirection}");
+            }
+
             if (marker.IsPointing && !behind)
             {
                 Assert.True(Vector2.Dot(Vector2.Normalize(away), marker.PointingDirection) > 0.99f, $"{where}: toward {away}, the arrow {marker.PointingDirection}");
@@ -361,6 +370,28 @@ public sealed class HudLayoutTests
         }
 
         return RectTransform.Of(found[0]);
+    }
+
+    // Which way a picture's arrow points on the screen (x right, y down): from the weight of its
+    // wide base toward the square's middle and on to its tip.
+    private static Vector2 TipOf(Texture2D texture)
+    {
+        var sum = Vector2.Zero;
+        var count = 0;
+        for (var y = 0; y < texture.Height; y++)
+        {
+            for (var x = 0; x < texture.Width; x++)
+            {
+                if (texture.GetPixel(x, y).A > 0f)
+                {
+                    sum += new Vector2(x, y);
+                    count++;
+                }
+            }
+        }
+
+        var up = Vector2.Normalize(new Vector2((texture.Width - 1) / 2f, (texture.Height - 1) / 2f) - (sum / count));
+        return new Vector2(up.X, -up.Y);
     }
 
     private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
