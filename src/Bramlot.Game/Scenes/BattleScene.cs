@@ -167,7 +167,7 @@ public static partial class BattleScene
         var overlayScaler = overlay.SceneObject.AddComponent<CanvasScaler>();
         overlayScaler.ReferenceResolution = scaler.ReferenceResolution;
         overlayScaler.MatchWidthOrHeight = scaler.MatchWidthOrHeight;
-        var pause = AddPause(engine, overlay);
+        var pause = AddPause(engine, overlay, battle);
 
         // A lost focus pauses a person's battle; a demo or a watched fight has nobody to miss it.
         pause.pauseOnFocusLoss = !battle.IsUnattended;
