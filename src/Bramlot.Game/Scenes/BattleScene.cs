@@ -112,6 +112,10 @@ public static partial class BattleScene
         // order they were added, and the seeded battles are what they are in that order.
         AddPilot(enemy, battle.Enemy, practice, secondOfTwo: true);
         AddPilot(player, battle.Player, practice: null, secondOfTwo: false);
+        if (battle.LogPlayerActions)
+        {
+            player.SceneObject.AddComponent<GearActionLog>();
+        }
 
         // Keyboard and gamepad work the on-screen controls; created before them so that a key
         // reaches the pad before the pad's tick in the same frame.

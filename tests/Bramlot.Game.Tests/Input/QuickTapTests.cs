@@ -95,6 +95,10 @@ public sealed class QuickTapTests
         }
 
         Assert.Equal(Taps, taken);
+
+        // The log the desktop's quick-press test reads says as much, once a tap.
+        var line = "[GearActionLog] " + BattleScene.PlayerGearName + ": " + action + " in frame ";
+        Assert.Equal(Taps, host.LogSink.Entries.Count(e => e.Message.StartsWith(line, StringComparison.Ordinal)));
     }
 
     public static TheoryData<Device, Key> Holds => new()
@@ -134,7 +138,7 @@ public sealed class QuickTapTests
 
     private static BattleFixture StandingPractice()
     {
-        var battle = new BattleFixture(battle: BattleOptions.Default with { Practice = new PracticeOptions { Enemy = PracticeOptions.EnemyBehaviour.StandStill } });
+        var battle = new BattleFixture(battle: BattleOptions.Default with { Practice = new PracticeOptions { Enemy = PracticeOptions.EnemyBehaviour.StandStill }, LogPlayerActions = true });
         battle.PlayUntilCountdownEnds();
         return battle;
     }
