@@ -140,9 +140,9 @@ public sealed class PauseManager : Component
 
     /// <summary>
     /// Starts the battle again at once, as it was asked for: the same pilots, practice and camera,
-    /// the same seed when the battle had one (a new one drawn otherwise). Nothing of the battle
-    /// left counts: no result is stored, no interstitial shows, and the next battle the menu
-    /// starts is not "after a battle" because of it any more than it was before.
+    /// the same seed when the battle had one (a new one drawn otherwise). The battle left behind
+    /// counts as no finished battle: no result or battle time is stored, and no interstitial
+    /// shows before the new one. Only from the pause screen.
     /// </summary>
     public void OnRestartButtonClicked()
     {

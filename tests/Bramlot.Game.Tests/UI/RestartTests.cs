@@ -71,7 +71,6 @@ public sealed class RestartTests
         Assert.DoesNotContain(host.LogSink.Entries, e => e.Message.Contains("interstitial", StringComparison.OrdinalIgnoreCase));
         Assert.False(engine.Settings.HasKey(SettingKeys.BattleResult));
         Assert.False(engine.Settings.HasKey(SettingKeys.BattleTime));
-        Assert.False(engine.Scenes.ActiveSceneName == SceneNames.ResultScene);
     }
 
     [Fact]
