@@ -92,7 +92,7 @@ internal sealed class PlayOptions
 
     private readonly Option<bool> logPresses = new("--log-presses")
     {
-        Description = "Log every key and mouse button press the game registers, one info line each (to check that no quick click or tap is lost): in the log file, and on the terminal with --verbose.",
+        Description = "Log every key and mouse button press the game registers, and what the player's Gear starts doing (a jump, a dash, a beam, a saber strike, a walk, a step), one info line each (to check that no quick click or tap is lost): in the log file, and on the terminal with --verbose.",
     };
 
     private readonly Option<bool> noAds = new("--no-ads")

@@ -86,5 +86,6 @@ internal sealed record PlayRequest
         Seed = Seed ?? (CountsFrames() ? FixedRunSeed : null),
         AdsEnabled = AdsEnabled,
         AdFault = AdFault,
+        LogPlayerActions = LogPresses,
     };
 }

@@ -124,6 +124,9 @@ public sealed partial class GameEngine
     /// <summary>Makes this engine the thread's current one.</summary>
     public void MakeCurrent() => current = this;
 
+    /// <summary>Forgets the scaled time not yet spent on fixed steps (a scene load starts them afresh).</summary>
+    internal void ResetFixedSteps() => fixedAccumulator = 0;
+
     /// <summary>
     /// Runs one frame. <paramref name="realDelta"/> is the real time since the last frame; it is
     /// capped at <see cref="Time.MaxDelta"/> so that a stalled window does not teleport anything.

@@ -68,6 +68,10 @@ public sealed class SceneManager
         engine.DestroySceneObjects();
         engine.RenderSettings.Reset(); // Lighting, fog and sky belong to the scene that set them.
         engine.Time.ResetSceneClock();
+
+        // The fixed steps start afresh with the scene's clock, so that they fall on the same
+        // frames of a scene whatever ran before it: a seeded battle loaded again plays as it did.
+        engine.ResetFixedSteps();
         ActiveSceneName = name;
         try
         {

@@ -8,10 +8,14 @@ namespace Bramlot.Game.Input;
 /// Plays the battle from the keyboard, the mouse and a gamepad by working the on-screen
 /// controls: every frame it hands the movement to the virtual pad, and presses and releases
 /// the jump/dash, beam and saber buttons as a finger would. The Gear therefore hears one set
-/// of commands, with the pad's double tap, the jump button's dash and the buttons' gates,
-/// whichever device is used, and the buttons light up for keys too. Pause is bound but left
-/// to the pause screen; while the pause screen or the continue dialog is up the devices work
-/// those and reach no control of the battle.
+/// of commands, with the pad's step, the jump button's dash and the buttons' gates, whichever
+/// device is used, and the buttons light up for keys too; only the pad's wait that tells a
+/// finger's tap from a hold is left out, so a key or the stick walks from the frame it is read
+/// (see <see cref="VirtualPad.SetExternalStick"/>). A jump control pressed and let go within
+/// one frame holds the button for that frame and lets go in the next, so the quickest tap
+/// still hops (and, as a second press, dashes). Pause is bound but left to the pause screen;
+/// while the pause screen or the continue dialog is up the devices work those and reach no
+/// control of the battle.
 /// <para>
 /// Its object must be created before the pad's, so that a key read in a frame's tick reaches
 /// the pad before the pad's own tick sends the movement.
@@ -36,6 +40,7 @@ public sealed class KeyboardGamepadControls : Component
 
     private ControlReader? reader;
     private bool jumpHeld;
+    private bool releaseJumpNextFrame;
     private bool overlayLastTick;
 
     /// <summary>What the devices did this frame, as last read.</summary>
@@ -107,6 +112,7 @@ public sealed class KeyboardGamepadControls : Component
         }
 
         jumpHeld = false;
+        releaseJumpNextFrame = false;
         if (virtualPad is { IsDestroyed: false })
         {
             virtualPad.SetExternalStick(default);
@@ -118,7 +124,16 @@ public sealed class KeyboardGamepadControls : Component
         if (jumpDashButton is not { IsDestroyed: false } button)
         {
             jumpHeld = false;
+            releaseJumpNextFrame = false;
             return;
+        }
+
+        // Last frame's tap lets go now: the Gear has run one tick with the jump (or dash) held.
+        if (releaseJumpNextFrame)
+        {
+            releaseJumpNextFrame = false;
+            button.ExternalRelease();
+            jumpHeld = false;
         }
 
         if (input.JumpPressed)
@@ -131,9 +146,13 @@ public sealed class KeyboardGamepadControls : Component
 
             button.ExternalPress();
             jumpHeld = true;
+
+            // Let go again within this frame: a release in the same frame would cancel the
+            // jump before the Gear's tick ever lifted it, so it waits for the next frame.
+            releaseJumpNextFrame = !input.JumpDown;
+            return;
         }
 
-        // A tap inside one frame is pressed and released in that same frame.
         if (jumpHeld && !input.JumpDown)
         {
             button.ExternalRelease();

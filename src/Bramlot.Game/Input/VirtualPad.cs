@@ -11,7 +11,8 @@ namespace Bramlot.Game.Input;
 /// <see cref="MovementType.Step"/> toward where the second tap landed. A press is first held back
 /// until it is told apart as a tap (released within 0.15 s and 5 units), a hold (0.15 s) or a
 /// drag (more than 5 units). The pad knows nothing of Gears: the Gear listens to its two events.
-/// A stick or keys drive the same rules through <see cref="SetExternalStick"/>.
+/// A stick or keys drive it through <see cref="SetExternalStick"/> without that wait: they walk
+/// from the frame they push, and a second push the same way within the step window steps.
 /// </summary>
 public sealed class VirtualPad : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
@@ -85,9 +86,12 @@ public sealed class VirtualPad : Component, IPointerDownHandler, IDragHandler, I
     /// <summary>
     /// Drives the pad from a stick or from keys, once per frame: x to the right and y up, each
     /// within -1..1, (0, 0) when released. The stick's point on the pad is the vector times
-    /// <see cref="padRadius"/>, so going from rest to a push is a press there, further pushes are
-    /// drags and (0, 0) is the release: a release followed by a quick new push is a double tap,
-    /// as with a finger. Ignored while a finger holds the pad.
+    /// <see cref="padRadius"/>. A stick or a key has no tap to tell from a hold, so a push walks
+    /// at once (the pad's tick sends the walk in this same frame), and (0, 0) is the release.
+    /// Each push from rest opens the step window: a second push from rest within
+    /// <see cref="stepDoubleClickTime"/> of it, toward the same one of the four steps, is a
+    /// <see cref="MovementType.Step"/>, and a stick still held after it walks on once the Gear
+    /// takes walks again. Ignored while a finger holds the pad.
     /// </summary>
     public void SetExternalStick(Vector2 stick)
     {
@@ -99,14 +103,11 @@ public sealed class VirtualPad : Component, IPointerDownHandler, IDragHandler, I
         stick = Vector2.Clamp(stick, new Vector2(-1f, -1f), Vector2.One);
         var pushed = stick.LengthSquared() > 1e-10f;
         var p = stick * padRadius;
-        if (pushed && !externalHeld)
+        if (pushed)
         {
+            var fromRest = !externalHeld;
             externalHeld = true;
-            Press(p);
-        }
-        else if (pushed)
-        {
-            Drag(p);
+            PushExternal(p, fromRest);
         }
         else if (externalHeld)
         {
@@ -212,6 +213,38 @@ public sealed class VirtualPad : Component, IPointerDownHandler, IDragHandler, I
         hasStartedDragging = false;
         CentreHandle();
         isDragging = true;
+    }
+
+    private void PushExternal(Vector2 p, bool fromRest)
+    {
+        // A push held through the countdown or the battle's end walks once the referee allows it,
+        // but only a push from rest counts toward a step.
+        if (InputForbidden())
+        {
+            return;
+        }
+
+        if (fromRest)
+        {
+            var t = Time.Now;
+            var step = DetermineStepDirection(p);
+            if (isWaitingForSecondTap && t - firstTapTime <= stepDoubleClickTime && step == DetermineStepDirection(firstTapLocalPosition))
+            {
+                OnMovementInput?.Invoke(step, MovementType.Step);
+                isWaitingForSecondTap = false;
+            }
+            else
+            {
+                firstTapTime = t;
+                isWaitingForSecondTap = true;
+                firstTapLocalPosition = p;
+            }
+        }
+
+        isDragging = true;
+        hasStartedDragging = true;
+        shouldPreventMovement = false;
+        ApplyPadVector(p);
     }
 
     private void Drag(Vector2 p)

@@ -41,6 +41,9 @@ public sealed record BattleOptions
     /// <summary>How the battle camera places itself; the player's moves are read along its axes.</summary>
     public CameraMode Camera { get; init; } = CameraMode.Dynamic;
 
+    /// <summary>Log what the player's Gear starts doing (see <see cref="Bramlot.Game.Gear.GearActionLog"/>), beside the presses the desktop logs.</summary>
+    public bool LogPlayerActions { get; init; }
+
     /// <summary>A recorded battle to play back instead of flying the Gears; always null for now (see <see cref="ReplayPlaceholder"/>).</summary>
     public ReplayPlaceholder? Replay { get; init; }
 

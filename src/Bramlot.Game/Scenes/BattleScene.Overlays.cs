@@ -23,30 +23,35 @@ public static partial class BattleScene
     private static readonly Color dialogBox = new(0.07f, 0.09f, 0.15f, 0.97f);
     private static readonly Color dialogTitle = new(1f, 0.84f, 0.3f, 1f);
 
-    /// <summary>The pause screen and the pause button, with the manager that runs them.</summary>
-    internal static PauseManager AddPause(GameEngine engine, RectTransform overlay, HudLayoutSwitch? layout = null)
+    /// <summary>
+    /// The pause screen and the pause button, with the manager that runs them; its restart builds
+    /// <paramref name="battle"/> again.
+    /// </summary>
+    internal static PauseManager AddPause(GameEngine engine, RectTransform overlay, BattleOptions battle, HudLayoutSwitch? layout = null)
     {
         var panel = overlay.CreateChild("PausePanel");
         panel.Stretch();
         panel.SceneObject.AddComponent<Image>();
-        OverlayLabel(panel, "PauseTitle", "PAUSED", new Vector2(0f, 230f), 110f, OverlayText);
+        OverlayLabel(panel, "PauseTitle", "PAUSED", new Vector2(0f, 250f), 110f, OverlayText);
 
+        // Four buttons between the title and the keys' reminder.
         var list = panel.CreateChild("PauseMenu");
         list.AnchorMin = list.AnchorMax = new Vector2(0.5f, 0.5f);
         list.Pivot = new Vector2(0.5f, 1f);
-        list.AnchoredPosition = new Vector2(0f, 110f);
-        list.SizeDelta = new Vector2(PauseMenuLook.ButtonWidth, 460f);
+        list.AnchoredPosition = new Vector2(0f, 150f);
+        list.SizeDelta = new Vector2(PauseMenuLook.ButtonWidth, 444f);
         var column = list.SceneObject.AddComponent<VerticalLayoutGroup>();
-        column.Spacing = 28f;
+        column.Spacing = 20f;
         column.ChildAlignment = TextAnchor.UpperCenter;
         column.ChildForceExpandWidth = false;
         column.ChildForceExpandHeight = false;
         var resume = PauseMenuLook.AddButton(list, "ResumeButton", "RESUME");
+        var restart = PauseMenuLook.AddButton(list, "RestartButton", "RESTART");
         var settings = PauseMenuLook.AddButton(list, "SettingsButton", "SETTINGS");
         var menu = PauseMenuLook.AddButton(list, "MenuButton", "MENU");
 
         // The pause manager writes the bound keys into it.
-        var hint = OverlayLabel(panel, "PauseHint", string.Empty, new Vector2(0f, -300f), 26f, new Color(0.2f, 0.22f, 0.28f, 1f));
+        var hint = OverlayLabel(panel, "PauseHint", string.Empty, new Vector2(0f, -345f), 26f, new Color(0.2f, 0.22f, 0.28f, 1f));
         hint.FontStyle = FontStyle.Normal;
         RectTransform.Of(hint.SceneObject).SizeDelta = new Vector2(1300f, 80f);
 
@@ -56,10 +61,10 @@ public static partial class BattleScene
         if (layout is not null)
         {
             var title = RectTransform.Of(panel.Transform.Find("PauseTitle")!.SceneObject);
-            layout.Add(title, HudLayoutSwitch.Place.Of(title) with { Position = new Vector2(0f, 150f), Size = new Vector2(940f, 130f) });
-            layout.Add(list, HudLayoutSwitch.Place.Of(list) with { Position = new Vector2(0f, 60f) });
+            layout.Add(title, HudLayoutSwitch.Place.Of(title) with { Position = new Vector2(0f, 173f), Size = new Vector2(940f, 110f) });
+            layout.Add(list, HudLayoutSwitch.Place.Of(list) with { Position = new Vector2(0f, 112f) });
             var hintRect = RectTransform.Of(hint.SceneObject);
-            layout.Add(hintRect, HudLayoutSwitch.Place.Of(hintRect) with { Position = new Vector2(0f, -350f), Size = new Vector2(560f, 124f) });
+            layout.Add(hintRect, HudLayoutSwitch.Place.Of(hintRect) with { Position = new Vector2(0f, -400f), Size = new Vector2(560f, 124f) });
         }
 
         // The pause button after the panel, so that it stays on top and resumes too.
@@ -86,6 +91,8 @@ public static partial class BattleScene
         manager.pausePanel = panel.SceneObject;
         manager.resumeButton = resume;
         manager.menuButton = menu;
+        manager.restartButton = restart;
+        manager.battle = battle;
         manager.settingsButton = settings;
         manager.controlsText = hint;
         manager.menuList = list;

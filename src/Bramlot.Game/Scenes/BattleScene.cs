@@ -113,6 +113,10 @@ public static partial class BattleScene
         // order they were added, and the seeded battles are what they are in that order.
         AddPilot(enemy, battle.Enemy, practice, secondOfTwo: true);
         AddPilot(player, battle.Player, practice: null, secondOfTwo: false);
+        if (battle.LogPlayerActions)
+        {
+            player.SceneObject.AddComponent<GearActionLog>();
+        }
 
         // Keyboard and gamepad work the on-screen controls; created before them so that a key
         // reaches the pad before the pad's tick in the same frame.
@@ -183,7 +187,7 @@ public static partial class BattleScene
         var overlayScaler = overlay.SceneObject.AddComponent<CanvasScaler>();
         overlayScaler.ReferenceResolution = scaler.ReferenceResolution;
         overlayScaler.MatchWidthOrHeight = scaler.MatchWidthOrHeight;
-        var pause = AddPause(engine, overlay, layout);
+        var pause = AddPause(engine, overlay, battle, layout);
 
         // A lost focus pauses a person's battle; a demo or a watched fight has nobody to miss it.
         pause.pauseOnFocusLoss = !battle.IsUnattended;

@@ -1,7 +1,9 @@
+using System.Globalization;
 using System.Numerics;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.UI;
+using Bramlot.Game.Assets;
 using Bramlot.Game.Audio;
 using Bramlot.Game.Input;
 using Bramlot.Game.Scenes;
@@ -10,8 +12,8 @@ using Bramlot.Game.Settings;
 namespace Bramlot.Game.UI;
 
 /// <summary>
-/// The pause screen: a translucent panel over the whole battle with its menu (resume, settings,
-/// back to the menu) and a reminder of the keys bound. The pause control (Escape, the gamepad's Start) pauses and resumes, and the
+/// The pause screen: a translucent panel over the whole battle with its menu (resume, restart,
+/// settings, back to the menu) and a reminder of the keys bound. The pause control (Escape, the gamepad's Start) pauses and resumes, and the
 /// battle pauses by itself when the window loses the focus; it then waits for the player to
 /// resume. Pausing is refused during the countdown, after the battle's end and while the
 /// continue dialog is up.
@@ -23,6 +25,15 @@ public sealed class PauseManager : Component
     public Button? resumeButton;
     public Button? menuButton;
 
+    /// <summary>Starts the battle again at once (see <see cref="OnRestartButtonClicked"/>).</summary>
+    public Button? restartButton;
+
+    /// <summary>
+    /// The options the battle was built from, which a restart builds again: its seed, when it has
+    /// one, replays the battle; without one the restart draws a new seed. Set by the battle's builder.
+    /// </summary>
+    public BattleOptions? battle;
+
     /// <summary>Opens the settings screen over the pause screen.</summary>
     public Button? settingsButton;
 
@@ -31,6 +42,7 @@ public sealed class PauseManager : Component
 
     public Color overlayColor = new(1f, 1f, 1f, 0.7f);
     public string menuSceneName = SceneNames.MenuScene;
+    public string battleSceneName = SceneNames.BattleScene;
 
     /// <summary>The column of the menu's buttons; <see cref="AddMenuButton"/> puts one more at its end.</summary>
     public RectTransform? menuList;
@@ -127,6 +139,38 @@ public sealed class PauseManager : Component
     }
 
     /// <summary>
+    /// Starts the battle again at once, as it was asked for: the same pilots, practice and camera,
+    /// the same seed when the battle had one (a new one drawn otherwise). The battle left behind
+    /// counts as no finished battle: no result or battle time is stored, and no interstitial
+    /// shows before the new one. Only from the pause screen.
+    /// </summary>
+    public void OnRestartButtonClicked()
+    {
+        gameManager ??= FindManager();
+        if (gameManager is not { } manager || !manager.IsPaused())
+        {
+            return;
+        }
+
+        if (!Engine.Scenes.IsRegistered(battleSceneName))
+        {
+            Log.Warning(nameof(PauseManager), "The scene '" + battleSceneName + "' is not available; the battle stays paused");
+            return;
+        }
+
+        // Reseeded before anything of the next battle is prepared, so that a seeded battle draws
+        // exactly what it drew the first time.
+        var seed = battle?.Seed ?? unchecked((int)Engine.Random.NextUInt());
+        Engine.Random.Reseed(seed);
+        Log.Info(nameof(PauseManager), "Restart: the battle starts again with seed " + seed.ToString(CultureInfo.InvariantCulture));
+        Time.TimeScale = 1f;
+        SoundManager.Instance.StopBGM();
+        Engine.Settings.DeleteKey(SettingKeys.BattleResult);
+        GameAudio.For(Engine).PrepareScene(Engine, battleSceneName);
+        Engine.Scenes.LoadScene(battleSceneName);
+    }
+
+    /// <summary>
     /// Adds a button to the end of the pause menu's column, labelled and styled as the others,
     /// that runs <paramref name="onClick"/>; null when the menu has no column.
     /// </summary>
@@ -161,6 +205,7 @@ public sealed class PauseManager : Component
         Bind(pauseButton, OnPauseButtonClicked);
         Bind(resumeButton, OnResumeButtonClicked);
         Bind(menuButton, OnMenuButtonClicked);
+        Bind(restartButton, OnRestartButtonClicked);
         Bind(settingsButton, OnSettingsButtonClicked);
 
         // The pause control follows the player's bindings, so a remapped key pauses too.
@@ -204,6 +249,7 @@ public sealed class PauseManager : Component
         pauseButton?.OnClick.RemoveListener(OnPauseButtonClicked);
         resumeButton?.OnClick.RemoveListener(OnResumeButtonClicked);
         menuButton?.OnClick.RemoveListener(OnMenuButtonClicked);
+        restartButton?.OnClick.RemoveListener(OnRestartButtonClicked);
         settingsButton?.OnClick.RemoveListener(OnSettingsButtonClicked);
         if (bindings is not null)
         {

@@ -69,6 +69,48 @@ public sealed class SceneManagerTests : IDisposable
         Assert.False(first!.IsAlive);
     }
 
+    /// <summary>
+    /// Frames that fit no whole number of fixed steps (1/60 s against 0.02 s) leave time over for
+    /// the next step; a scene loaded again must not inherit it, or its fixed steps (and the
+    /// physics that runs in them) fall on other frames than the first time.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void A_scene_runs_its_fixed_steps_on_the_same_frames_whatever_ran_before_it(int framesBefore)
+    {
+        using var sixty = new HeadlessHost(1f / 60f, registerScenes: engine => engine.Scenes.Register("Counted", e => e.CreateObject("Counter").AddComponent<FixedStepCounter>()));
+        sixty.LoadScene("Counted");
+        var first = StepsPerFrame(sixty);
+
+        sixty.Step(framesBefore);
+        sixty.Engine.Scenes.LoadScene("Counted");
+        sixty.Step();
+        Assert.Equal(first, StepsPerFrame(sixty));
+    }
+
+    private static List<int> StepsPerFrame(HeadlessHost host)
+    {
+        var counter = host.Engine.FindObjectOfType<FixedStepCounter>()!;
+        var steps = new List<int>();
+        for (var frame = 0; frame < 10; frame++)
+        {
+            var before = counter.Steps;
+            host.Step();
+            steps.Add(counter.Steps - before);
+        }
+
+        return steps;
+    }
+
+    private sealed class FixedStepCounter : Component
+    {
+        public int Steps { get; private set; }
+
+        protected internal override void FixedTick() => Steps++;
+    }
+
     private sealed class LoadWatcher : Component
     {
         public string? LoadOnTick { get; set; }

@@ -65,30 +65,51 @@ public sealed class KeyboardGamepadControlsTests : IDisposable
     /// <summary>
     /// Scripts of "frame control down|up|tap" (0.04 s frames), where "up" is the pad pushed
     /// forward (finger on the pad's top, W, the Up arrow or the stick) and "jump" the jump
-    /// button (finger, Space or A), with the events every device must give.
+    /// button (finger, Space or A), with the events a finger gives and those the keys and the
+    /// stick give: the same steps, jumps and dashes, but a key or the stick walks from its first
+    /// frame where a finger is held back until its tap is told from a hold.
     /// </summary>
-    public static TheoryData<string, string> Scripts => new()
+    public static TheoryData<string, string, string> Scripts => new()
     {
-        { "0 up down; 8 up up", "Walk(0,1)*, Stop" },
-        { "0 up tap; 3 up tap", "Stop, Step(0,1), Stop" },
-        { "0 up tap; 9 up tap", "Stop*" },
-        { "0 right down; 2 right up; 4 right down; 5 right up", "Stop, Step(1,0), Stop" },
-        { "0 jump down; 5 jump up", "JumpStart, JumpEnd" },
-        { "0 jump tap; 4 jump down; 9 jump up", "JumpStart, JumpEnd, DashOn, DashOff" },
-        { "0 up down; 6 jump down; 8 jump up; 10 up up", "Walk(0,1)*, JumpStart, Walk(0,1)*, JumpEnd, Walk(0,1)*, Stop" },
+        { "0 up down; 8 up up", "Walk(0,1)*, Stop", "Walk(0,1)*, Stop" },
+        { "0 up tap; 3 up tap", "Stop, Step(0,1), Stop", "Walk(0,1), Stop, Step(0,1), Walk(0,1), Stop" },
+        { "0 up tap; 9 up tap", "Stop*", "Walk(0,1), Stop, Walk(0,1), Stop" },
+        { "0 right down; 2 right up; 4 right down; 5 right up", "Stop, Step(1,0), Stop", "Walk(1,0)*, Stop, Step(1,0), Walk(1,0), Stop" },
+        { "0 right tap; 3 up tap", "Stop, Step(0,1), Stop", "Walk(1,0), Stop, Walk(0,1), Stop" },
+        { "0 up down; 6 up up; 7 up tap", "Walk(0,1)*, Stop*", "Walk(0,1)*, Stop, Step(0,1), Walk(0,1), Stop" },
+        { "0 jump down; 5 jump up", "JumpStart, JumpEnd", "JumpStart, JumpEnd" },
+        { "0 jump tap; 4 jump down; 9 jump up", "JumpStart, JumpEnd, DashOn, DashOff", "JumpStart, JumpEnd, DashOn, DashOff" },
+        { "0 jump tap; 4 jump tap", "JumpStart, JumpEnd, DashOn, DashOff", "JumpStart, JumpEnd, DashOn, DashOff" },
+        { "0 up down; 6 jump down; 8 jump up; 10 up up", "Walk(0,1)*, JumpStart, Walk(0,1)*, JumpEnd, Walk(0,1)*, Stop", "Walk(0,1)*, JumpStart, Walk(0,1)*, JumpEnd, Walk(0,1)*, Stop" },
     };
 
     [Theory]
     [MemberData(nameof(Scripts))]
-    public void Keys_arrows_and_a_gamepad_give_the_same_commands_as_fingers_on_the_screen(string script, string expected)
+    public void Keys_arrows_and_a_gamepad_give_a_fingers_commands_without_its_wait_to_walk(string script, string byFinger, string byKeysAndStick)
     {
         foreach (var device in Enum.GetValues<Device>())
         {
             events.Clear();
             Play(script, device);
+            var expected = device == Device.Finger ? byFinger : byKeysAndStick;
             Assert.True(expected == Summary(), $"{device}: {Summary()}");
             Host.StepSeconds(1f);
         }
+    }
+
+    [Theory]
+    [InlineData(Device.Keyboard)]
+    [InlineData(Device.Arrows)]
+    [InlineData(Device.Gamepad)]
+    public void A_tap_of_the_jump_control_within_one_frame_holds_the_button_for_that_frame_and_lets_go_in_the_next(Device device)
+    {
+        var start = Host.Engine.Time.FrameCount;
+        Do(device, "jump", "tap");
+        Host.Step();
+        Assert.True(jump.IsPressed(), "the button is held through the frame of the tap");
+        Host.Step();
+        Assert.False(jump.IsPressed());
+        Assert.Equal([(start + 1, "JumpStart"), (start + 2, "JumpEnd")], events);
     }
 
     [Fact]
@@ -113,10 +134,18 @@ public sealed class KeyboardGamepadControlsTests : IDisposable
         Host.Step();
         Assert.Equal(CircularButton.ButtonState.Pressed, saberLook.CurrentState);
 
-        // Walking waits, for a key as for a finger, until the pad tells a hold from a tap.
+        // A key walks in the frame it went down; a finger waits until the pad tells a hold from a tap.
         events.Clear();
         var pressed = Host.Engine.Time.FrameCount + 1;
         Host.Input.PressKey(Key.W);
+        Host.Step();
+        Assert.Equal((pressed, "Walk(0,1)"), events[0]);
+        Host.Input.ReleaseKey(Key.W);
+        Host.StepSeconds(1f);
+
+        events.Clear();
+        pressed = Host.Engine.Time.FrameCount + 1;
+        Do(Device.Finger, "up", "down");
         Host.RunUntil(() => events.Count > 0, 1f, "the first walk command");
         Assert.Equal("Walk(0,1)", events[0].Text);
         Assert.Equal(pressed + (long)MathF.Ceiling(VirtualPad.HoldStartTime / Host.FrameDelta), events[0].Frame);

@@ -12,32 +12,38 @@ public sealed class VirtualPadTests : IDisposable
 
     public void Dispose() => scene.Dispose();
 
-    /// <summary>A gesture: at frame f, the finger goes down at, moves to, or lifts from a point in pad units (padRadius 90).</summary>
-    public static TheoryData<string, string, string> Gestures => new()
+    /// <summary>
+    /// A gesture: at frame f, the finger goes down at, moves to, or lifts from a point in pad
+    /// units (padRadius 90); then what a finger makes of it, and what keys or a stick held at the
+    /// same points make of it. The stick walks from its first frame (it has no tap to tell from a
+    /// hold), and only a second push toward the same one of the four steps steps.
+    /// </summary>
+    public static TheoryData<string, string, string, string> Gestures => new()
     {
-        { "drag past the dead zone walks along the pad vector", "0 down 10,0; 1 move 45,0; 8 up", "Walk(0.5,0)*, Stop" },
-        { "a drag beyond the rim keeps length 1", "0 down 10,0; 1 move 0,-300; 8 up", "Walk(0,-1)*, Stop" },
-        { "a still hold walks toward the press point", "0 down 0,45; 8 up", "Walk(0,0.5)*, Stop" },
-        { "a lone tap only stops", "0 down 20,0; 1 up; 12 down 20,0; 13 up", "Stop*" },
-        { "a second press within the window steps toward it, then nothing until release", "0 down -20,0; 1 up; 3 down 60,10; 10 up", "Stop, Step(1,0), Stop" },
-        { "the step comes from the second press, not the first", "0 down 0,30; 1 up; 4 down -70,-20; 6 up", "Stop, Step(-1,0), Stop" },
-        { "a second press after the window is a new press", "0 down 20,0; 1 up; 9 down 60,0; 16 up", "Stop, Walk(0.67,0)*, Stop" },
-        { "a first press held past 0.15 s never steps", "0 down 0,40; 6 up; 7 down 0,40; 8 up", "Walk(0,0.44)*, Stop*" },
+        { "drag past the dead zone walks along the pad vector", "0 down 10,0; 1 move 45,0; 8 up", "Walk(0.5,0)*, Stop", "Walk(0.11,0), Walk(0.5,0)*, Stop" },
+        { "a drag beyond the rim keeps length 1", "0 down 10,0; 1 move 0,-300; 8 up", "Walk(0,-1)*, Stop", "Walk(0.11,0), Walk(0,-1)*, Stop" },
+        { "a still hold walks toward the press point", "0 down 0,45; 8 up", "Walk(0,0.5)*, Stop", "Walk(0,0.5)*, Stop" },
+        { "a lone tap only stops", "0 down 20,0; 1 up; 12 down 20,0; 13 up", "Stop*", "Walk(0.22,0), Stop, Walk(0.22,0), Stop" },
+        { "a second press within the window steps toward it, then nothing until release", "0 down 20,0; 1 up; 3 down 60,10; 10 up", "Stop, Step(1,0), Stop", "Walk(0.22,0), Stop, Step(1,0), Walk(0.67,0.11)*, Stop" },
+        { "a second press within the window the other way", "0 down -20,0; 1 up; 3 down 60,10; 10 up", "Stop, Step(1,0), Stop", "Walk(-0.22,0), Stop, Walk(0.67,0.11)*, Stop" },
+        { "the step comes from the second press, not the first", "0 down 0,30; 1 up; 4 down -70,-20; 6 up", "Stop, Step(-1,0), Stop", "Walk(0,0.33), Stop, Walk(-0.78,-0.22)*, Stop" },
+        { "a second press after the window is a new press", "0 down 20,0; 1 up; 9 down 60,0; 16 up", "Stop, Walk(0.67,0)*, Stop", "Walk(0.22,0), Stop, Walk(0.67,0)*, Stop" },
+        { "a first press held past 0.15 s never steps", "0 down 0,40; 6 up; 7 down 0,40; 8 up", "Walk(0,0.44)*, Stop*", "Walk(0,0.44)*, Stop, Step(0,1), Walk(0,0.44), Stop" },
     };
 
     [Theory]
     [MemberData(nameof(Gestures))]
-    public void A_finger_and_the_external_stick_make_the_same_walks_and_steps(string gesture, string script, string expected)
+    public void A_finger_waits_to_tell_a_tap_from_a_hold_and_the_external_stick_walks_at_once(string gesture, string script, string byFinger, string byStick)
     {
         _ = gesture;
         Play(script, viaStick: false);
-        Assert.Equal(expected, scene.Summary());
+        Assert.Equal(byFinger, scene.Summary());
 
         // The same gesture again from keys or a stick, well after the first has settled.
         scene.Host.StepSeconds(1f);
         scene.Events.Clear();
         Play(script, viaStick: true);
-        Assert.Equal(expected, scene.Summary());
+        Assert.Equal(byStick, scene.Summary());
     }
 
     [Theory]

@@ -41,7 +41,7 @@ public sealed class HudLayoutTests
         "BattleTimer",
         "PracticeBanner", "ControlsHint", "CountdownPanel",
         "VirtualPad", "JumpDashButton", "BeamButton", "SaberButton", "PauseButton",
-        "PauseTitle", "ResumeButton", "SettingsButton", "MenuButton", "PauseHint",
+        "PauseTitle", "ResumeButton", "RestartButton", "SettingsButton", "MenuButton", "PauseHint",
     ];
 
     public static TheoryData<int, int, Battle, bool> Layouts()
@@ -281,7 +281,7 @@ public sealed class HudLayoutTests
             ("PlayerHPBar", new(0f, -52f), new(BattleScene.HpBarWidth, BattleScene.HpBarHeight)),
             ("BattleTimer", new(0f, 470f), new(400f, 90f)),
             ("BeamAmmoDisplay", BattleScene.BeamButtonCentre + new Vector2(0f, (BattleScene.ActionButtonSize / 2f) + 34f), new(260f, 48f)),
-            ("PauseHint", new(0f, -300f), new(1300f, 80f)),
+            ("PauseHint", new(0f, -345f), new(1300f, 80f)),
             ("PauseButton", new(-BattleScene.HudMargin - (BattleScene.PauseButtonSize / 2f), -36f - (BattleScene.PauseButtonSize / 2f)), new(BattleScene.PauseButtonSize)),
         };
 

@@ -60,7 +60,7 @@ public sealed class NavigationWalkTests
             (Screen.SettingsControls, "ControlsTab", ["GeneralTab", "MoveUpSlot0", "MoveUpSlot3", "ResetControlsButton", "BackButton"]),
             // In play, the touch controls and the pause button take no part: nothing shows a frame.
             (Screen.Battle, null, []),
-            (Screen.Pause, "ResumeButton", ["SettingsButton", "MenuButton"]),
+            (Screen.Pause, "ResumeButton", ["RestartButton", "SettingsButton", "MenuButton"]),
             (Screen.SettingsOverPause, "Master volume Slider", ["Vertical sync Toggle", "BackButton"]),
             (Screen.ContinueDialog, "WatchAdButton", ["GiveUpButton"]),
             (Screen.Result, "RetryButton", ["MenuButton", "QuitButton"]),
@@ -174,7 +174,7 @@ public sealed class NavigationWalkTests
         { Screen.SettingsControls, MoveDirection.Down, [.. ControlBindings.Actions.Select(a => a + "Slot0"), "BackButton"] },
         { Screen.SettingsControls, MoveDirection.Down, ["ControlsTab", .. ControlBindings.Actions.Select(a => a + "Slot1"), "BackButton"] },
         { Screen.SettingsControls, MoveDirection.Down, [.. ControlBindings.Actions.Select(a => a + "Slot3"), "ResetControlsButton", "BackButton"] },
-        { Screen.Pause, MoveDirection.Down, ["ResumeButton", "SettingsButton", "MenuButton"] },
+        { Screen.Pause, MoveDirection.Down, ["ResumeButton", "RestartButton", "SettingsButton", "MenuButton"] },
         { Screen.ContinueDialog, MoveDirection.Right, ["WatchAdButton", "GiveUpButton"] },
         { Screen.Result, MoveDirection.Right, ["RetryButton", "MenuButton", "QuitButton"] },
         { Screen.Result, MoveDirection.Left, ["QuitButton", "MenuButton", "RetryButton"] },

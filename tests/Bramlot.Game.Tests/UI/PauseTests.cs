@@ -173,7 +173,10 @@ public sealed class PauseTests : IDisposable
         Assert.NotNull(added);
         PauseBy(Way.Escape);
 
-        // Down from "RESUME" is "SETTINGS", then "MENU", then the added button; Enter presses it.
+        // Down from "RESUME" is "RESTART", then "SETTINGS", "MENU" and the added button; Enter presses it.
+        battle.Host.Input.TapKey(Key.Down);
+        battle.Host.Step();
+        Assert.Equal("RestartButton", Engine.UI.Selected?.Name);
         battle.Host.Input.TapKey(Key.Down);
         battle.Host.Step();
         Assert.Equal("SettingsButton", Engine.UI.Selected?.Name);
