@@ -300,9 +300,16 @@ public sealed partial class GearController : Component
 
     protected override void Tick()
     {
+        // A frame that took no time (the pause, the continue dialog) changes nothing of the Gear:
+        // the grounded refill alone would fill a gauge a dash on the ground keeps just short of full.
+        var dt = Time.DeltaTime;
+        if (dt <= 0f)
+        {
+            return;
+        }
+
         // The order matters: stuns settle the state before the gauge and the motion read it,
         // and gravity moves last so that "grounded" in the next tick reflects the whole frame.
-        var dt = Time.DeltaTime;
         Probe(nameof(HandleLandingStun));
         HandleLandingStun(dt);
         Probe(nameof(HandleHitStun));
