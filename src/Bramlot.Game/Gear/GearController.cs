@@ -135,6 +135,9 @@ public sealed partial class GearController : Component
     /// <summary>Raised after every change of the beam ammunition and once at set-up: (current, max).</summary>
     public event Action<int, int>? OnBeamAmmoChanged;
 
+    /// <summary>Raised as each beam shot leaves the Gear, aimed and set up.</summary>
+    public event Action<BeamProjectile>? OnBeamShot;
+
     /// <summary>Raised when the hit points reach 0 and the Gear has no lives controller.</summary>
     public event Action? OnDestroyed;
 
