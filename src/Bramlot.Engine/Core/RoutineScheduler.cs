@@ -9,10 +9,6 @@ namespace Bramlot.Engine.Core;
 /// </summary>
 public sealed class RoutineScheduler
 {
-    // Clock tolerance: 0.1 s of 0.02 s frames adds up to a hair under 0.1 in floating point,
-    // and such a wait must end on the fifth frame, not the sixth.
-    private const double WakeTolerance = 1e-6;
-
     // Room for this many routines at once from the start: a game runs a few dozen side by side,
     // and the lists growing in the middle of a scene would be its only allocation.
     private const int InitialCapacity = 64;
@@ -193,9 +189,9 @@ public sealed class RoutineScheduler
             case Routine.WaitKind.NextFrame:
                 return true;
             case Routine.WaitKind.ScaledSeconds:
-                return time.ScaledTotal + WakeTolerance >= r.WakeTime;
+                return time.ScaledTotal >= r.WakeTime;
             case Routine.WaitKind.RealSeconds:
-                return time.RealTotal + WakeTolerance >= r.WakeTime;
+                return time.RealTotal >= r.WakeTime;
             case Routine.WaitKind.Routine:
                 return r.Awaited is null || r.Awaited.IsDone;
             case Routine.WaitKind.Condition:
@@ -255,11 +251,11 @@ public sealed class RoutineScheduler
                     return;
                 case WaitForSeconds w:
                     SetWait(r, Routine.WaitKind.ScaledSeconds, next);
-                    r.WakeTime = time.ScaledTotal + w.Seconds;
+                    r.WakeTime = WakeTime(time.ScaledTotal, w.Seconds);
                     return;
                 case WaitForSecondsRealtime w:
                     SetWait(r, Routine.WaitKind.RealSeconds, next);
-                    r.WakeTime = time.RealTotal + w.Seconds;
+                    r.WakeTime = WakeTime(time.RealTotal, w.Seconds);
                     return;
                 case WaitForEndOfFrame:
                     SetWait(r, Routine.WaitKind.EndOfFrame, inEndOfFramePass ? next : time.FrameCount);
@@ -297,6 +293,11 @@ public sealed class RoutineScheduler
             }
         }
     }
+
+    // 0.1 s of 0.02 s frames adds up to a hair under 0.1 in floating point, and such a wait must
+    // end on the fifth frame, not the sixth: the wake time is taken that hair early, in proportion
+    // to the wait, so that a minute of 0.02 s frames ends on its 3000th too.
+    private static double WakeTime(double clock, float seconds) => clock + seconds - Time.WaitTolerance(seconds);
 
     /// <summary>Makes <paramref name="r"/> wait for <paramref name="other"/>; false when there is nothing to wait for.</summary>
     private static bool WaitFor(Routine r, Routine other)

@@ -19,6 +19,13 @@ public sealed class Time
     /// <summary>Seconds of scaled time since the active scene was loaded ("now").</summary>
     public float Now => (float)now;
 
+    /// <summary>
+    /// <see cref="Now"/> at full precision: the exact sum of the frame deltas since the scene was
+    /// loaded. A wait timed from it stays exact however long the scene has run, where
+    /// <see cref="Now"/> (a float) steps in whole 61 µs late in a 15-minute battle.
+    /// </summary>
+    public double NowExact => now;
+
     /// <summary>Scaled delta of the current frame; inside a fixed step, the fixed delta.</summary>
     public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDeltaTime;
 
@@ -46,6 +53,28 @@ public sealed class Time
         get => timeScale;
         set => timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
     }
+
+    /// <summary>
+    /// How far short of a wait of <paramref name="seconds"/> a clock may fall and still count as
+    /// having reached it: frame deltas and waits are floats, so 0.02 s is a hair under 0.02 and
+    /// 0.2 s a hair over 0.2, and the sum of ten 0.02 s frames falls a few parts in 10^8 short of
+    /// 0.2 s. The allowance is a part in a million of the wait (and a microsecond), far larger
+    /// than that shortfall and far smaller than any frame.
+    /// </summary>
+    /// <param name="seconds">The length of the wait.</param>
+    /// <returns>The allowance in seconds.</returns>
+    public static double WaitTolerance(double seconds) => 1e-6 * (1.0 + Math.Abs(seconds));
+
+    /// <summary>
+    /// True once <paramref name="elapsed"/> seconds, added up from frame deltas, have reached a
+    /// wait of <paramref name="seconds"/>: so a wait that is a whole number of frames ends on
+    /// exactly that frame, and any other on the first frame at which its time has passed. Add the
+    /// deltas up in a double: a float sum loses more than the allowance within a few seconds.
+    /// </summary>
+    /// <param name="elapsed">Seconds counted so far.</param>
+    /// <param name="seconds">The length of the wait.</param>
+    /// <returns>Whether the wait is over.</returns>
+    public static bool HasElapsed(double elapsed, double seconds) => elapsed + WaitTolerance(seconds) >= seconds;
 
     /// <summary>Advances the clocks by one frame and returns the scaled delta.</summary>
     internal float BeginFrame(float realDelta)

@@ -129,19 +129,19 @@ public sealed partial class EnemyAI
             return false;
         }
 
-        return Vector3.Dot(Transform.Position - PlayerPosition, player.Forward) > 0.8f;
+        return Vector3.Dot(Transform.Position - PlayerPosition, PlayerForward) > 0.8f;
     }
 
     /// <summary>Never against a stepping player; otherwise when the player faces this Gear or the AI is aggressive enough. The distance does not matter.</summary>
     internal bool ShouldAttackPlayer(float distanceToPlayer)
     {
         _ = distanceToPlayer;
-        if (playerGearController is { IsAlive: true } && playerGearController.CurrentMovementState == GearController.MovementState.Stepping)
+        if (playerGearController is { IsAlive: true } && PlayerState == GearController.MovementState.Stepping)
         {
             return false;
         }
 
-        if (player is not null && Vector3.Dot(Vec.Normalize(Transform.Position - PlayerPosition), player.Forward) > 0.7f)
+        if (player is not null && Vector3.Dot(Vec.Normalize(Transform.Position - PlayerPosition), PlayerForward) > 0.7f)
         {
             return true;
         }
@@ -152,7 +152,7 @@ public sealed partial class EnemyAI
     /// <summary>True while the player's Gear is in landing stun, hit stun or knockdown.</summary>
     internal bool IsPlayerVulnerable() =>
         playerGearController is { IsAlive: true }
-        && playerGearController.CurrentMovementState is GearController.MovementState.LandingStun or GearController.MovementState.HitStun or GearController.MovementState.Knockdown;
+        && PlayerState is GearController.MovementState.LandingStun or GearController.MovementState.HitStun or GearController.MovementState.Knockdown;
 
     private WaitForSeconds ReactionWait()
     {

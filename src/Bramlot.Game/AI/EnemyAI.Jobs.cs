@@ -9,9 +9,6 @@ namespace Bramlot.Game.AI;
 // a frame, or for a job it runs to end), but jobs come from a pool, so a decision allocates nothing.
 public sealed partial class EnemyAI
 {
-    // A wait is over within this much of its wake time: sums of frame deltas fall a hair short.
-    private const float WakeTolerance = 1e-4f;
-
     // The routine names the decisions report, by manoeuvre.
     private static readonly string[] manoeuvreNames =
     [
@@ -118,11 +115,19 @@ public sealed partial class EnemyAI
     }
 
     // One timed routine for all the jobs: each frame, every job started before this pass goes on
-    // where it waits; the ones that end go back to the pool.
+    // where it waits; the ones that end go back to the pool. A frame that took no time (the pause,
+    // the continue dialog) moves no job on: a steer that waits a frame would otherwise go on
+    // walking the Gear while the battle stands still.
     private IEnumerator DriveJobs()
     {
         while (true)
         {
+            if (Time.DeltaTime <= 0f)
+            {
+                yield return null;
+                continue;
+            }
+
             var count = jobs.Count;
             var ended = false;
             for (var i = 0; i < count; i++)
@@ -173,7 +178,7 @@ public sealed partial class EnemyAI
             return Step(job);
         }
 
-        if (Time.FrameCount < job.WakeFrame || Time.Now + WakeTolerance < job.WakeAt)
+        if (Time.FrameCount < job.WakeFrame || !Time.HasElapsed(Time.NowExact - job.WaitedFrom, job.WaitFor))
         {
             return false;
         }
@@ -208,7 +213,8 @@ public sealed partial class EnemyAI
     {
         job.Phase = next;
         job.WakeFrame = Time.FrameCount + 1;
-        job.WakeAt = Time.Now + seconds;
+        job.WaitedFrom = Time.NowExact;
+        job.WaitFor = seconds;
         return false;
     }
 
@@ -217,7 +223,8 @@ public sealed partial class EnemyAI
     {
         job.Phase = next;
         job.WakeFrame = Time.FrameCount + 1;
-        job.WakeAt = float.NegativeInfinity;
+        job.WaitedFrom = Time.NowExact;
+        job.WaitFor = 0f;
         return false;
     }
 
@@ -263,7 +270,12 @@ public sealed partial class EnemyAI
 
         public long WakeFrame { get; set; }
 
-        public float WakeAt { get; set; }
+        // A timed wait: from when, on the scene's exact clock, and for how long (0 for a frame).
+        // The float clock would step in whole 61 µs late in a long battle, more than a wait's
+        // allowance.
+        public double WaitedFrom { get; set; }
+
+        public float WaitFor { get; set; }
 
         public Job? Child { get; set; }
 
@@ -291,7 +303,8 @@ public sealed partial class EnemyAI
             IsRunning = true;
             Phase = 0;
             WakeFrame = 0;
-            WakeAt = float.NegativeInfinity;
+            WaitedFrom = 0;
+            WaitFor = 0f;
             Child = null;
             Direction = direction;
             Duration = duration;

@@ -456,7 +456,19 @@ public sealed partial class EnemyAI
     private void StepAlong(Vector3 direction)
     {
         Send("Step", direction);
-        gearController?.HandleMovementInput(Stick(direction), VirtualPad.MovementType.Step);
+        if (gearController is null)
+        {
+            return;
+        }
+
+        var gauge = gearController.CurrentBoostGauge;
+        gearController.HandleMovementInput(Stick(direction), VirtualPad.MovementType.Step);
+
+        // A step that was taken has paid for itself.
+        if (fliesPlayerGear && gearController.CurrentBoostGauge < gauge)
+        {
+            FaceAlongStep(direction);
+        }
     }
 
     private void Send(string command, Vector3 direction = default) => CommandProbe?.Invoke(command, direction);

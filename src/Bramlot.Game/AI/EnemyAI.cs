@@ -144,6 +144,7 @@ public sealed partial class EnemyAI : Component
     protected override void Start()
     {
         gearController = GetComponent<GearController>();
+        WatchOwnShots();
         FindPlayer();
         LoadDifficultySettings();
         if (IsPlayerPresent && (isAggressive || DistanceToPlayer() <= detectionRange))
@@ -155,6 +156,7 @@ public sealed partial class EnemyAI : Component
     // The detection check: an idle AI starts fighting once the player comes near.
     protected override void Tick()
     {
+        TakeView();
         if (IsBattleHeld() || !IsPlayerPresent || gearController is null || currentState != AIState.Idle)
         {
             return;
@@ -180,11 +182,19 @@ public sealed partial class EnemyAI : Component
         }
     }
 
-    protected override void OnDestroy() => StopCombat();
+    protected override void OnDestroy()
+    {
+        StopCombat();
+        ForgetOwnShots();
+    }
 
     private bool IsPlayerPresent => player is not null && player.SceneObject.IsAlive;
 
-    private Vector3 PlayerPosition => player!.Position;
+    private Vector3 PlayerPosition => SeesFrameStart ? viewPosition : player!.Position;
+
+    private Vector3 PlayerForward => SeesFrameStart ? viewForward : player!.Forward;
+
+    private GearController.MovementState PlayerState => SeesFrameStart ? viewState : playerGearController!.CurrentMovementState;
 
     private static bool IsBattleHeld() => GameManager.Instance is { } manager && (manager.gameEnded || manager.isCountdown);
 

@@ -179,8 +179,12 @@ public sealed partial class GearController
             return;
         }
 
-        var shot = BeamProjectile.Launch(beamProjectileTemplate, spawn, Rotation.LookRotation(direction, Vector3.UnitY));
-        shot.GetComponent<BeamProjectile>()?.Initialize(direction, this, target);
+        var shot = BeamProjectile.Launch(beamProjectileTemplate, spawn, Rotation.LookRotation(direction, Vector3.UnitY)).GetComponent<BeamProjectile>();
+        if (shot is not null)
+        {
+            shot.Initialize(direction, this, target);
+            OnBeamShot?.Invoke(shot);
+        }
     }
 
     private void UpdateTargetSystem()

@@ -135,6 +135,9 @@ public sealed partial class GearController : Component
     /// <summary>Raised after every change of the beam ammunition and once at set-up: (current, max).</summary>
     public event Action<int, int>? OnBeamAmmoChanged;
 
+    /// <summary>Raised as each beam shot leaves the Gear, aimed and set up.</summary>
+    public event Action<BeamProjectile>? OnBeamShot;
+
     /// <summary>Raised when the hit points reach 0 and the Gear has no lives controller.</summary>
     public event Action? OnDestroyed;
 
@@ -300,9 +303,16 @@ public sealed partial class GearController : Component
 
     protected override void Tick()
     {
+        // A frame that took no time (the pause, the continue dialog) changes nothing of the Gear:
+        // the grounded refill alone would fill a gauge a dash on the ground keeps just short of full.
+        var dt = Time.DeltaTime;
+        if (dt <= 0f)
+        {
+            return;
+        }
+
         // The order matters: stuns settle the state before the gauge and the motion read it,
         // and gravity moves last so that "grounded" in the next tick reflects the whole frame.
-        var dt = Time.DeltaTime;
         Probe(nameof(HandleLandingStun));
         HandleLandingStun(dt);
         Probe(nameof(HandleHitStun));

@@ -10,7 +10,10 @@ namespace Bramlot.Game.Gear;
 internal abstract class RaiseHoldLower : ReusableRoutine
 {
     private Phase phase;
-    private float elapsed;
+
+    // Added up in a double and read with the engine's allowance: five float 0.02 s frames fall a
+    // hair short of 0.1 s, and a float sum that checks without it runs one pass more per phase.
+    private double elapsed;
 
     private enum Phase
     {
@@ -66,10 +69,10 @@ internal abstract class RaiseHoldLower : ReusableRoutine
 
         if (phase == Phase.Raise)
         {
-            if (elapsed < RaiseDuration)
+            if (!Time.HasElapsed(elapsed, RaiseDuration))
             {
                 elapsed += FrameDelta;
-                Raise(PoseMath.Ease(elapsed, RaiseDuration));
+                Raise(Eased(RaiseDuration));
                 return true;
             }
 
@@ -83,14 +86,17 @@ internal abstract class RaiseHoldLower : ReusableRoutine
             phase = Phase.Lower;
         }
 
-        if (elapsed < ReturnDuration)
+        if (!Time.HasElapsed(elapsed, ReturnDuration))
         {
             elapsed += FrameDelta;
-            Lower(PoseMath.Ease(elapsed, ReturnDuration));
+            Lower(Eased(ReturnDuration));
             return true;
         }
 
         Finished();
         return false;
     }
+
+    // The phase's last pass writes the whole way, not the hair short of it the float sum reached.
+    private float Eased(float duration) => PoseMath.Ease(Time.HasElapsed(elapsed, duration) ? duration : (float)elapsed, duration);
 }

@@ -308,6 +308,12 @@ public sealed partial class VarkelMovementPose
             {
                 return false;
             }
+            else if (pose.Time.FrameDeltaTime <= 0f)
+            {
+                // Each pass writes the blend where its clock stands and then moves the clock on, so
+                // a frame that took no time (the pause) would still draw the next frame's pose.
+                return true;
+            }
 
             var duration = pose.TransitionDuration(kind);
             if (elapsed < duration)

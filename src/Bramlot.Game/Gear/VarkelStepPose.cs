@@ -660,6 +660,12 @@ public sealed class VarkelStepPose : Component
             {
                 return false;
             }
+            else if (pose.Time.FrameDeltaTime <= 0f)
+            {
+                // Each pass writes the blend where its clock stands and then moves the clock on, so
+                // a frame that took no time (the pause) would still draw the next frame's pose.
+                return true;
+            }
 
             var duration = pose.stepAnimationDuration;
             if (elapsed < duration)

@@ -219,6 +219,7 @@ public static partial class BattleScene
                 var ai = gear.SceneObject.AddComponent<EnemyAI>();
                 ai.attacksEnabled = practice is null;
                 ai.difficultyOverride = pilot.Difficulty;
+                ai.fliesPlayerGear = gear.isPlayer;
                 break;
             case GearPilot.InputSource.ScriptedPattern:
                 var scripted = gear.SceneObject.AddComponent<ScriptedPilot>();

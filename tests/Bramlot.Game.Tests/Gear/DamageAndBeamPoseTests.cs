@@ -196,6 +196,65 @@ public sealed class DamageAndBeamPoseTests : IDisposable
         Assert.Equal(7, gear.GetCurrentBeamAmmo());
     }
 
+    public static TheoryData<string, int, float> Timings()
+    {
+        var data = new TheoryData<string, int, float>();
+        foreach (var pose in (string[])["flinch", "beam"])
+        {
+            foreach (var rate in (int[])[30, 50, 60, 100, 120])
+            {
+                // From the start of the battle, and late in a long one.
+                data.Add(pose, rate, 0f);
+                data.Add(pose, rate, 600f);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Timings))]
+    public void The_hold_ends_and_the_pose_is_over_on_the_first_frame_its_time_has_passed(string pose, int framesPerSecond, float clockOffset)
+    {
+        // The flinch: 0.1 s in, held to 0.3 s, back by 0.6 s. The raised arm: 0.1 s up, held to 0.6 s, down by 0.9 s.
+        using var timed = new GearScene(1f / framesPerSecond);
+        var gear = Build(timed, "Player Gear", o =>
+        {
+            o.AddComponent<VarkelDamagePose>();
+            o.AddComponent<VarkelBeamPose>();
+        });
+        gear.beamProjectileTemplate = BattleScene.AddBeamTemplate(timed.Engine);
+        for (var run = 0f; run < clockOffset; run += Time.MaxDelta)
+        {
+            timed.Engine.Tick(Time.MaxDelta);
+        }
+
+        timed.Host.StepSeconds(1.6f);
+        var flinch = pose == "flinch";
+        var bone = Bone(gear, flinch ? "Chest" : "Hand_L");
+        var (holdEnds, over) = flinch ? (0.3, 0.6) : (0.6, 0.9);
+        Func<bool> running = flinch ? () => gear.GetComponent<VarkelDamagePose>()!.IsDamageAnimating : () => gear.GetComponent<VarkelBeamPose>()!.IsBeamAnimating;
+        if (flinch)
+        {
+            Hit(gear);
+        }
+        else
+        {
+            gear.FireBeam();
+        }
+
+        var holdFrames = (int)Math.Round(holdEnds * framesPerSecond);
+        var frames = (int)Math.Round(over * framesPerSecond);
+        timed.Host.Step(holdFrames - 1);
+        var held = bone.LocalRotation;
+        timed.Host.Step();
+        Assert.True(Off(held, bone.LocalRotation) > 0.01f, $"the way back began at {holdEnds} s");
+        timed.Host.Step(frames - holdFrames - 1);
+        Assert.True(running(), $"the pose still runs a frame before {over} s");
+        timed.Host.Step();
+        Assert.False(running(), $"the pose is over at {over} s");
+    }
+
     // Past the opening cooldowns (both start at time 0), with the battle's beam template.
     private GearController Shooter()
     {

@@ -122,7 +122,9 @@ public sealed class BattleAllocationTests
     [Fact]
     public void Six_hundred_frames_of_two_computer_opponents_fighting_allocate_nothing_once_warm()
     {
-        using var host = new HeadlessHost(1f / 60f, seed: 7, registerScenes: e => GameScenes.Register(e, BattleOptions.Watch()));
+        // A seed whose 600 frames after the warm-up hold shots, saber strikes and hits (seed 7's
+        // held no strike once the computer on the player's Gear flew it as the enemy's is flown).
+        using var host = new HeadlessHost(1f / 60f, seed: 10, registerScenes: e => GameScenes.Register(e, BattleOptions.Watch()));
         host.LoadScene(SceneNames.BattleScene);
         var gears = host.Engine.FindObjectsOfType<GearController>();
         var hits = 0;
