@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
@@ -124,9 +125,20 @@ internal sealed partial class GameProcess : IDisposable
     /// <summary>The game's window, found by its title once it is shown.</summary>
     public string FindWindow()
     {
-        var (code, output) = Run("timeout", "20", "xdotool", "search", "--all", "--sync", "--onlyvisible", "--pid", process.Id.ToString(), "--name", "^Bramlot$");
-        Assert.True(code == 0, $"the game's window did not appear: {output}");
-        return output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        // xdotool walks every window of the screen, and gives up with BadWindow when one of
+        // another test's games closes under it: such a search is asked again, within the same 20 s.
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (true)
+        {
+            var left = Math.Max(1, (int)Math.Ceiling((deadline - DateTime.UtcNow).TotalSeconds));
+            var (code, output) = Run("timeout", left.ToString(CultureInfo.InvariantCulture), "xdotool", "search", "--all", "--sync", "--onlyvisible", "--pid", process.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Bramlot$");
+            if (code == 0)
+            {
+                return output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+            }
+
+            Assert.True(output.Contains("BadWindow", StringComparison.Ordinal) && DateTime.UtcNow < deadline && !process.HasExited, $"the game's window did not appear: {output}");
+        }
     }
 
     public void Dispose()
