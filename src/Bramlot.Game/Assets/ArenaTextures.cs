@@ -34,7 +34,9 @@ public static class ArenaTextures
     /// below white, each a few percent apart and faintly grained, between dark seams: drawn
     /// times the floor's own colour, it keeps that colour on the tiles and shows on the ground
     /// how far away a place is and how fast a Gear moves over it. Mipmapped, so that far tiles
-    /// blend into an even grey rather than shimmer.
+    /// blend into an even grey rather than shimmer (bilinear from the nearest level: the floor
+    /// fills most of the picture, and blending two levels would cost a software rasteriser
+    /// dearly).
     /// </summary>
     public static Texture2D FloorTiles => floor.Value;
 
@@ -78,7 +80,7 @@ public static class ArenaTextures
             }
         }
 
-        var texture = new Texture2D(FloorSize, FloorSize, "ArenaFloorTiles") { FilterMode = FilterMode.Trilinear, WrapMode = WrapMode.Repeat };
+        var texture = new Texture2D(FloorSize, FloorSize, "ArenaFloorTiles") { FilterMode = FilterMode.Bilinear, MipMaps = true, WrapMode = WrapMode.Repeat };
         texture.SetPixelData(rgba);
         texture.Apply();
         return texture;

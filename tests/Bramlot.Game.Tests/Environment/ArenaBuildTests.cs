@@ -239,6 +239,6 @@ public sealed class ArenaBuildTests : IDisposable
         Assert.True(lightest >= 250, $"the lightest tile is {lightest}: the floor would be darker than its colour");
         Assert.True(mean > 0.93, $"the tiles average {mean:F3} of the floor's colour");
         Assert.True(darkest < 200, $"the darkest texel is {darkest}: no seams to see");
-        Assert.Equal(FilterMode.Trilinear, tiles.FilterMode);
+        Assert.True(tiles.MipMaps, "the tiles need mipmaps, or the far floor shimmers");
     }
 }
