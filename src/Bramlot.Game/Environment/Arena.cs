@@ -78,8 +78,12 @@ public static class Arena
         sky.SetColor("_HorizonColor", HorizonColor);
         sky.SetColor("_GroundColor", SkyGroundColor);
 
-        // The clouds lie over the gradient and turn with the sky's rotation.
-        sky.MainTexture = ArenaTextures.SkyClouds;
+        // The clouds lie over the gradient and turn with the sky's rotation (left out where
+        // nothing draws the battle, as the floor's tiles are).
+        if (!engine.NeverDrawn)
+        {
+            sky.MainTexture = ArenaTextures.SkyClouds;
+        }
         var skybox = engine.CreateObject(SkyName, root.Transform).AddComponent<SkyboxController>();
         skybox.skyboxMaterials.Add(sky);
         skybox.rotationSpeed = 1f;

@@ -40,7 +40,12 @@ internal static class ArenaFloor
         var look = new Material(Shader.Standard) { Name = "GroundPlane Material", Color = FloorColor };
         look.SetFloat("_Metallic", 0f);
         look.SetFloat("_Glossiness", 0.2f);
-        look.MainTexture = ArenaTextures.FloorTiles;
+        if (!floor.Engine.NeverDrawn)
+        {
+            // Made at its first use: the battle simulator never draws it and does not wait for it.
+            look.MainTexture = ArenaTextures.FloorTiles;
+        }
+
         var repeats = ArenaTextures.FloorRepeats(edge, tileSize);
         look.MainTextureScale = new Vector2(repeats, repeats);
         floor.GetComponent<MeshRenderer>()!.Material = look;

@@ -241,4 +241,29 @@ public sealed class ArenaBuildTests : IDisposable
         Assert.True(darkest < 200, $"the darkest texel is {darkest}: no seams to see");
         Assert.True(tiles.MipMaps, "the tiles need mipmaps, or the far floor shimmers");
     }
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_arena_carries_its_pictures_only_where_something_draws_it(bool neverDrawn)
+    {
+        // The battle simulator's engine is never drawn: it should not wait for the tiles and
+        // clouds to be made. The tiles' scale stays, so the floors are laid out alike either way.
+        using var simulator = new HeadlessHost(neverDrawn: neverDrawn);
+        Arena.Build(simulator.Engine);
+        simulator.Step();
+
+        var floors = new[]
+        {
+            simulator.Engine.Find(Arena.RootName)!.Transform.Find(ArenaFloor.ObjectName)!.SceneObject,
+            simulator.Engine.Find(Arena.OuterGroundName)!.GetComponent<GroundPlane>()!.Floor!,
+        };
+        foreach (var floor in floors)
+        {
+            var material = floor.GetComponent<MeshRenderer>()!.Material!;
+            Assert.Equal(neverDrawn ? null : ArenaTextures.FloorTiles, material.MainTexture);
+            Assert.True(material.MainTextureScale.X > 1f);
+        }
+
+        Assert.Equal(neverDrawn ? null : ArenaTextures.SkyClouds, simulator.Engine.RenderSettings.Skybox!.MainTexture);
+    }
 }
