@@ -71,6 +71,12 @@ internal static class Program
             return EffectsBenchmark.Run();
         }
 
+        // How bright, how wide in tone and how rich in edges saved screenshots are.
+        if (args.Length > 0 && args[0] == "--picture")
+        {
+            return PictureCommand.Run(args);
+        }
+
         return RunBenchmarkDotNet(args);
     }
 

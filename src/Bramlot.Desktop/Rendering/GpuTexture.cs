@@ -12,6 +12,7 @@ internal sealed class GpuTexture : IDisposable
     private RlTexture texture;
     private FilterMode filter;
     private WrapMode wrap;
+    private bool mipMaps;
     private bool disposed;
 
     public GpuTexture(EngineTexture source)
@@ -41,7 +42,7 @@ internal sealed class GpuTexture : IDisposable
         {
             UpdateTexture(texture, source.Pixels);
             Version = source.Version;
-            if (source.FilterMode == FilterMode.Trilinear)
+            if (HasMipMaps(source))
             {
                 GenTextureMipmaps(ref texture);
             }
@@ -59,20 +60,27 @@ internal sealed class GpuTexture : IDisposable
         }
     }
 
+    private static bool HasMipMaps(EngineTexture source) => source.MipMaps || source.FilterMode == FilterMode.Trilinear;
+
     private void ApplySampling(EngineTexture source, bool force)
     {
-        if (!force && source.FilterMode == filter && source.WrapMode == wrap)
+        if (!force && source.FilterMode == filter && source.WrapMode == wrap && source.MipMaps == mipMaps)
         {
             return;
         }
 
         filter = source.FilterMode;
         wrap = source.WrapMode;
-        if (filter == FilterMode.Trilinear && texture.Mipmaps <= 1)
+        mipMaps = source.MipMaps;
+        if (HasMipMaps(source) && texture.Mipmaps <= 1)
         {
             GenTextureMipmaps(ref texture);
         }
 
+        // raylib samples a bilinear texture that has mipmaps from the nearest level
+        // (GL_LINEAR_MIPMAP_NEAREST): under Mesa's software OpenGL the arena's floor costs about
+        // as much as an untextured one that way, and some 15 % of a battle frame's processor
+        // time more with trilinear blending.
         SetTextureFilter(texture, filter switch
         {
             FilterMode.Point => TextureFilter.Point,

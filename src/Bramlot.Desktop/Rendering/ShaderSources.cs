@@ -297,7 +297,10 @@ internal static class ShaderSources
             color *= tint.rgb * exposure;
             if (fogOn != 0)
             {
-                color = mix(color, fogColor, exp(-abs(y) * 9.0) * 0.8);
+                // The fog's haze: below the horizon as thick as the fogged far floor it meets,
+                // above it thinner and gone within a few degrees, so that the sky's pale horizon
+                // stands over the grey ground in a line.
+                color = mix(color, fogColor, up ? exp(-y * 60.0) * 0.5 : exp(y * 9.0) * 0.8);
             }
             finalColor = vec4(color, 1.0);
         }

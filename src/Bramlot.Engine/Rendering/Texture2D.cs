@@ -37,6 +37,14 @@ public sealed class Texture2D
     /// <summary>Sampling between pixels; bilinear by default.</summary>
     public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
 
+    /// <summary>
+    /// Whether the texture is drawn from a chain of smaller copies where it is seen small (off
+    /// by default). <see cref="FilterMode.Trilinear"/> always has them and blends two; with
+    /// <see cref="FilterMode.Bilinear"/> the nearest one is sampled, which keeps a far surface
+    /// from shimmering for about half the cost of blending two.
+    /// </summary>
+    public bool MipMaps { get; set; }
+
     /// <summary>What shows outside 0 to 1; repeat by default.</summary>
     public WrapMode WrapMode { get; set; } = WrapMode.Repeat;
 

@@ -214,7 +214,7 @@ public sealed class ExplosionEffect : Component, IGearExplosion
         var ps = ParticleFactory.Create(Transform, "ExplosionParticles", Vector3.Zero, n, c);
         ps.Main.StartLifetime = 1.8f;
         ps.Main.StartSpeed = explosionForce;
-        ps.Main.StartSize = new MinMaxCurve(0.3f, 1.2f);
+        ps.Main.StartSize = new MinMaxCurve(0.2f, 0.65f);
         ps.Main.StartColor = c;
         SphereBurst(ps, 0.1f);
         ps.VelocityOverLifetime.Enabled = true;
@@ -223,9 +223,12 @@ public sealed class ExplosionEffect : Component, IGearExplosion
         ps.ColorOverLifetime.Enabled = true;
         ps.ColorOverLifetime.Color = ParticleFactory.Gradient(
             [(0f, c), (0.4f, c), (0.8f, new Color(1f, 0f, 0f, 1f)), (1f, new Color(0.2f, 0.1f, 0.1f, 1f))],
-            [(0f, 1f), (0.5f, 0.8f), (1f, 0f)]);
+            [(0f, 1f), (0.3f, 0.6f), (0.6f, 0.3f), (1f, 0f)]);
         ps.SizeOverLifetime.Enabled = true;
-        ps.SizeOverLifetime.Size = new MinMaxCurve(new Curve((0f, 0.2f), (0.3f, 1.2f), (1f, 0.1f)));
+
+        // The sparks fly far, some toward the camera: past their burst they shrink, so that
+        // those passing close to it stay sparks rather than a haze over the picture.
+        ps.SizeOverLifetime.Size = new MinMaxCurve(new Curve((0f, 0.2f), (0.25f, 1f), (0.6f, 0.45f), (1f, 0.1f)));
         ps.Emission.SetBursts(new ParticleBurst(0f, (int)(n * 0.8f)), new ParticleBurst(0.15f, (int)(n * 0.2f)));
         return ps;
     }
@@ -238,7 +241,7 @@ public sealed class ExplosionEffect : Component, IGearExplosion
         var ps = ParticleFactory.Create(Transform, "SecondaryExplosion", Vector3.Zero, half, c);
         ps.Main.StartLifetime = 2.2f;
         ps.Main.StartSpeed = explosionForce * 0.6f;
-        ps.Main.StartSize = new MinMaxCurve(0.8f, 1.8f);
+        ps.Main.StartSize = new MinMaxCurve(0.5f, 1.1f);
         ps.Main.StartColor = c;
         ps.Main.StartDelay = 0.4f;
         SphereBurst(ps, 0.3f);
@@ -249,9 +252,9 @@ public sealed class ExplosionEffect : Component, IGearExplosion
         var hot = new Color(MathF.Min(c.R + 0.3f, 1f), MathF.Min(c.G + 0.3f, 1f), MathF.Min(c.B + 0.2f, 1f), 1f);
         ps.ColorOverLifetime.Color = ParticleFactory.Gradient(
             [(0f, hot), (0.5f, c), (0.8f, new Color(1f, 0f, 0f, 1f)), (1f, new Color(0.2f, 0.1f, 0.1f, 1f))],
-            [(0f, 0.8f), (0.7f, 0.6f), (1f, 0f)]);
+            [(0f, 0.7f), (0.7f, 0.45f), (1f, 0f)]);
         ps.SizeOverLifetime.Enabled = true;
-        ps.SizeOverLifetime.Size = new MinMaxCurve(new Curve((0f, 0.3f), (0.3f, 2.5f), (1f, 0.1f)));
+        ps.SizeOverLifetime.Size = new MinMaxCurve(new Curve((0f, 0.3f), (0.3f, 1.8f), (1f, 0.1f)));
         ps.Emission.SetBursts(new ParticleBurst(0f, half));
         return ps;
     }
@@ -263,7 +266,7 @@ public sealed class ExplosionEffect : Component, IGearExplosion
         var ps = ParticleFactory.Create(Transform, "ExplosionFlash", FlashOffset, 2, Color.White, Shader.ParticlesAdditiveName);
         ps.Main.StartLifetime = new MinMaxCurve(0.4f, 0.55f);
         ps.Main.StartSpeed = 0f;
-        ps.Main.StartSize = new MinMaxCurve(5f, 6.5f);
+        ps.Main.StartSize = new MinMaxCurve(4f, 5.2f);
         ps.Main.StartColor = new Color(1f, 0.85f, 0.55f, 1f);
         ps.Shape.Enabled = false;
         ps.ColorOverLifetime.Enabled = true;
@@ -283,7 +286,7 @@ public sealed class ExplosionEffect : Component, IGearExplosion
         var ps = ParticleFactory.Create(Transform, "ExplosionFireball", FlashOffset, 28, Color.White);
         ps.Main.StartLifetime = new MinMaxCurve(0.6f, 1f);
         ps.Main.StartSpeed = new MinMaxCurve(1.5f, 4.5f);
-        ps.Main.StartSize = new MinMaxCurve(1.6f, 3f);
+        ps.Main.StartSize = new MinMaxCurve(1.2f, 2.2f);
         ps.Main.StartColor = Color.White;
         SphereBurst(ps, 0.6f);
         ps.ColorOverLifetime.Enabled = true;

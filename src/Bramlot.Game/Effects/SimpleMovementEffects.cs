@@ -89,31 +89,33 @@ public sealed class SimpleMovementEffects : Component
         footEffect = Build("FootEffect", FootOffset, 300, looping: false);
         footEffect.Main.StartLifetime = 0.8f;
         footEffect.Main.StartSpeed = new MinMaxCurve(3f, 6f);
-        footEffect.Main.StartSize = new MinMaxCurve(0.5f, 2f);
+        footEffect.Main.StartSize = new MinMaxCurve(0.3f, 1f);
         footEffect.Main.GravityModifier = new MinMaxCurve(-0.3f, -0.8f);
         footEffect.Emission.SetBursts(new ParticleBurst(0f, 30));
         Shape(footEffect, ParticleSystem.ShapeType.Circle, 0.5f, 0f, new Vector3(-90f, 0f, 0f));
-        Over(footEffect, Curve.Linear(0f, 1f, 1f, 0f), [(0f, Color.White), (0.3f, m), (1f, m * 0.7f)], [(0f, 1f), (0.5f, 0.8f), (1f, 0f)]);
+        Over(footEffect, Curve.Linear(0f, 1f, 1f, 0f), [(0f, Color.White), (0.3f, m), (1f, m * 0.7f)], [(0f, 0.9f), (0.5f, 0.6f), (1f, 0f)]);
 
         var b = boostEffectColor;
-        // The plumes are thruster flames: drawn additively, they add light where they burn.
+        // The plumes are thruster flames: drawn additively, they add light where they burn. They
+        // stream back toward the camera behind the Gear, so they stay small and faint enough
+        // that the Gear and its opponent show through them.
         boostEffect = Build("BoostEffect", BoostOffset, 200, looping: true, Shader.ParticlesAdditiveName);
         boostEffect.Main.StartLifetime = 0.8f;
         boostEffect.Main.StartSpeed = new MinMaxCurve(8f, 15f);
-        boostEffect.Main.StartSize = new MinMaxCurve(0.8f, 2.5f);
+        boostEffect.Main.StartSize = new MinMaxCurve(0.3f, 1f);
         boostEffect.Main.StartColor = b;
         boostEffect.Emission.RateOverTime = 50f;
         Shape(boostEffect, ParticleSystem.ShapeType.Cone, 0.4f, 45f, new Vector3(180f, 0f, 0f));
-        Over(boostEffect, Curve.Linear(0f, 0.5f, 1f, 1.5f), [(0f, Color.White), (0.3f, b), (1f, b * 0.6f)], [(0f, 1f), (0.4f, 0.9f), (1f, 0f)]);
+        Over(boostEffect, Curve.Linear(0f, 0.6f, 1f, 1.3f), [(0f, Color.White), (0.3f, b), (1f, b * 0.6f)], [(0f, 0.85f), (0.4f, 0.6f), (1f, 0f)]);
 
         jumpEffect = Build("JumpEffect", JumpOffset, 200, looping: true, Shader.ParticlesAdditiveName);
         jumpEffect.Main.StartLifetime = 1.5f;
         jumpEffect.Main.StartSpeed = new MinMaxCurve(3f, 8f);
-        jumpEffect.Main.StartSize = new MinMaxCurve(0.8f, 2.5f);
+        jumpEffect.Main.StartSize = new MinMaxCurve(0.3f, 1f);
         jumpEffect.Main.GravityModifier = new MinMaxCurve(0.1f, 0.3f);
         jumpEffect.Emission.RateOverTime = 40f;
         Shape(jumpEffect, ParticleSystem.ShapeType.Circle, 0.5f, 0f, Vector3.Zero);
-        Over(jumpEffect, Curve.Linear(0f, 1.2f, 1f, 0.4f), [(0f, Color.White), (0.2f, m), (1f, m * 0.8f)], [(0f, 1f), (0.6f, 0.8f), (1f, 0f)]);
+        Over(jumpEffect, Curve.Linear(0f, 1.2f, 1f, 0.4f), [(0f, Color.White), (0.2f, m), (1f, m * 0.8f)], [(0f, 0.85f), (0.6f, 0.6f), (1f, 0f)]);
     }
 
     protected override void Tick()

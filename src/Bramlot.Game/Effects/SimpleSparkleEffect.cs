@@ -7,10 +7,10 @@ using Bramlot.Game.Scenes;
 namespace Bramlot.Game.Effects;
 
 /// <summary>
-/// The result screen's sparkles: small squares falling and swaying across the canvas and
-/// twinkling, gold and 60 of them after a win, pale blue and 30 after a loss. Add it to an
-/// object stretched over the canvas (<see cref="Create"/> does both); it starts before its first
-/// frame and runs as long as the screen.
+/// The result screen's confetti: small five-pointed stars falling, turning and swaying across
+/// the canvas and twinkling, gold and 60 of them after a win, pale blue and 30 after a loss. Add
+/// it to an object stretched over the canvas (<see cref="Create"/> does both); it starts before
+/// its first frame and runs as long as the screen.
 /// </summary>
 public sealed class SimpleSparkleEffect : Component
 {
@@ -56,7 +56,7 @@ public sealed class SimpleSparkleEffect : Component
         var (halfWidth, halfHeight) = HalfExtents();
         Log.Info(Source, $"Canvas size: {halfWidth * 2f} x {halfHeight * 2f}");
 
-        var sprite = SparkleTextures.Square();
+        var sprite = SparkleTextures.ConfettiStar();
         var random = Engine.Random;
         for (var i = 0; i < count; i++)
         {

@@ -1,6 +1,7 @@
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.Rendering;
+using Bramlot.Game.Assets;
 
 namespace Bramlot.Game.Environment;
 
@@ -31,6 +32,12 @@ public static class Arena
     /// <summary>The outer floor sits this far below the arena's, so the two never fight over a pixel.</summary>
     public const float OuterGroundY = -0.05f;
 
+    /// <summary>
+    /// Edge of the outer floor's tiles: five of the arena's, so that the two floors' seams meet
+    /// at the walls and the walled square reads apart from the ground round it.
+    /// </summary>
+    public const float OuterTileSize = 5f * ArenaTextures.TileSize;
+
     /// <summary>The sky's colours from the zenith to below the horizon.</summary>
     public static readonly Color SkyColor = new(0.24f, 0.45f, 0.78f);
 
@@ -43,7 +50,7 @@ public static class Arena
     /// <summary>
     /// Builds the arena into the current scene: "Arena" with its <see cref="BoundaryWall"/> (the
     /// floor "GroundPlane", the four walls on the "Environment" layer and the boundary strips are
-    /// made when the scene starts), the outer <see cref="GroundPlane"/> and the sky.
+    /// made when the scene starts), the outer <see cref="GroundPlane"/> and the sky with its clouds.
     /// </summary>
     /// <returns>The arena's root object.</returns>
     public static SceneObject Build(GameEngine engine)
@@ -59,6 +66,7 @@ public static class Arena
         var ground = outer.AddComponent<GroundPlane>();
         ground.size = OuterGroundSize;
         ground.yPosition = OuterGroundY;
+        ground.tileSize = OuterTileSize;
 
         // The arena's floor lies over the middle of the outer one: that part is never seen, and a
         // software rasteriser would still test every pixel of it. A band of 2 m stays under the
@@ -69,6 +77,13 @@ public static class Arena
         sky.SetColor("_SkyColor", SkyColor);
         sky.SetColor("_HorizonColor", HorizonColor);
         sky.SetColor("_GroundColor", SkyGroundColor);
+
+        // The clouds lie over the gradient and turn with the sky's rotation (left out where
+        // nothing draws the battle, as the floor's tiles are).
+        if (!engine.NeverDrawn)
+        {
+            sky.MainTexture = ArenaTextures.SkyClouds;
+        }
         var skybox = engine.CreateObject(SkyName, root.Transform).AddComponent<SkyboxController>();
         skybox.skyboxMaterials.Add(sky);
         skybox.rotationSpeed = 1f;

@@ -3,6 +3,7 @@ using Bramlot.Engine.Core;
 using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.Physics;
 using Bramlot.Engine.Rendering;
+using Bramlot.Game.Assets;
 
 namespace Bramlot.Game.Environment;
 
@@ -18,9 +19,12 @@ internal static class ArenaFloor
     /// <summary>
     /// Creates the engine's flat 10 × 10 plane under <paramref name="parent"/>, scaled to
     /// <paramref name="edge"/> metres a side at local height <paramref name="y"/>, solid, on the
-    /// environment layer and drawn in a matt grey lit material.
+    /// environment layer and drawn in a matt grey lit material laid with the arena's tiles
+    /// (<see cref="ArenaTextures.FloorTiles"/>) of <paramref name="tileSize"/> metres, which line
+    /// up from one floor to the next when both are centred on the same point and one's tiles
+    /// are a whole number of the other's.
     /// </summary>
-    public static SceneObject Create(Transform parent, float edge, float y, PhysicsMaterial? material)
+    public static SceneObject Create(Transform parent, float edge, float y, PhysicsMaterial? material, float tileSize = ArenaTextures.TileSize)
     {
         var floor = Primitives.CreateObject(parent.SceneObject.Engine, PrimitiveType.Plane, ObjectName, parent);
         floor.Layer = Layers.Environment;
@@ -36,6 +40,14 @@ internal static class ArenaFloor
         var look = new Material(Shader.Standard) { Name = "GroundPlane Material", Color = FloorColor };
         look.SetFloat("_Metallic", 0f);
         look.SetFloat("_Glossiness", 0.2f);
+        if (!floor.Engine.NeverDrawn)
+        {
+            // Made at its first use: the battle simulator never draws it and does not wait for it.
+            look.MainTexture = ArenaTextures.FloorTiles;
+        }
+
+        var repeats = ArenaTextures.FloorRepeats(edge, tileSize);
+        look.MainTextureScale = new Vector2(repeats, repeats);
         floor.GetComponent<MeshRenderer>()!.Material = look;
         return floor;
     }

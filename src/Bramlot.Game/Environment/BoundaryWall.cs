@@ -25,6 +25,10 @@ public sealed class BoundaryWall : Component
     public static readonly Color LineEmission = new(0.1f, 0.1f, 0.1f, 1f);
 
     private const float LineHeight = 7f;
+
+    // The strips fade upward to this share of their colour's opacity: solid where they meet
+    // the floor, the arena's edge reads as a line, and the sky shows through their tops.
+    private const float LineTopOpacity = 0.2f;
     private const float LineThickness = 0.1f;
 
     // A box as eight corners; each face two triangles, wound clockwise seen from outside.
@@ -107,8 +111,22 @@ public sealed class BoundaryWall : Component
             line.Transform.LocalPosition = centres[i];
             var renderer = line.AddComponent<MeshRenderer>();
             renderer.Mesh = CreateBoxMesh(sizes[i], LineNames[i]);
+            renderer.Mesh.Colors = FadingUpward(renderer.Mesh);
             renderer.Material = material;
         }
+    }
+
+    // Vertex colours, white, fully opaque at the bottom corners and faint at the top ones.
+    private static Color[] FadingUpward(Mesh box)
+    {
+        var vertices = box.Vertices;
+        var colors = new Color[vertices.Length];
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            colors[i] = new Color(1f, 1f, 1f, vertices[i].Y < 0f ? 1f : LineTopOpacity);
+        }
+
+        return colors;
     }
 
     private static Material CreateLineMaterial()

@@ -2,6 +2,7 @@ using System.Globalization;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Physics;
 using Bramlot.Engine.Rendering;
+using Bramlot.Game.Assets;
 
 namespace Bramlot.Game.Environment;
 
@@ -23,13 +24,19 @@ public sealed class GroundPlane : Component
     /// </summary>
     public float coveredMiddle;
 
+    /// <summary>
+    /// Edge of the floor's tiles, metres. The outer floor's are larger than the arena's, so that
+    /// the walled square stands out from the ground round it.
+    /// </summary>
+    public float tileSize = ArenaTextures.TileSize;
+
     /// <summary>The floor this component built, once it has started.</summary>
     public SceneObject? Floor { get; private set; }
 
     /// <inheritdoc />
     protected override void Start()
     {
-        Floor = ArenaFloor.Create(Transform, size, yPosition, groundPhysicMaterial);
+        Floor = ArenaFloor.Create(Transform, size, yPosition, groundPhysicMaterial, tileSize);
         if (coveredMiddle > 0f && coveredMiddle < size)
         {
             Floor.GetComponent<MeshRenderer>()!.Mesh = ArenaFloor.PlaneWithHole(size, coveredMiddle);

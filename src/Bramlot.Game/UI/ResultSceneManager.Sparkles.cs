@@ -8,7 +8,9 @@ public sealed partial class ResultSceneManager
 {
     partial void AttachSparkleEffect(SceneObject sparkleObject, ref bool attached)
     {
-        sparkleObject.AddComponent<SimpleSparkleEffect>();
+        // A five-pointed star fills about a third of its square: drawn larger than square
+        // confetti would be, the stars show about as much gold.
+        sparkleObject.AddComponent<SimpleSparkleEffect>().sparkleSize = 32f;
         attached = true;
     }
 }

@@ -84,6 +84,57 @@ public sealed class EffectScreenshotTests
         }
     }
 
+    [DisplayTheory]
+    [InlineData(8, 0.02)]
+    [InlineData(20, 0.05)]
+    [InlineData(40, 0.3)]
+    public void At_the_worst_moment_the_effects_leave_the_fight_in_view(int frames, double most)
+    {
+        // 40 frames in, the Gears have dashed past each other and the camera, turned to the
+        // enemy, looks from close by through the smoke of the blast where the enemy started.
+        var harness = RenderHarness.TryShared(out var reason);
+        Assert.True(harness is not null, reason);
+
+        // Both Gears boost-dash at each other while the enemy explodes: every plume and the
+        // explosion at once, against the same moment with the effects switched off.
+        var (with, without) = Pair(
+            harness,
+            $"worst-{frames}",
+            frames,
+            engine => Enemy(engine).GetComponent<ExplosionEffect>()!.TriggerExplosionTest(),
+            withoutEffect: engine =>
+            {
+                NoMovementEffects(engine);
+                Enemy(engine).GetComponent<ExplosionEffect>()!.Enabled = false;
+            },
+            both: engine =>
+            {
+                Player(engine).HandleDash(true);
+                Enemy(engine).HandleDash(true);
+            });
+
+        // A pixel counts as covered when its channels moved by 90 levels in all (a faint haze
+        // over the floor moves them by less).
+        var covered = 0;
+        for (var i = 0; i < with.Rgba.Length; i += 4)
+        {
+            var change = Math.Abs(with.Rgba[i] - without.Rgba[i]) + Math.Abs(with.Rgba[i + 1] - without.Rgba[i + 1]) + Math.Abs(with.Rgba[i + 2] - without.Rgba[i + 2]);
+            covered += change > 90 ? 1 : 0;
+        }
+
+        // The effects may light up the fight, but most of the picture stays as it is, and the
+        // player's own Gear, between the camera and its plume, keeps most of its paint in view.
+        var share = covered / (double)(with.Width * with.Height);
+        Assert.True(share < most, $"{frames} frames in, the effects cover {share:P1} of the picture");
+        var around = BattleScene.PlayerStart + new Vector3(0f, 1.4f, 0f);
+        var paintWithout = Count(without, around, 60, IsPlayerPaint);
+        var paintWith = Count(with, around, 60, IsPlayerPaint);
+        Assert.True(paintWithout > 200, $"only {paintWithout} pixels of the player's paint without the effects");
+        Assert.True(paintWith > paintWithout * 0.6, $"{frames} frames in, {paintWith} pixels of the player's paint show through the effects (without them {paintWithout})");
+    }
+
+    internal static bool IsPlayerPaint((byte R, byte G, byte B, byte A) p) => (p.B > p.R + 80 && p.B > 120) || (p.R < 90 && p.G < 90 && p.B < 110);
+
     private static void Act(GearController player, string effect)
     {
         switch (effect)

@@ -133,4 +133,48 @@ public sealed class SparkleEffectTests : IDisposable
         Assert.NotNull(effect.SceneObject.Transform.Parent!.SceneObject.GetComponent<Canvas>());
         Assert.Equal(30, effect.Sparkles.Count);
     }
+    [Fact]
+    public void The_result_screens_confetti_are_five_pointed_stars_with_soft_edges()
+    {
+        var effect = SimpleSparkleEffect.Create(Canvas().Transform);
+        host.Step();
+        var texture = effect.Sparkles[0].SceneObject.GetComponent<Image>()!.Sprite!.Texture;
+        var half = texture.Width / 2f;
+
+        // Round a circle through the arms: a square or a disc is one solid ring, a four-pointed
+        // sparkle four arms; a five-pointed star crosses five arms with a gap between each two.
+        var arms = 0;
+        var wasInside = Alpha(texture, half, half, 0.7f, 359.5f) > 0.5f;
+        for (var degree = 0.5f; degree < 360f; degree += 1f)
+        {
+            var inside = Alpha(texture, half, half, 0.7f, degree) > 0.5f;
+            arms += inside && !wasInside ? 1 : 0;
+            wasInside = inside;
+        }
+
+        Assert.Equal(5, arms);
+        Assert.Equal(1f, texture.GetPixel((int)half, (int)half).A, 3);
+        Assert.Equal(0f, texture.GetPixel(0, 0).A, 3);
+
+        // Along the edges some pixels are partly covered, so the star is not drawn with jagged steps.
+        var partial = 0;
+        for (var y = 0; y < texture.Height; y++)
+        {
+            for (var x = 0; x < texture.Width; x++)
+            {
+                var a = texture.GetPixel(x, y).A;
+                partial += a > 0.05f && a < 0.95f ? 1 : 0;
+            }
+        }
+
+        Assert.True(partial > 40, $"only {partial} partly covered pixels along the star's edges");
+
+        static float Alpha(Bramlot.Engine.Rendering.Texture2D t, float cx, float cy, float share, float degree)
+        {
+            var angle = degree * MathF.PI / 180f;
+            var x = (int)(cx + (share * cx * MathF.Cos(angle)));
+            var y = (int)(cy + (share * cy * MathF.Sin(angle)));
+            return t.GetPixel(x, y).A;
+        }
+    }
 }

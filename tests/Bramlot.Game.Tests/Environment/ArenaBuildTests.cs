@@ -4,7 +4,9 @@ using Bramlot.Engine.Hosting;
 using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.Physics;
 using Bramlot.Engine.Rendering;
+using Bramlot.Game.Assets;
 using Bramlot.Game.Environment;
+using Bramlot.Game.Scenes;
 
 namespace Bramlot.Game.Tests.Environment;
 
@@ -181,5 +183,87 @@ public sealed class ArenaBuildTests : IDisposable
         Assert.Equal(0f, onArena.Point.Y, 3);
         Assert.True(Engine.Physics.Raycast(new Vector3(100, 5, 100), -Vector3.UnitY, out var onOuter, 10f));
         Assert.Equal(-0.5f, onOuter.Point.Y, 3);
+    }
+    [Fact]
+    public void The_floors_seams_meet_at_the_walls_and_stay_clear_of_the_line_the_Gears_start_on()
+    {
+        Arena.Build(Engine);
+        host.Step();
+
+        var arenaFloor = Engine.Find(Arena.RootName)!.Transform.Find(ArenaFloor.ObjectName)!.SceneObject;
+        var outer = Engine.Find(Arena.OuterGroundName)!.GetComponent<GroundPlane>()!.Floor!;
+        var arenaTile = TileEdge(arenaFloor, Arena.MapSize);
+        var outerTile = TileEdge(outer, Arena.OuterGroundSize);
+        Assert.True(outerTile > arenaTile, $"the outer floor's tiles ({outerTile} m) should be larger than the arena's ({arenaTile} m)");
+
+        // Seams lie a whole number of tiles from each floor's edge (its texture's origin).
+        foreach (var wall in new[] { -Arena.MapSize / 2f, Arena.MapSize / 2f })
+        {
+            Assert.True(SeamDistance(wall, Arena.MapSize, arenaTile) < 1e-3f, $"no seam of the arena floor at its wall {wall}");
+            Assert.True(SeamDistance(wall, Arena.OuterGroundSize, outerTile) < 1e-3f, $"no seam of the outer floor at the wall {wall}");
+        }
+
+        // Both Gears start on the line x = 0, the camera behind one looking along it: a seam
+        // there would cut the picture in half under them.
+        Assert.Equal(BattleScene.PlayerStart.X, BattleScene.EnemyStart.X);
+        Assert.True(SeamDistance(BattleScene.PlayerStart.X, Arena.MapSize, arenaTile) > 0.5f, "a seam of the arena floor runs along the line the Gears start on");
+
+        static float TileEdge(SceneObject floor, float edge) =>
+            edge / (floor.GetComponent<MeshRenderer>()!.Material!.MainTextureScale.X * ArenaTextures.TilesPerRepeat);
+
+        static float SeamDistance(float at, float edge, float tile)
+        {
+            var steps = (at + (edge / 2f)) / tile;
+            return MathF.Abs(steps - MathF.Round(steps)) * tile;
+        }
+    }
+
+    [Fact]
+    public void The_floor_tiles_keep_the_floors_own_colour_and_darken_only_along_the_seams()
+    {
+        // Drawn times the floor's colour: the lightest tile leaves that colour as it is, the
+        // tiles on average stay within a few percent of it, and the seams are clearly darker.
+        var tiles = ArenaTextures.FloorTiles;
+        var pixels = tiles.Pixels;
+        var sum = 0L;
+        byte lightest = 0, darkest = 255;
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            Assert.True(pixels[i] == pixels[i + 1] && pixels[i] == pixels[i + 2] && pixels[i + 3] == 255, $"texel {i / 4} is not an opaque grey");
+            sum += pixels[i];
+            lightest = Math.Max(lightest, pixels[i]);
+            darkest = Math.Min(darkest, pixels[i]);
+        }
+
+        var mean = sum / (pixels.Length / 4.0) / 255.0;
+        Assert.True(lightest >= 250, $"the lightest tile is {lightest}: the floor would be darker than its colour");
+        Assert.True(mean > 0.93, $"the tiles average {mean:F3} of the floor's colour");
+        Assert.True(darkest < 200, $"the darkest texel is {darkest}: no seams to see");
+        Assert.True(tiles.MipMaps, "the tiles need mipmaps, or the far floor shimmers");
+    }
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_arena_carries_its_pictures_only_where_something_draws_it(bool neverDrawn)
+    {
+        // The battle simulator's engine is never drawn: it should not wait for the tiles and
+        // clouds to be made. The tiles' scale stays, so the floors are laid out alike either way.
+        using var simulator = new HeadlessHost(neverDrawn: neverDrawn);
+        Arena.Build(simulator.Engine);
+        simulator.Step();
+
+        var floors = new[]
+        {
+            simulator.Engine.Find(Arena.RootName)!.Transform.Find(ArenaFloor.ObjectName)!.SceneObject,
+            simulator.Engine.Find(Arena.OuterGroundName)!.GetComponent<GroundPlane>()!.Floor!,
+        };
+        foreach (var floor in floors)
+        {
+            var material = floor.GetComponent<MeshRenderer>()!.Material!;
+            Assert.Equal(neverDrawn ? null : ArenaTextures.FloorTiles, material.MainTexture);
+            Assert.True(material.MainTextureScale.X > 1f);
+        }
+
+        Assert.Equal(neverDrawn ? null : ArenaTextures.SkyClouds, simulator.Engine.RenderSettings.Skybox!.MainTexture);
     }
 }
