@@ -104,7 +104,7 @@ internal sealed class Sequencer(float bpm, int bars, float swing = 0f)
             AddEcho(dry, send, delay, feedback);
         }
 
-        return Dsp.Normalize(dry, peak);
+        return Dsp.Normalize(Dsp.RemoveDcLooped(dry), peak);
     }
 
     /// <summary>What the parallel loops of <see cref="Render"/> work on, while they run.</summary>
