@@ -131,6 +131,37 @@ public sealed class GameAudioTests(AudioSpectra spectra) : IClassFixture<AudioSp
         }
     }
 
+    public static TheoryData<string> MusicNames => new(GameAudio.Shared.Music.Select(c => c.Name));
+
+    // The music stands across the speakers: some of it differs between the sides (a mono track
+    // has no side at all), neither side is louder than the other, and the two stay alike enough
+    // that a mono speaker loses nothing of it.
+    [Theory]
+    [MemberData(nameof(MusicNames))]
+    public void Every_track_is_stereo_balanced_wide_and_mono_safe(string name)
+    {
+        var clip = GameAudio.Shared[name];
+        Assert.Equal(2, clip.Channels);
+        var samples = clip.Samples;
+        double left = 0, right = 0, both = 0, mid = 0, side = 0;
+        for (var i = 0; i < samples.Length; i += 2)
+        {
+            double l = samples[i], r = samples[i + 1];
+            left += l * l;
+            right += r * r;
+            both += l * r;
+            mid += (l + r) * (l + r);
+            side += (l - r) * (l - r);
+        }
+
+        var balanceDb = 10 * Math.Log10(left / right);
+        var width = Math.Sqrt(side / mid);
+        var correlation = both / Math.Sqrt(left * right);
+        Assert.True(Math.Abs(balanceDb) <= 1, $"{name}: the left side is {balanceDb:0.00} dB louder than the right");
+        Assert.True(width >= 0.05, $"{name}: side over mid {width:0.000}, as narrow as mono");
+        Assert.True(correlation >= 0.8, $"{name}: the sides correlate only {correlation:0.00}");
+    }
+
     [Fact]
     public void The_battle_tracks_last_a_minute_and_each_differs_from_the_others_in_spectrum()
     {
@@ -202,14 +233,14 @@ public sealed class GameAudioTests(AudioSpectra spectra) : IClassFixture<AudioSp
     [InlineData("Teleport", 39690, "f277214f3e31fdea")]
     [InlineData("VictoryStinger", 80703, "c49b2dbab364fcac")]
     [InlineData("DefeatStinger", 110250, "dc11ae3bc507d9ab")]
-    [InlineData("Tenacity", 2822400, "93144a3872a13a0d")]
-    [InlineData("Coolness", 2870237, "c88c152ab0667722")]
-    [InlineData("In Pursuit of Utopia", 2886545, "712b7be45e68fb89")]
-    [InlineData("Battle of Bonds", 2953674, "328eac039ae94e35")]
-    [InlineData("Title Theme", 1764000, "6a1cae90ca645a20")]
-    [InlineData("Menu Theme", 1539491, "f47bd91fec68b7e5")]
-    [InlineData("Victory Theme", 661500, "f76babdb8a55b317")]
-    [InlineData("Defeat Theme", 1058400, "a7b09ed1eeabc423")]
+    [InlineData("Tenacity", 2822400, "a32e971624fbd7dc")]
+    [InlineData("Coolness", 2870237, "29cfca40715c6865")]
+    [InlineData("In Pursuit of Utopia", 2886545, "ac96c1c81e120b6b")]
+    [InlineData("Battle of Bonds", 2953674, "2dd282381b81d8ae")]
+    [InlineData("Title Theme", 1764000, "aa7b65c39e808daf")]
+    [InlineData("Menu Theme", 1539491, "3a7cfbdeddd9f965")]
+    [InlineData("Victory Theme", 661500, "2a3ce6c4edb7745f")]
+    [InlineData("Defeat Theme", 1058400, "41a892b8867da67e")]
     public void Every_clip_comes_out_sample_for_sample_as_it_always_has(string name, int frames, string hash)
     {
         var clip = GameAudio.Generate()[name];
