@@ -12,6 +12,7 @@ namespace Bramlot.Game.Tests.Audio;
 /// steady tone, the main camera at the origin looking along +Z (1280 × 720, 60°: 10 m ahead the
 /// screen's edges are 10.26 m to either side), and the mix read back side by side.
 /// </summary>
+[Collection(AllocationCollection.Name)]
 public sealed class SoundPlacementTests : IDisposable
 {
     private const float EdgeAt10 = 10.264f;
@@ -126,5 +127,35 @@ public sealed class SoundPlacementTests : IDisposable
 
         Assert.True(leftBefore > rightBefore * 2, $"at the left: {leftBefore:0.0} | {rightBefore:0.0}");
         Assert.True(rightAfter > leftAfter * 2, $"moved to the right: {leftAfter:0.0} | {rightAfter:0.0}");
+    }
+
+    [Fact]
+    public void Placed_and_following_sounds_are_mixed_frame_after_frame_without_allocating_once_warm()
+    {
+        var gear = Engine.CreateObject("Gear");
+        var buffer = new float[2048];
+        long bytes = 0;
+        for (var round = 0; round < 3; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Manager.StartDashLoopSound("Gear", gear.Transform, 1f);
+            for (var frame = 0; frame < 60; frame++)
+            {
+                gear.Transform.Position = new Vector3(frame - 30, 0, 10);
+                if (frame % 10 == 0)
+                {
+                    Manager.PlayBeamHitSound(gear.Transform.Position, 0.3f);
+                }
+
+                host.Step();
+                Engine.Mixer.Mix(buffer);
+            }
+
+            Manager.StopDashLoopSound("Gear");
+            host.StepSeconds(1.2f);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(0, bytes);
     }
 }
