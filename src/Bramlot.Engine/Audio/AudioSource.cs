@@ -153,6 +153,13 @@ public sealed class AudioSource : Component
             clip.Prepare();
         }
 
+        // A source that had fallen silent starts at its new gains: gliding from those of its last
+        // sound would sweep a reused source across from where that sound stood.
+        if (!mainPlaying && oneShotCount == 0)
+        {
+            hasLastGains = false;
+        }
+
         position = 0;
         mainPlaying = true;
         paused = false;

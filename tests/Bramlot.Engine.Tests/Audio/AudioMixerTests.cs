@@ -228,6 +228,21 @@ public sealed class AudioMixerTests : IDisposable
     }
 
     [Fact]
+    public void A_source_that_fell_silent_starts_its_next_sound_where_that_sound_stands_not_where_the_last_stood()
+    {
+        var source = Source(Constant(0.5f, 100));
+        source.StereoPan = -1f;
+        source.Play();
+        Mix(200);
+
+        source.StereoPan = 1f;
+        source.Play();
+        var mix = Mix(1);
+
+        Assert.Equal([0f, 0.5f], mix);
+    }
+
+    [Fact]
     public void A_panned_stereo_clip_keeps_its_near_side_and_lowers_its_far_side()
     {
         var source = Source(new AudioClip("stereo", [0.4f, 0.2f, 0.4f, 0.2f], channels: 2));
