@@ -28,7 +28,7 @@ internal sealed class Sequencer(float bpm, int bars, float swing = 0f)
 
     private static int LoopFrames(int bars, double stepSeconds) => (int)Math.Round(bars * StepsPerBar * stepSeconds * Dsp.Rate);
 
-/// <summary>A note; <paramref name="pan"/> places it from −1 (left) through 0 (centre) to 1 (right).</summary>
+    /// <summary>A note; <paramref name="pan"/> places it from −1 (left) through 0 (centre) to 1 (right).</summary>
     public void Note(Instrument instrument, int step, int lengthSteps, int midi, float velocity, float echo = 0f, float pan = 0f) =>
         events.Add(new Event(instrument, step, Math.Max(1, lengthSteps), midi, velocity, echo, pan));
 
