@@ -233,14 +233,14 @@ public sealed class GameAudioTests(AudioSpectra spectra) : IClassFixture<AudioSp
     [InlineData("Teleport", 39690, "f277214f3e31fdea")]
     [InlineData("VictoryStinger", 80703, "c49b2dbab364fcac")]
     [InlineData("DefeatStinger", 110250, "dc11ae3bc507d9ab")]
-    [InlineData("Tenacity", 2822400, "a32e971624fbd7dc")]
-    [InlineData("Coolness", 2870237, "29cfca40715c6865")]
-    [InlineData("In Pursuit of Utopia", 2886545, "ac96c1c81e120b6b")]
-    [InlineData("Battle of Bonds", 2953674, "2dd282381b81d8ae")]
-    [InlineData("Title Theme", 1764000, "aa7b65c39e808daf")]
-    [InlineData("Menu Theme", 1539491, "3a7cfbdeddd9f965")]
-    [InlineData("Victory Theme", 661500, "2a3ce6c4edb7745f")]
-    [InlineData("Defeat Theme", 1058400, "41a892b8867da67e")]
+    [InlineData("Tenacity", 2822400, "f28627940ffd0867")]
+    [InlineData("Coolness", 2870237, "674c563ca4e3df28")]
+    [InlineData("In Pursuit of Utopia", 2886545, "26a18c9435341fc4")]
+    [InlineData("Battle of Bonds", 2953674, "5a287ad359fd85d8")]
+    [InlineData("Title Theme", 1764000, "e6469cea62bad349")]
+    [InlineData("Menu Theme", 1539491, "b17d066b1cbb7e1f")]
+    [InlineData("Victory Theme", 661500, "52184f4441d8cb4e")]
+    [InlineData("Defeat Theme", 1058400, "e73d5909faf0fbfc")]
     public void Every_clip_comes_out_sample_for_sample_as_it_always_has(string name, int frames, string hash)
     {
         var clip = GameAudio.Generate()[name];

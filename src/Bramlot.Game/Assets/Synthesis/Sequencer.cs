@@ -74,7 +74,7 @@ internal sealed class Sequencer(float bpm, int bars, float swing = 0f)
         {
             var e = events[k];
             var time = (e.Step + (e.Step % 2 == 1 ? swing : 0f)) * stepSeconds;
-            var (left, right) = PanGains(e.Pan);
+            var (left, right) = e.Pan == 0f ? (1f, 1f) : PanGains(e.Pan);
             placed[k] = new Placement(work.Notes[index[(e.Instrument, e.Midi, e.Length)]], (int)(time * Dsp.Rate) % frames, e.Velocity, e.Echo > 0f ? e.Velocity * e.Echo : 0f, left, right);
             echoed |= e.Echo > 0f;
         }
@@ -87,7 +87,9 @@ internal sealed class Sequencer(float bpm, int bars, float swing = 0f)
         var sendLeft = work.SendLeft = withEcho ? new float[frames] : null;
         var sendRight = work.SendRight = withEcho ? new float[frames] : null;
 
-        // Every sample sums its events in their order, whichever stretch of the loop a core takes.
+        // Every sample sums its events in their order, whichever stretch of the loop a core takes:
+        // the centred ones first, once, for both sides (most of a track stands in the centre),
+        // then those placed to a side, into each side at its gain.
         var stretches = (frames + PlacingStretch - 1) / PlacingStretch;
         Parallel.For(0, stretches, s =>
         {
@@ -99,12 +101,29 @@ internal sealed class Sequencer(float bpm, int bars, float swing = 0f)
             var echoRight = work.SendRight;
             foreach (var p in work.Placed!)
             {
-                AddWrapped(left, p.Note, p.Start, p.Gain * p.Left, from, to);
-                AddWrapped(right, p.Note, p.Start, p.Gain * p.Right, from, to);
-                if (echoLeft is not null && echoRight is not null && p.EchoGain > 0f)
+                if (p.Centred)
                 {
-                    AddWrapped(echoLeft, p.Note, p.Start, p.EchoGain * p.Left, from, to);
-                    AddWrapped(echoRight, p.Note, p.Start, p.EchoGain * p.Right, from, to);
+                    AddWrapped(left, p.Note, p.Start, p.Gain, from, to);
+                    if (echoLeft is not null && p.EchoGain > 0f)
+                    {
+                        AddWrapped(echoLeft, p.Note, p.Start, p.EchoGain, from, to);
+                    }
+                }
+            }
+
+            left.AsSpan(from, to - from).CopyTo(right.AsSpan(from, to - from));
+            echoLeft?.AsSpan(from, to - from).CopyTo(echoRight.AsSpan(from, to - from));
+            foreach (var p in work.Placed!)
+            {
+                if (!p.Centred)
+                {
+                    AddWrapped(left, p.Note, p.Start, p.Gain * p.Left, from, to);
+                    AddWrapped(right, p.Note, p.Start, p.Gain * p.Right, from, to);
+                    if (echoLeft is not null && echoRight is not null && p.EchoGain > 0f)
+                    {
+                        AddWrapped(echoLeft, p.Note, p.Start, p.EchoGain * p.Left, from, to);
+                        AddWrapped(echoRight, p.Note, p.Start, p.EchoGain * p.Right, from, to);
+                    }
                 }
             }
         });
@@ -122,6 +141,8 @@ internal sealed class Sequencer(float bpm, int bars, float swing = 0f)
             AddEcho(dryRight, sendLeft, delay, feedback);
         }
 
+        Dsp.RemoveDcLooped(dryLeft);
+        Dsp.RemoveDcLooped(dryRight);
         var stereo = new float[frames * 2];
         for (var i = 0; i < frames; i++)
         {
@@ -129,7 +150,7 @@ internal sealed class Sequencer(float bpm, int bars, float swing = 0f)
             stereo[(2 * i) + 1] = dryRight[i];
         }
 
-        return Dsp.Normalize(Dsp.RemoveDcLooped(stereo, channels: 2), peak);
+        return Dsp.Normalize(stereo, peak);
     }
 
     /// <summary>
@@ -294,7 +315,10 @@ internal sealed class Sequencer(float bpm, int bars, float swing = 0f)
         }
     }
 
-    private readonly record struct Placement(float[] Note, int Start, float Gain, float EchoGain, float Left, float Right);
+    private readonly record struct Placement(float[] Note, int Start, float Gain, float EchoGain, float Left, float Right)
+    {
+        public bool Centred => Left == 1f && Right == 1f;
+    }
 
     private readonly record struct Event(Instrument Instrument, int Step, int Length, int Midi, float Velocity, float Echo, float Pan);
 }
