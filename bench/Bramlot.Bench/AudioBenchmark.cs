@@ -9,7 +9,9 @@ namespace Bramlot.Bench;
 /// <summary>
 /// The mixer under load: 32 sources playing game clips (music, looping effects, a pitched and a
 /// 3D share with a listener), mixed for one second of audio in buffers of 1,024 frames; and the
-/// start-up cost of making every procedural clip. Mixing should allocate nothing.
+/// start-up cost of making every procedural clip. With <see cref="ScreenPanned"/> every source
+/// also follows where it shows on a main camera's screen, as the fight's effects do. Mixing
+/// should allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class AudioBenchmark
@@ -19,13 +21,23 @@ public class AudioBenchmark
     private HeadlessHost host = null!;
     private AudioMixer mixer = null!;
 
+    /// <summary>Whether every source is panned by the main camera's screen (false: the mixer as it always was measured).</summary>
+    [Params(false, true)]
+    public bool ScreenPanned { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         host = new HeadlessHost();
         var engine = host.Engine;
         var clips = GameAudio.Shared.Clips;
-        engine.CreateObject("Camera").AddComponent<AudioListener>();
+        var camera = engine.CreateObject("Camera");
+        camera.AddComponent<AudioListener>();
+        if (ScreenPanned)
+        {
+            camera.AddComponent<Bramlot.Engine.Rendering.Camera>();
+        }
+
         for (var i = 0; i < 32; i++)
         {
             var o = engine.CreateObject("Source " + i);
@@ -36,6 +48,7 @@ public class AudioBenchmark
             source.Volume = 0.2f;
             source.Pitch = i % 4 == 0 ? 0.8f : 1f;
             source.SpatialBlend = i % 3 == 0 ? 1f : 0f;
+            source.ScreenPan = ScreenPanned ? 0.6f : 0f;
             source.Play();
         }
 

@@ -47,6 +47,32 @@ public sealed class ExportAudioCommandTests : IDisposable
     }
 
     [Fact]
+    public void The_music_is_written_in_stereo_left_then_right_as_the_clip_holds_it()
+    {
+        var clip = GameAudio.Shared["Title Theme"];
+        var output = new StringWriter();
+        ExportAudioCommand.Run(folder, output, TextWriter.Null);
+
+        var bytes = File.ReadAllBytes(Path.Combine(folder, "Title_Theme.wav"));
+        Assert.Equal(2, BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(22)));
+        Assert.Matches(@"Title_Theme\.wav\s+\S+ s\s+stereo", output.ToString());
+
+        // The sides differ in many frames: each is written where the clip has it.
+        var samples = clip.Samples;
+        var differing = 0;
+        for (var i = 0; i < samples.Length; i += 2)
+        {
+            var left = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(44 + (2 * i)));
+            var right = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(46 + (2 * i)));
+            Assert.Equal((short)MathF.Round(samples[i] * short.MaxValue), left);
+            Assert.Equal((short)MathF.Round(samples[i + 1] * short.MaxValue), right);
+            differing += left != right ? 1 : 0;
+        }
+
+        Assert.True(differing > clip.Frames / 2, $"only {differing} of {clip.Frames} frames differ between the sides");
+    }
+
+    [Fact]
     public void A_sample_is_scaled_to_16_bits_with_full_scale_at_the_limits()
     {
         var clip = GameAudio.Shared["BeamFire"];

@@ -53,6 +53,13 @@ public sealed class AudioMixer
         }
     }
 
+    /// <summary>
+    /// The camera sources with a <see cref="AudioSource.ScreenPan"/> are placed by: the engine's
+    /// main camera unless one is set here (a game that draws its view from another camera names
+    /// it). With neither, those sources stand where <see cref="AudioSource.StereoPan"/> puts them.
+    /// </summary>
+    public Rendering.Camera? ScreenCamera { get; set; }
+
     /// <summary>The limiter's current gain: 1 when the mix is below the ceiling.</summary>
     public float LimiterGain => limiterGain;
 
@@ -76,7 +83,7 @@ public sealed class AudioMixer
             return;
         }
 
-        var listener = new ListenerState(Listener, WaitsForClips);
+        var listener = new ListenerState(Listener, WaitsForClips, View);
 
         // Sources are summed in the order they started, so a mix is the same from run to run;
         // finished ones are dropped in the same pass without disturbing that order.
@@ -155,6 +162,21 @@ public sealed class AudioMixer
 
     internal void RemoveListener(AudioListener listener) => listeners.Remove(listener);
 
+    internal Func<Rendering.Camera?>? MainCamera { get; set; }
+
+    private Rendering.Camera? View
+    {
+        get
+        {
+            if (ScreenCamera is { IsAlive: true, IsActiveAndEnabled: true } chosen)
+            {
+                return chosen;
+            }
+
+            return MainCamera?.Invoke();
+        }
+    }
+
     private void Limit(Span<float> buffer)
     {
         var gain = limiterGain;
@@ -175,10 +197,10 @@ public sealed class AudioMixer
         limiterGain = gain;
     }
 
-    /// <summary>Where the listener is, read once per buffer.</summary>
+    /// <summary>Where the listener and the screen's camera are, read once per buffer.</summary>
     internal readonly struct ListenerState
     {
-        public ListenerState(AudioListener? listener, bool waitForClips)
+        public ListenerState(AudioListener? listener, bool waitForClips, Rendering.Camera? view)
         {
             WaitForClips = waitForClips;
             Exists = listener is not null;
@@ -187,6 +209,33 @@ public sealed class AudioMixer
                 Position = listener.Transform.Position;
                 Right = listener.Transform.Right;
             }
+
+            HasView = view is not null;
+            if (view is not null)
+            {
+                viewPosition = view.Transform.Position;
+                viewInverse = Quaternion.Inverse(view.Transform.Rotation);
+                halfWidth = MathF.Tan(view.FieldOfView * 0.5f * (MathF.PI / 180f)) * view.Aspect;
+            }
+        }
+
+        private readonly Vector3 viewPosition;
+        private readonly Quaternion viewInverse;
+        private readonly float halfWidth;
+
+        /// <summary>True when the screen's camera was found.</summary>
+        public bool HasView { get; }
+
+        /// <summary>
+        /// Where <paramref name="world"/> shows across the screen: −1 at its left edge, 1 at its
+        /// right, beyond them off screen (clamped to ±2). A point behind the camera is placed by
+        /// its side as if it were just in front.
+        /// </summary>
+        public float ScreenX(Vector3 world)
+        {
+            var p = Vector3.Transform(world - viewPosition, viewInverse);
+            var depth = MathF.Max(MathF.Abs(p.Z), 1e-3f);
+            return Math.Clamp(p.X / (depth * halfWidth), -2f, 2f);
         }
 
         public bool Exists { get; }

@@ -8,8 +8,9 @@ namespace Bramlot.Engine.Audio;
 /// <see cref="Pitch"/> and <see cref="SpatialBlend"/> apply to both and are clamped to their
 /// ranges. A spatial blend of 0 plays 2D; 1 plays fully 3D, attenuated by the distance to the
 /// scene's <see cref="AudioListener"/> (inverse distance beyond <see cref="MinDistance"/>, held
-/// from <see cref="MaxDistance"/> on) and panned by its side. Disabling or destroying the source
-/// stops it.
+/// from <see cref="MaxDistance"/> on) and panned by its side. The 2D part can stand to one side
+/// (<see cref="StereoPan"/>) and follow where its object shows on the main camera's screen
+/// (<see cref="ScreenPan"/>) at its full volume. Disabling or destroying the source stops it.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -25,6 +26,8 @@ public sealed class AudioSource : Component
     private float spatialBlend;
     private float minDistance = 1f;
     private float maxDistance = 500f;
+    private float stereoPan;
+    private float screenPan;
     private double position;
     private bool mainPlaying;
     private bool paused;
@@ -83,6 +86,30 @@ public sealed class AudioSource : Component
         set => maxDistance = Clamp(value, 0.01f, float.MaxValue, maxDistance);
     }
 
+    /// <summary>
+    /// Where the 2D part stands between the speakers, from −1 (left) through 0 (centre, the
+    /// default) to 1 (right); clamped, NaN ignored. The far side gets quieter and the near side
+    /// keeps its gain, so a pan never makes a sound louder than it is centred.
+    /// </summary>
+    public float StereoPan
+    {
+        get => stereoPan;
+        set => stereoPan = Clamp(value, -1f, 1f, stereoPan);
+    }
+
+    /// <summary>
+    /// How far the 2D part follows where the source's object shows on the main camera's screen, in
+    /// [0, 1]; clamped, NaN ignored. At 0 (the default) it does not; otherwise the object's
+    /// horizontal place on the screen (−1 at the left edge, 1 at the right, beyond them off screen)
+    /// times this is added to <see cref="StereoPan"/>. Worked out once per mixed buffer, from the
+    /// camera and the object as they are then.
+    /// </summary>
+    public float ScreenPan
+    {
+        get => screenPan;
+        set => screenPan = Clamp(value, 0f, 1f, screenPan);
+    }
+
     /// <summary>Whether the main clip starts over when it ends.</summary>
     public bool Loop { get; set; }
 
@@ -124,6 +151,13 @@ public sealed class AudioSource : Component
         if (!Engine.Mixer.WaitsForClips)
         {
             clip.Prepare();
+        }
+
+        // A source that had fallen silent starts at its new gains: gliding from those of its last
+        // sound would sweep a reused source across from where that sound stood.
+        if (!mainPlaying && oneShotCount == 0)
+        {
+            hasLastGains = false;
         }
 
         position = 0;
@@ -365,10 +399,10 @@ public sealed class AudioSource : Component
         var inverseN = 1f / n;
         if (clip.Channels == 1)
         {
-            var gl = (from.Direct + from.Left) * scale;
-            var gr = (from.Direct + from.Right) * scale;
-            var dgl = (((to.Direct + to.Left) * scale) - gl) * inverseN;
-            var dgr = (((to.Direct + to.Right) * scale) - gr) * inverseN;
+            var gl = (from.DirectLeft + from.Left) * scale;
+            var gr = (from.DirectRight + from.Right) * scale;
+            var dgl = (((to.DirectLeft + to.Left) * scale) - gl) * inverseN;
+            var dgr = (((to.DirectRight + to.Right) * scale) - gr) * inverseN;
             for (var i = 0; i < n; i++)
             {
                 if (p >= frames)
@@ -397,10 +431,12 @@ public sealed class AudioSource : Component
         else
         {
             // Stereo: the 2D part keeps the channels apart; the 3D part hears their average.
-            var d = from.Direct * scale;
+            var dl = from.DirectLeft * scale;
+            var dr = from.DirectRight * scale;
             var hl = from.Left * 0.5f * scale;
             var hr = from.Right * 0.5f * scale;
-            var dd = ((to.Direct * scale) - d) * inverseN;
+            var ddl = ((to.DirectLeft * scale) - dl) * inverseN;
+            var ddr = ((to.DirectRight * scale) - dr) * inverseN;
             var dhl = ((to.Left * 0.5f * scale) - hl) * inverseN;
             var dhr = ((to.Right * 0.5f * scale) - hr) * inverseN;
             for (var i = 0; i < n; i++)
@@ -426,9 +462,10 @@ public sealed class AudioSource : Component
                 var l = l0 + ((l1 - l0) * frac);
                 var r = r0 + ((r1 - r0) * frac);
                 var m = l + r;
-                output[2 * i] += (l * d) + (m * hl);
-                output[(2 * i) + 1] += (r * d) + (m * hr);
-                d += dd;
+                output[2 * i] += (l * dl) + (m * hl);
+                output[(2 * i) + 1] += (r * dr) + (m * hr);
+                dl += ddl;
+                dr += ddr;
                 hl += dhl;
                 hr += dhr;
                 p += step;
@@ -454,17 +491,27 @@ public sealed class AudioSource : Component
 
     private Gains ComputeGains(in AudioMixer.ListenerState listener)
     {
+        var pan = stereoPan;
+        if (screenPan > 0f && listener.HasView)
+        {
+            pan = Math.Clamp(pan + (screenPan * listener.ScreenX(Transform.Position)), -1f, 1f);
+        }
+
+        // The balance law the 3D part pans by: the near side keeps its gain.
+        var direct = spatialBlend <= 0f || !listener.Exists ? volume : volume * (1f - spatialBlend);
+        var directLeft = direct * MathF.Min(1f, 1f - pan);
+        var directRight = direct * MathF.Min(1f, 1f + pan);
         if (spatialBlend <= 0f || !listener.Exists)
         {
-            return new Gains(volume, 0f, 0f);
+            return new Gains(directLeft, directRight, 0f, 0f);
         }
 
         var offset = Transform.Position - listener.Position;
         var distance = offset.Length();
         var attenuation = distance <= minDistance ? 1f : minDistance / MathF.Min(distance, MaxDistance);
-        var pan = distance > 1e-5f ? Math.Clamp(System.Numerics.Vector3.Dot(offset / distance, listener.Right), -1f, 1f) : 0f;
+        var side = distance > 1e-5f ? Math.Clamp(System.Numerics.Vector3.Dot(offset / distance, listener.Right), -1f, 1f) : 0f;
         var spatial = volume * spatialBlend * attenuation;
-        return new Gains(volume * (1f - spatialBlend), spatial * MathF.Min(1f, 1f - pan), spatial * MathF.Min(1f, 1f + pan));
+        return new Gains(directLeft, directRight, spatial * MathF.Min(1f, 1f - side), spatial * MathF.Min(1f, 1f + side));
     }
 
     private void RemoveOneShot(int index)
@@ -480,6 +527,6 @@ public sealed class AudioSource : Component
         public double Position;
     }
 
-    /// <summary>Direct: the 2D gain on each channel; Left and Right: the 3D gains after attenuation and panning.</summary>
-    private readonly record struct Gains(float Direct, float Left, float Right);
+    /// <summary>DirectLeft and DirectRight: the 2D gains after the stereo pan; Left and Right: the 3D gains after attenuation and panning.</summary>
+    private readonly record struct Gains(float DirectLeft, float DirectRight, float Left, float Right);
 }

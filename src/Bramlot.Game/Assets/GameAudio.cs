@@ -76,7 +76,7 @@ public sealed class GameAudio
     /// <summary>The sound effects, named as the game plays them ("Jump", "BeamFire", …, "CountdownBeep", "VictoryStinger").</summary>
     public IReadOnlyList<AudioClip> Effects { get; }
 
-    /// <summary>The music: the four battle tracks, then "Title Theme", "Menu Theme", "Victory Theme" and "Defeat Theme".</summary>
+    /// <summary>The music, in stereo: the four battle tracks, then "Title Theme", "Menu Theme", "Victory Theme" and "Defeat Theme".</summary>
     public IReadOnlyList<AudioClip> Music { get; }
 
     /// <summary>The four selectable battle tracks in menu order: Tenacity, Coolness, In Pursuit of Utopia, Battle of Bonds.</summary>
@@ -96,7 +96,7 @@ public sealed class GameAudio
             ? [.. effectsOf.Effects]
             : SoundEffects.Recipes.Select(r => AudioClip.OnDemand(r.Name, r.Make)).ToArray();
         var music = Songs.Recipes
-            .Select(r => musicHeard ? AudioClip.OnDemand(r.Name, r.Make, r.Frames()) : AudioClip.Silence(r.Name, r.Frames()))
+            .Select(r => musicHeard ? AudioClip.OnDemand(r.Name, r.Make, r.Frames(), channels: 2) : AudioClip.Silence(r.Name, r.Frames(), channels: 2))
             .ToArray();
         return new GameAudio(effects, music);
     }

@@ -7,6 +7,29 @@ namespace Bramlot.Game.Audio;
 // Sound effects: by name, by clip, at a position, and the per-Gear dash sounds.
 public sealed partial class SoundManager
 {
+    /// <summary>
+    /// How far an effect of the fight follows where it happens on the screen: one at the screen's
+    /// edge is panned this far towards its side (its far side at 1 − this); off screen, further.
+    /// Wide enough to point at, short of hard left or right, which sounds wrong in headphones.
+    /// </summary>
+    public const float EffectScreenPan = 0.6f;
+
+    /// <summary>
+    /// Plays the effect named <paramref name="soundName"/> where it happens: panned by where
+    /// <paramref name="position"/> shows on the screen, at the volume it has centred. An unknown
+    /// name warns as <see cref="PlaySound(string, float)"/> does.
+    /// </summary>
+    public void PlaySound(string soundName, Vector3 position, float volumeScale = 1f)
+    {
+        if (soundDictionary is not null && soundDictionary.TryGetValue(soundName, out var clip))
+        {
+            Place(PlaySound(clip, volumeScale), position);
+            return;
+        }
+
+        PlaySound(soundName, volumeScale);
+    }
+
     /// <summary>Plays the effect named <paramref name="soundName"/>; an unknown name logs a warning and plays nothing.</summary>
     public void PlaySound(string soundName, float volumeScale = 1f)
     {
@@ -26,25 +49,45 @@ public sealed partial class SoundManager
         Log.Info(nameof(SoundManager), "Available sounds: " + string.Join(", ", soundDictionary.Keys));
     }
 
-    /// <summary>Plays <paramref name="clip"/> on a free pooled source at the effect volume times <paramref name="volumeScale"/>.</summary>
-    public void PlaySound(AudioClip? clip, float volumeScale = 1f)
+    /// <summary>Plays <paramref name="clip"/>, centred, on a free pooled source at the effect volume times <paramref name="volumeScale"/>; the source, or null when none played it.</summary>
+    public AudioSource? PlaySound(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip is null)
         {
             Log.Warning(nameof(SoundManager), "PlaySound called with null clip");
-            return;
+            return null;
         }
 
         var source = GetAvailableAudioSource();
         if (source is null)
         {
             Log.Error(nameof(SoundManager), "No available audio source found!");
-            return;
+            return null;
         }
 
+        Centre(source);
         source.Clip = clip;
         source.Volume = EffectVolume(volumeScale);
         source.Play();
+        return source;
+    }
+
+    // A pooled source is used for every kind of sound: each play says where it stands.
+    private void Centre(AudioSource source)
+    {
+        source.SpatialBlend = 0f;
+        source.ScreenPan = 0f;
+        source.StereoPan = 0f;
+        Unfollow(source);
+    }
+
+    private static void Place(AudioSource? source, Vector3 position)
+    {
+        if (source is not null)
+        {
+            source.Transform.Position = position;
+            source.ScreenPan = EffectScreenPan;
+        }
     }
 
     /// <summary>Plays <paramref name="clip"/> as a fully 3D sound at <paramref name="position"/>.</summary>
@@ -62,6 +105,7 @@ public sealed partial class SoundManager
             return;
         }
 
+        Centre(source);
         source.Transform.Position = position;
         source.Clip = clip;
         source.Volume = EffectVolume(volumeScale);
@@ -79,6 +123,15 @@ public sealed partial class SoundManager
 
     public void PlaySaberHitSound(int hitNumber, float volumeScale = 1f) => PlaySound(hitNumber == 1 ? "SaberHit" : "SaberHit2", volumeScale);
 
+    /// <summary>A saber swing, heard where the swinging Gear is on the screen.</summary>
+    public void PlaySaberSwingSound(int swingNumber, Vector3 position, float volumeScale) => PlaySound(swingNumber == 1 ? "SaberSwing1" : "SaberSwing2", position, volumeScale);
+
+    /// <summary>A saber hit, heard where the Gear it hits is on the screen.</summary>
+    public void PlaySaberHitSound(int hitNumber, Vector3 position, float volumeScale) => PlaySound(hitNumber == 1 ? "SaberHit" : "SaberHit2", position, volumeScale);
+
+    /// <summary>A beam hitting a Gear, heard where it hits on the screen.</summary>
+    public void PlayBeamHitSound(Vector3 position, float volumeScale) => PlaySound("BeamHit", position, volumeScale);
+
     public void PlayBeamChargeSound() => PlaySound("BeamCharge", 1f);
 
     public void PlayBeamFireSound() => PlaySound("BeamFire", 1f);
@@ -94,11 +147,19 @@ public sealed partial class SoundManager
     public void PlayDefeatSound(float volumeScale = 1f) => PlaySound("Defeat", volumeScale);
 
     /// <summary>Plays "Knockdown"; without it, warns (twice when the clip itself is unassigned).</summary>
-    public void PlayKnockdownSound(float volumeScale = 1f)
+    public void PlayKnockdownSound(float volumeScale = 1f) => PlayKnockdownSound(null, volumeScale);
+
+    /// <summary>Plays "Knockdown" where the knocked-down Gear shows on the screen (centred without a position); warns as the other overload does.</summary>
+    public void PlayKnockdownSound(Vector3? position, float volumeScale)
     {
         if (soundDictionary is not null && soundDictionary.TryGetValue("Knockdown", out var clip))
         {
-            PlaySound(clip, volumeScale);
+            var source = PlaySound(clip, volumeScale);
+            if (position is { } where)
+            {
+                Place(source, where);
+            }
+
             return;
         }
 
@@ -113,7 +174,13 @@ public sealed partial class SoundManager
     /// A boost dash starts for the Gear named <paramref name="gearId"/>: "Dash" once (a running dash
     /// start of the same Gear is cut) and "DashLoop" looping, unless that Gear's loop already runs.
     /// </summary>
-    public void StartDashLoopSound(string gearId, float volumeScale = 1f)
+    public void StartDashLoopSound(string gearId, float volumeScale = 1f) => StartDashLoopSound(gearId, null, volumeScale);
+
+    /// <summary>
+    /// <see cref="StartDashLoopSound(string, float)"/>, with both sounds following
+    /// <paramref name="gear"/> across the screen while they play (centred without one).
+    /// </summary>
+    public void StartDashLoopSound(string gearId, Transform? gear, float volumeScale)
     {
         var (dashKey, loopKey) = DashKeys(gearId);
         if (soundDictionary is not null && soundDictionary.TryGetValue("Dash", out var dash))
@@ -121,10 +188,12 @@ public sealed partial class SoundManager
             var source = GetAvailableAudioSource();
             if (source is not null)
             {
+                Centre(source);
                 source.Clip = dash;
                 source.Loop = false;
                 source.Volume = EffectVolume(volumeScale);
                 source.Play();
+                Follow(source, gear);
                 if (dashSources.TryGetValue(dashKey, out var previous) && previous.IsPlaying)
                 {
                     // Cut here, the source goes back to the pool: a fade that held it lets it go.
@@ -147,10 +216,12 @@ public sealed partial class SoundManager
             var source = GetAvailableAudioSource();
             if (source is not null)
             {
+                Centre(source);
                 source.Clip = loop;
                 source.Loop = true;
                 source.Volume = EffectVolume(volumeScale);
                 source.Play();
+                Follow(source, gear);
                 loopingSources[loopKey] = source;
             }
         }

@@ -68,6 +68,7 @@ public sealed partial class SoundManager : Component
     private readonly Dictionary<string, (string Dash, string Loop)> dashKeys = [];
     private RoutinePool<DashFade>? dashFades;
     private readonly HashSet<AudioSource> fadingDashSources = [];
+    private readonly List<(AudioSource Source, Transform Gear)> followers = new(4);
     private Dictionary<string, AudioClip>? soundDictionary;
 
     /// <summary>
@@ -153,6 +154,43 @@ public sealed partial class SoundManager : Component
     }
 
     protected override void OnDestroy() => Engine.Singletons.Unregister(this);
+
+    /// <summary>Sounds that follow a Gear (its dash) move with it, after every component has moved its Gear this frame.</summary>
+    protected override void LateTick()
+    {
+        for (var i = followers.Count - 1; i >= 0; i--)
+        {
+            var (source, gear) = followers[i];
+            if (!source.IsAlive || !source.IsPlaying || !gear.SceneObject.IsAlive)
+            {
+                followers.RemoveAt(i);
+                continue;
+            }
+
+            source.Transform.Position = gear.Position;
+        }
+    }
+
+    private void Follow(AudioSource source, Transform? gear)
+    {
+        if (gear is not null)
+        {
+            source.Transform.Position = gear.Position;
+            source.ScreenPan = EffectScreenPan;
+            followers.Add((source, gear));
+        }
+    }
+
+    private void Unfollow(AudioSource source)
+    {
+        for (var i = followers.Count - 1; i >= 0; i--)
+        {
+            if (followers[i].Source == source)
+            {
+                followers.RemoveAt(i);
+            }
+        }
+    }
 
     private static float Clamp01(float value) => float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
 

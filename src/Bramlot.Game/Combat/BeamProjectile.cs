@@ -3,6 +3,7 @@ using Bramlot.Engine.Core;
 using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.Physics;
 using Bramlot.Engine.Rendering;
+using Bramlot.Game.Audio;
 using Bramlot.Game.Effects;
 using Bramlot.Game.Gear;
 
@@ -179,6 +180,9 @@ public sealed class BeamProjectile : Component, ITriggerHandler
         if (gear is not null && gear != shooter)
         {
             gear.TakeDamage(damage, true, false, Vector3.Zero);
+
+            // Heard where it hits on the screen; the enemy's shots, as its other sounds, quieter.
+            SoundManager.Instance.PlayBeamHitSound(Transform.Position, shooter is not null && shooter.gearName.Contains("Enemy", StringComparison.Ordinal) ? 0.3f : 1f);
             Hit();
             return;
         }

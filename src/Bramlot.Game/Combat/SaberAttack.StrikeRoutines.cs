@@ -306,7 +306,7 @@ public sealed partial class SaberAttack
                 if (d <= hitRange)
                 {
                     victim.TakeDamage(s.secondAttackDamage, false, true, s.attacker.Transform.Position);
-                    s.PlayHitSound(2);
+                    s.PlayHitSound(2, victim.Transform.Position);
                 }
                 else
                 {

@@ -58,7 +58,7 @@ public sealed partial class SaberAttack
         }
 
         victim.TakeDamage(damage, true, false, attacker.Transform.Position);
-        PlayHitSound(1);
+        PlayHitSound(1, victim.Transform.Position);
         canExecuteSecondAttack = true;
         comboTarget = target;
         firstAttackDirection = attacker.Transform.Rotation;

@@ -221,15 +221,16 @@ public sealed partial class SaberAttack : Component
     {
         if (attacker is not null)
         {
-            SoundManager.Instance.PlaySaberSwingSound(swingNumber, VolumeScale);
+            SoundManager.Instance.PlaySaberSwingSound(swingNumber, attacker.Transform.Position, VolumeScale);
         }
     }
 
-    private void PlayHitSound(int hitNumber)
+    // Heard where the Gear that is hit stands on the screen.
+    private void PlayHitSound(int hitNumber, Vector3 where)
     {
         if (attacker is not null)
         {
-            SoundManager.Instance.PlaySaberHitSound(hitNumber, VolumeScale);
+            SoundManager.Instance.PlaySaberHitSound(hitNumber, where, VolumeScale);
         }
     }
 }

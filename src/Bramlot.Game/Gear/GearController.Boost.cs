@@ -54,7 +54,7 @@ public sealed partial class GearController
         isDashing = true;
         PayBoost(MathF.Min(dashStartBoostCost, currentBoostGauge));
         inertiaVelocity = Vector3.Zero;
-        SoundManager.Instance.StartDashLoopSound(gearName, VolumeScale);
+        SoundManager.Instance.StartDashLoopSound(gearName, Transform, VolumeScale);
         dashDirection = moveDirection.Length() > 0.1f ? Vec.Normalize(moveDirection) : Transform.Forward;
 
         // Whether the dash hovers is decided once, here.

@@ -280,7 +280,7 @@ public sealed partial class GearController
         currentMovementState = MovementState.Knockdown;
         isInvulnerable = true;
         moveDirection = Vector3.Zero;
-        SoundManager.Instance.PlayKnockdownSound(gearName.Contains("Enemy", StringComparison.Ordinal) ? 0.8f : 1f);
+        SoundManager.Instance.PlayKnockdownSound(Transform.Position, gearName.Contains("Enemy", StringComparison.Ordinal) ? 0.8f : 1f);
         originalRotation = Transform.Rotation;
         isKnockdownRotationApplied = false;
         isJumping = false;

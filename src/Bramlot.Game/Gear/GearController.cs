@@ -351,5 +351,6 @@ public sealed partial class GearController : Component
 
     private void Move(Vector3 delta) => mover?.Move(delta);
 
-    private void PlaySound(string soundName, float volumeScale) => SoundManager.Instance.PlaySound(soundName, volumeScale);
+    // Heard where the Gear is on the screen.
+    private void PlaySound(string soundName, float volumeScale) => SoundManager.Instance.PlaySound(soundName, Transform.Position, volumeScale);
 }

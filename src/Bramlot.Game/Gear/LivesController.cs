@@ -180,7 +180,7 @@ public sealed partial class LivesController : Component
             return;
         }
 
-        SoundManager.Instance.PlayDefeatSound(GearName.Contains("Enemy", StringComparison.Ordinal) ? 0.3f : 1f);
+        SoundManager.Instance.PlaySound("Defeat", Transform.Position, GearName.Contains("Enemy", StringComparison.Ordinal) ? 0.3f : 1f);
         if (!unlimitedLives)
         {
             currentLives--;

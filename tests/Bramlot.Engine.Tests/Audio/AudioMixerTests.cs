@@ -168,6 +168,108 @@ public sealed class AudioMixerTests : IDisposable
         Assert.Equal(right * 0.5f, mix[1], 5);
     }
 
+    // The main camera at the origin, 60° high on a 16:9 screen: 10 m ahead, the screen's right
+    // edge is 10 · tan 30° · 16/9 = 10.264 m to the right.
+    private const float EdgeAt10 = 10.264f;
+
+    public static TheoryData<string, Vector3, float, float, float, float> ScreenPlaces => new()
+    {
+        // case, where, camera's yaw, stereo pan, expected left, expected right (ScreenPan 0.5)
+        { "straight ahead", new Vector3(0, 3, 10), 0f, 0f, 1f, 1f },
+        { "at the right edge", new Vector3(EdgeAt10, 0, 10), 0f, 0f, 0.5f, 1f },
+        { "half-way to the left edge", new Vector3(-EdgeAt10 / 2, 0, 10), 0f, 0f, 1f, 0.75f },
+        { "far off screen to the right", new Vector3(100, 0, 1), 0f, 0f, 0f, 1f },
+        { "behind, on the left", new Vector3(-EdgeAt10 / 2, 0, -10), 0f, 0f, 1f, 0.75f },
+        { "camera turned to +X, its right is -Z", new Vector3(10, 0, -EdgeAt10), 90f, 0f, 0.5f, 1f },
+        { "a stereo pan to the left and the right edge cancel", new Vector3(EdgeAt10, 0, 10), 0f, -0.5f, 1f, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScreenPlaces))]
+    public void A_screen_panned_source_stands_where_its_object_shows_on_the_main_camera(string place, Vector3 at, float yaw, float stereoPan, float left, float right)
+    {
+        var camera = Engine.CreateObject("Camera");
+        camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        camera.AddComponent<Bramlot.Engine.Rendering.Camera>();
+        var source = Source(Constant(0.5f, 100), at);
+        source.ScreenPan = 0.5f;
+        source.StereoPan = stereoPan;
+        source.Play();
+
+        var mix = Mix(1);
+
+        Assert.True(Math.Abs((left * 0.5f) - mix[0]) < 2e-3f && Math.Abs((right * 0.5f) - mix[1]) < 2e-3f, $"{place}: {mix[0]} | {mix[1]}");
+    }
+
+    [Fact]
+    public void The_screen_camera_set_on_the_mixer_places_sources_instead_of_the_main_one_and_without_any_the_stereo_pan_holds()
+    {
+        var source = Source(Constant(0.5f, 5000), new Vector3(EdgeAt10, 0, 10));
+        source.ScreenPan = 1f;
+        source.StereoPan = -0.2f;
+        source.Play();
+        Assert.Equal([0.5f, 0.4f], Mix(1));
+
+        Engine.CreateObject("Main").AddComponent<Bramlot.Engine.Rendering.Camera>();
+        var drawn = Engine.CreateObject("Drawn");
+        drawn.Transform.Position = new Vector3(EdgeAt10, 0, 0);
+        var view = drawn.AddComponent<Bramlot.Engine.Rendering.Camera>();
+        view.IsMainCandidate = false;
+        Engine.Mixer.ScreenCamera = view;
+
+        // A buffer to glide from the last gains to the new ones.
+        Mix(1024);
+
+        var mix = Mix(1);
+
+        // Straight ahead of the drawn camera, so only the stereo pan is left.
+        Assert.Equal(0.5f, mix[0], 4);
+        Assert.Equal(0.4f, mix[1], 4);
+    }
+
+    [Fact]
+    public void A_source_that_fell_silent_starts_its_next_sound_where_that_sound_stands_not_where_the_last_stood()
+    {
+        var source = Source(Constant(0.5f, 100));
+        source.StereoPan = -1f;
+        source.Play();
+        Mix(200);
+
+        source.StereoPan = 1f;
+        source.Play();
+        var mix = Mix(1);
+
+        Assert.Equal([0f, 0.5f], mix);
+    }
+
+    [Fact]
+    public void A_panned_stereo_clip_keeps_its_near_side_and_lowers_its_far_side()
+    {
+        var source = Source(new AudioClip("stereo", [0.4f, 0.2f, 0.4f, 0.2f], channels: 2));
+        source.StereoPan = 0.75f;
+        source.Play();
+
+        var mix = Mix(1);
+
+        Assert.Equal(0.4f * 0.25f, mix[0], 5);
+        Assert.Equal(0.2f, mix[1], 5);
+    }
+
+    [Theory]
+    [InlineData(-3f, -1f, 0f)]
+    [InlineData(0.3f, 0.3f, 0.3f)]
+    [InlineData(2f, 1f, 1f)]
+    [InlineData(float.NaN, 0f, 0f)]
+    public void Stereo_and_screen_pan_are_clamped_to_their_ranges(float value, float stereoPan, float screenPan)
+    {
+        var source = Source();
+        source.StereoPan = value;
+        source.ScreenPan = value;
+
+        Assert.Equal(stereoPan, source.StereoPan);
+        Assert.Equal(screenPan, source.ScreenPan);
+    }
+
     [Fact]
     public void Without_a_listener_a_3D_source_plays_2D()
     {

@@ -107,6 +107,61 @@ public sealed class GameAudioTests(AudioSpectra spectra) : IClassFixture<AudioSp
         }
     }
 
+    public static TheoryData<string> ClipNames => new(GameAudio.Shared.Clips.Select(c => c.Name));
+
+    // An offset wastes headroom, thumps when a clip starts or stops, and adds up across the voices
+    // of a fight: every channel of every clip averages zero (the synthesiser's pulses once put the
+    // start button 13.7 % of full scale below it, the beam's shot 6.1 %, Tenacity 3.8 %).
+    [Theory]
+    [MemberData(nameof(ClipNames))]
+    public void Every_channel_of_every_clip_averages_zero(string name)
+    {
+        var clip = GameAudio.Shared[name];
+        var samples = clip.Samples;
+        for (var c = 0; c < clip.Channels; c++)
+        {
+            var sum = 0.0;
+            for (var i = c; i < samples.Length; i += clip.Channels)
+            {
+                sum += samples[i];
+            }
+
+            var mean = sum / clip.Frames;
+            Assert.True(Math.Abs(mean) <= 1e-4, $"{name}, channel {c}: average {mean:+0.00000;-0.00000} of full scale");
+        }
+    }
+
+    public static TheoryData<string> MusicNames => new(GameAudio.Shared.Music.Select(c => c.Name));
+
+    // The music stands across the speakers: some of it differs between the sides (a mono track
+    // has no side at all), neither side is louder than the other, and the two stay alike enough
+    // that a mono speaker loses nothing of it.
+    [Theory]
+    [MemberData(nameof(MusicNames))]
+    public void Every_track_is_stereo_balanced_wide_and_mono_safe(string name)
+    {
+        var clip = GameAudio.Shared[name];
+        Assert.Equal(2, clip.Channels);
+        var samples = clip.Samples;
+        double left = 0, right = 0, both = 0, mid = 0, side = 0;
+        for (var i = 0; i < samples.Length; i += 2)
+        {
+            double l = samples[i], r = samples[i + 1];
+            left += l * l;
+            right += r * r;
+            both += l * r;
+            mid += (l + r) * (l + r);
+            side += (l - r) * (l - r);
+        }
+
+        var balanceDb = 10 * Math.Log10(left / right);
+        var width = Math.Sqrt(side / mid);
+        var correlation = both / Math.Sqrt(left * right);
+        Assert.True(Math.Abs(balanceDb) <= 1, $"{name}: the left side is {balanceDb:0.00} dB louder than the right");
+        Assert.True(width >= 0.05, $"{name}: side over mid {width:0.000}, as narrow as mono");
+        Assert.True(correlation >= 0.8, $"{name}: the sides correlate only {correlation:0.00}");
+    }
+
     [Fact]
     public void The_battle_tracks_last_a_minute_and_each_differs_from_the_others_in_spectrum()
     {
@@ -153,39 +208,39 @@ public sealed class GameAudioTests(AudioSpectra spectra) : IClassFixture<AudioSp
     // of the SHA-256 of its samples' bytes. However the making is arranged (on demand, in pieces,
     // on several cores), not one sample may change. A recipe changed on purpose changes its row.
     [Theory]
-    [InlineData("Jump", 17640, "7f4a4c72b4d96562")]
-    [InlineData("Dash", 26460, "c677f3604b99b031")]
-    [InlineData("DashLoop", 88200, "f2710abd9851bce4")]
-    [InlineData("Step", 13230, "f34303920d7a4d31")]
-    [InlineData("SaberSwing1", 12348, "8ed7b977db00e0b2")]
-    [InlineData("SaberSwing2", 18522, "651090eaf6e4a54b")]
-    [InlineData("SaberHit", 19845, "d40cd4609f81f833")]
-    [InlineData("SaberHit2", 30870, "9a2e4af2d6161099")]
-    [InlineData("BeamCharge", 39690, "804b0329bf73d041")]
-    [InlineData("BeamFire", 15435, "649b1b4b79f9cd1c")]
-    [InlineData("BeamHit", 17640, "c38f84e36f96fe2a")]
-    [InlineData("Damage", 15435, "9b2b8d06e1b9b133")]
-    [InlineData("Explosion", 97020, "a4e1b957784347a6")]
-    [InlineData("Landing", 19845, "ada999c8aa6bfa5e")]
-    [InlineData("Knockdown", 44100, "cabd3ead6426fc96")]
-    [InlineData("Defeat", 79380, "1487b9d4830ae91f")]
-    [InlineData("CountdownBeep", 7938, "51c8cb2efde87d5b")]
-    [InlineData("CountdownStart", 26460, "0b3a2f1dd714ea30")]
-    [InlineData("StartButton", 22050, "2ad349b5c4082605")]
-    [InlineData("ButtonClick", 2646, "2664e682edd6764f")]
-    [InlineData("MenuSelect", 7056, "0eaa636f1cba74fb")]
-    [InlineData("Pause", 7056, "c1242fe86786179a")]
-    [InlineData("Teleport", 39690, "0a1ec7b0f3bdd66e")]
-    [InlineData("VictoryStinger", 80703, "a2d7fb15ec72eb55")]
-    [InlineData("DefeatStinger", 110250, "8b70a593554ca4af")]
-    [InlineData("Tenacity", 2822400, "e23ccc7103ef7ae1")]
-    [InlineData("Coolness", 2870237, "8489fd9a15bf3a03")]
-    [InlineData("In Pursuit of Utopia", 2886545, "557810a053b34776")]
-    [InlineData("Battle of Bonds", 2953674, "6b737bd59cfcdd4f")]
-    [InlineData("Title Theme", 1764000, "36b647d6d057af1d")]
-    [InlineData("Menu Theme", 1539491, "f77f08e5ee5e49f7")]
-    [InlineData("Victory Theme", 661500, "fde550e0e25a06e5")]
-    [InlineData("Defeat Theme", 1058400, "279b0ef547d7b5d5")]
+    [InlineData("Jump", 17640, "4cb6b92e41e1b3cd")]
+    [InlineData("Dash", 26460, "066dcf6bbd46c32f")]
+    [InlineData("DashLoop", 88200, "4f0d1a1f0f271cfe")]
+    [InlineData("Step", 13230, "1341ae278b4381a8")]
+    [InlineData("SaberSwing1", 12348, "3b62e03d8db667ef")]
+    [InlineData("SaberSwing2", 18522, "63a0a4341ef31cf4")]
+    [InlineData("SaberHit", 19845, "0613a9d58263fd1a")]
+    [InlineData("SaberHit2", 30870, "5cb9325f7e054fd8")]
+    [InlineData("BeamCharge", 39690, "0e6e9c3b3a4d1ba2")]
+    [InlineData("BeamFire", 15435, "f2df1b848f0bd3bc")]
+    [InlineData("BeamHit", 17640, "280624e854ad9d4e")]
+    [InlineData("Damage", 15435, "27b49fd74bc4dc25")]
+    [InlineData("Explosion", 97020, "730a1676a2cf5a3d")]
+    [InlineData("Landing", 19845, "d7807e5e7645f24e")]
+    [InlineData("Knockdown", 44100, "a45d7f5e0f0beb81")]
+    [InlineData("Defeat", 79380, "20c6d3f6f5278836")]
+    [InlineData("CountdownBeep", 7938, "65205a2069cbae55")]
+    [InlineData("CountdownStart", 26460, "840ed83db8d460ed")]
+    [InlineData("StartButton", 22050, "448471e994d82e2f")]
+    [InlineData("ButtonClick", 2646, "02fa2e2c047e1a77")]
+    [InlineData("MenuSelect", 7056, "51d00740886f269d")]
+    [InlineData("Pause", 7056, "9f40a74b9304a97d")]
+    [InlineData("Teleport", 39690, "f277214f3e31fdea")]
+    [InlineData("VictoryStinger", 80703, "c49b2dbab364fcac")]
+    [InlineData("DefeatStinger", 110250, "dc11ae3bc507d9ab")]
+    [InlineData("Tenacity", 2822400, "f28627940ffd0867")]
+    [InlineData("Coolness", 2870237, "674c563ca4e3df28")]
+    [InlineData("In Pursuit of Utopia", 2886545, "26a18c9435341fc4")]
+    [InlineData("Battle of Bonds", 2953674, "5a287ad359fd85d8")]
+    [InlineData("Title Theme", 1764000, "e6469cea62bad349")]
+    [InlineData("Menu Theme", 1539491, "b17d066b1cbb7e1f")]
+    [InlineData("Victory Theme", 661500, "52184f4441d8cb4e")]
+    [InlineData("Defeat Theme", 1058400, "e73d5909faf0fbfc")]
     public void Every_clip_comes_out_sample_for_sample_as_it_always_has(string name, int frames, string hash)
     {
         var clip = GameAudio.Generate()[name];

@@ -13,13 +13,17 @@ internal static class Dsp
     /// <summary>Band-limited sawtooth (polyBLEP) for a phase in [0, 1) advancing by <paramref name="increment"/> a sample.</summary>
     public static float Saw(double phase, double increment) => (float)((2.0 * phase) - 1.0 - PolyBlep(phase, increment));
 
-    /// <summary>Band-limited pulse with duty cycle <paramref name="width"/>.</summary>
+    /// <summary>
+    /// Band-limited pulse with duty cycle <paramref name="width"/>, centred on zero: a narrow pulse
+    /// spends most of its time low, and without the shift by its average (2 · width − 1) every
+    /// sound built on it would sit off centre (a quarter-width pulse by half of full scale).
+    /// </summary>
     public static float Pulse(double phase, double increment, double width = 0.5)
     {
         var v = phase < width ? 1.0 : -1.0;
         v += PolyBlep(phase, increment);
         v -= PolyBlep((phase - width + 1.0) % 1.0, increment);
-        return (float)v;
+        return (float)(v + 1.0 - (2.0 * width));
     }
 
     public static float Triangle(double phase) => (float)(phase < 0.5 ? (4.0 * phase) - 1.0 : 3.0 - (4.0 * phase));
@@ -105,6 +109,109 @@ internal static class Dsp
         }
 
         return samples;
+    }
+
+    /// <summary>
+    /// Takes the drifting offset out of a sound that plays once (mono or interleaved stereo): a
+    /// gentle high-pass well below hearing (<see cref="DcCutoffHz"/>). What the clip's last moments
+    /// leave of the offset, <see cref="CentreMean"/> takes out.
+    /// </summary>
+    public static float[] BlockDc(float[] samples, int channels = 1)
+    {
+        for (var c = 0; c < channels; c++)
+        {
+            var state = default(DcBlocker);
+            for (var i = c; i < samples.Length; i += channels)
+            {
+                samples[i] = state.Process(samples[i]);
+            }
+        }
+
+        return samples;
+    }
+
+    /// <summary>
+    /// Brings each channel's average to zero along a raised cosine over the whole clip, which is
+    /// zero at both ends: the clip's ends stay where they were (a declicked clip still starts and
+    /// stops at silence), and the correction changes slower than anything a person hears.
+    /// </summary>
+    public static float[] CentreMean(float[] samples, int channels = 1)
+    {
+        var frames = samples.Length / channels;
+        if (frames < 3)
+        {
+            return samples;
+        }
+
+        for (var c = 0; c < channels; c++)
+        {
+            var sum = 0.0;
+            for (var i = c; i < samples.Length; i += channels)
+            {
+                sum += samples[i];
+            }
+
+            // The raised cosine sums to (frames − 1) / 2 over the clip.
+            var k = sum / ((frames - 1) * 0.5);
+            for (var f = 0; f < frames; f++)
+            {
+                var window = 0.5 - (0.5 * Math.Cos(Math.Tau * f / (frames - 1)));
+                samples[(f * channels) + c] -= (float)(k * window);
+            }
+        }
+
+        return samples;
+    }
+
+    /// <summary>
+    /// Takes the offset out of a loop (mono or interleaved stereo) without a seam: the same
+    /// high-pass, run once round the loop to settle and again to make the sound, so that its end
+    /// runs on into its start; the little average the filter's rounding leaves is taken out as a
+    /// constant, which a loop hears nowhere.
+    /// </summary>
+    public static float[] RemoveDcLooped(float[] samples, int channels = 1)
+    {
+        for (var c = 0; c < channels; c++)
+        {
+            var state = default(DcBlocker);
+            for (var i = c; i < samples.Length; i += channels)
+            {
+                state.Process(samples[i]);
+            }
+
+            var sum = 0.0;
+            for (var i = c; i < samples.Length; i += channels)
+            {
+                samples[i] = state.Process(samples[i]);
+                sum += samples[i];
+            }
+
+            var mean = (float)(sum / Math.Max(1, samples.Length / channels));
+            for (var i = c; i < samples.Length; i += channels)
+            {
+                samples[i] -= mean;
+            }
+        }
+
+        return samples;
+    }
+
+    /// <summary>Where the offset filter of <see cref="BlockDc"/> and <see cref="RemoveDcLooped"/> starts to cut, in hertz.</summary>
+    public const float DcCutoffHz = 12f;
+
+    /// <summary>A one-pole, one-zero high-pass at <see cref="DcCutoffHz"/>: y = x − x₋₁ + r · y₋₁.</summary>
+    private struct DcBlocker
+    {
+        private const float R = 1f - (MathF.Tau * DcCutoffHz / Rate);
+        private float lastIn;
+        private float lastOut;
+
+        public float Process(float x)
+        {
+            lastOut = x - lastIn + (R * lastOut);
+            lastIn = x;
+            return lastOut;
+        }
     }
 
     /// <summary>Short fades at both ends so that a clip never starts or stops with a click.</summary>

@@ -3,10 +3,12 @@ using System.Numerics;
 namespace Bramlot.Game.Assets.Synthesis;
 
 /// <summary>
-/// A step sequencer: notes and drum hits placed on sixteenth-note steps, rendered into one loop.
+/// A step sequencer: notes and drum hits placed on sixteenth-note steps, rendered into one
+/// stereo loop, each at its own place between the speakers.
 /// Each distinct note (instrument, pitch, length) is synthesised once and then placed wherever it
 /// recurs, so a minute of music costs little more than its distinct notes. Tails that ring past
-/// the loop's end, and the echo, wrap around to its start so the loop has no seam.
+/// the loop's end, and the echo, wrap around to its start so the loop has no seam. The echo of
+/// each side is heard from the other, which widens whatever is sent to it.
 /// </summary>
 internal sealed class Sequencer(float bpm, int bars, float swing = 0f)
 {
@@ -26,12 +28,17 @@ internal sealed class Sequencer(float bpm, int bars, float swing = 0f)
 
     private static int LoopFrames(int bars, double stepSeconds) => (int)Math.Round(bars * StepsPerBar * stepSeconds * Dsp.Rate);
 
-    public void Note(Instrument instrument, int step, int lengthSteps, int midi, float velocity, float echo = 0f) =>
-        events.Add(new Event(instrument, step, Math.Max(1, lengthSteps), midi, velocity, echo));
+    /// <summary>A note; <paramref name="pan"/> places it from −1 (left) through 0 (centre) to 1 (right).</summary>
+    public void Note(Instrument instrument, int step, int lengthSteps, int midi, float velocity, float echo = 0f, float pan = 0f) =>
+        events.Add(new Event(instrument, step, Math.Max(1, lengthSteps), midi, velocity, echo, pan));
 
-    public void Hit(Instrument drum, int step, float velocity, float echo = 0f) => events.Add(new Event(drum, step, 1, 0, velocity, echo));
+    /// <summary>A drum hit, placed as <see cref="Note"/> places a note.</summary>
+    public void Hit(Instrument drum, int step, float velocity, float echo = 0f, float pan = 0f) => events.Add(new Event(drum, step, 1, 0, velocity, echo, pan));
 
-    /// <summary>Renders the loop with an echo of <paramref name="echoSteps"/> steps and the given feedback, normalised to <paramref name="peak"/>.</summary>
+    /// <summary>
+    /// Renders the loop as interleaved stereo with an echo of <paramref name="echoSteps"/> steps and
+    /// the given feedback, its offset taken out, normalised to <paramref name="peak"/>.
+    /// </summary>
     public float[] Render(int echoSteps, float feedback, float peak)
     {
         var frames = Frames;
@@ -67,44 +74,93 @@ internal sealed class Sequencer(float bpm, int bars, float swing = 0f)
         {
             var e = events[k];
             var time = (e.Step + (e.Step % 2 == 1 ? swing : 0f)) * stepSeconds;
-            placed[k] = new Placement(work.Notes[index[(e.Instrument, e.Midi, e.Length)]], (int)(time * Dsp.Rate) % frames, e.Velocity, e.Echo > 0f ? e.Velocity * e.Echo : 0f);
+            var (left, right) = e.Pan == 0f ? (1f, 1f) : PanGains(e.Pan);
+            placed[k] = new Placement(work.Notes[index[(e.Instrument, e.Midi, e.Length)]], (int)(time * Dsp.Rate) % frames, e.Velocity, e.Echo > 0f ? e.Velocity * e.Echo : 0f, left, right);
             echoed |= e.Echo > 0f;
         }
 
         // The echo's input exists only while the loop is made: the dry mix is what is kept.
         var delay = (int)(echoSteps * stepSeconds * Dsp.Rate);
         var withEcho = delay > 0 && delay < frames && echoed;
-        var dry = work.Dry = new float[frames];
-        var send = work.Send = withEcho ? new float[frames] : null;
+        var dryLeft = work.DryLeft = new float[frames];
+        var dryRight = work.DryRight = new float[frames];
+        var sendLeft = work.SendLeft = withEcho ? new float[frames] : null;
+        var sendRight = work.SendRight = withEcho ? new float[frames] : null;
 
-        // Every sample sums its events in their order, whichever stretch of the loop a core takes.
+        // Every sample sums its events in their order, whichever stretch of the loop a core takes:
+        // the centred ones first, once, for both sides (most of a track stands in the centre),
+        // then those placed to a side, into each side at its gain.
         var stretches = (frames + PlacingStretch - 1) / PlacingStretch;
         Parallel.For(0, stretches, s =>
         {
             var from = s * PlacingStretch;
             var to = Math.Min(frames, from + PlacingStretch);
-            var target = work.Dry!;
-            var echoInput = work.Send;
+            var left = work.DryLeft!;
+            var right = work.DryRight!;
+            var echoLeft = work.SendLeft;
+            var echoRight = work.SendRight;
             foreach (var p in work.Placed!)
             {
-                AddWrapped(target, p.Note, p.Start, p.Gain, from, to);
-                if (echoInput is not null && p.EchoGain > 0f)
+                if (p.Centred)
                 {
-                    AddWrapped(echoInput, p.Note, p.Start, p.EchoGain, from, to);
+                    AddWrapped(left, p.Note, p.Start, p.Gain, from, to);
+                    if (echoLeft is not null && p.EchoGain > 0f)
+                    {
+                        AddWrapped(echoLeft, p.Note, p.Start, p.EchoGain, from, to);
+                    }
+                }
+            }
+
+            left.AsSpan(from, to - from).CopyTo(right.AsSpan(from, to - from));
+            echoLeft?.AsSpan(from, to - from).CopyTo(echoRight.AsSpan(from, to - from));
+            foreach (var p in work.Placed!)
+            {
+                if (!p.Centred)
+                {
+                    AddWrapped(left, p.Note, p.Start, p.Gain * p.Left, from, to);
+                    AddWrapped(right, p.Note, p.Start, p.Gain * p.Right, from, to);
+                    if (echoLeft is not null && echoRight is not null && p.EchoGain > 0f)
+                    {
+                        AddWrapped(echoLeft, p.Note, p.Start, p.EchoGain * p.Left, from, to);
+                        AddWrapped(echoRight, p.Note, p.Start, p.EchoGain * p.Right, from, to);
+                    }
                 }
             }
         });
 
         work.Notes = null;
         work.Placed = null;
-        work.Dry = null;
-        work.Send = null;
-        if (send is not null)
+        work.DryLeft = null;
+        work.DryRight = null;
+        work.SendLeft = null;
+        work.SendRight = null;
+        if (sendLeft is not null && sendRight is not null)
         {
-            AddEcho(dry, send, delay, feedback);
+            // Each side's echo comes back from the other.
+            AddEcho(dryLeft, sendRight, delay, feedback);
+            AddEcho(dryRight, sendLeft, delay, feedback);
         }
 
-        return Dsp.Normalize(dry, peak);
+        Dsp.RemoveDcLooped(dryLeft);
+        Dsp.RemoveDcLooped(dryRight);
+        var stereo = new float[frames * 2];
+        for (var i = 0; i < frames; i++)
+        {
+            stereo[2 * i] = dryLeft[i];
+            stereo[(2 * i) + 1] = dryRight[i];
+        }
+
+        return Dsp.Normalize(stereo, peak);
+    }
+
+    /// <summary>
+    /// The two sides' gains for a place between the speakers: equal power at every place, and 1 on
+    /// both sides in the centre, so that a centred note sounds on each side as it would in mono.
+    /// </summary>
+    public static (float Left, float Right) PanGains(float pan)
+    {
+        var angle = (Math.Clamp(pan, -1f, 1f) + 1f) * MathF.PI * 0.25f;
+        return (MathF.Sqrt(2f) * MathF.Cos(angle), MathF.Sqrt(2f) * MathF.Sin(angle));
     }
 
     /// <summary>What the parallel loops of <see cref="Render"/> work on, while they run.</summary>
@@ -114,9 +170,13 @@ internal sealed class Sequencer(float bpm, int bars, float swing = 0f)
 
         public Placement[]? Placed { get; set; }
 
-        public float[]? Dry { get; set; }
+        public float[]? DryLeft { get; set; }
 
-        public float[]? Send { get; set; }
+        public float[]? DryRight { get; set; }
+
+        public float[]? SendLeft { get; set; }
+
+        public float[]? SendRight { get; set; }
     }
 
     /// <summary>Frames of the loop each core places notes into at a time.</summary>
@@ -255,7 +315,10 @@ internal sealed class Sequencer(float bpm, int bars, float swing = 0f)
         }
     }
 
-    private readonly record struct Placement(float[] Note, int Start, float Gain, float EchoGain);
+    private readonly record struct Placement(float[] Note, int Start, float Gain, float EchoGain, float Left, float Right)
+    {
+        public bool Centred => Left == 1f && Right == 1f;
+    }
 
-    private readonly record struct Event(Instrument Instrument, int Step, int Length, int Midi, float Velocity, float Echo);
+    private readonly record struct Event(Instrument Instrument, int Step, int Length, int Midi, float Velocity, float Echo, float Pan);
 }

@@ -3,10 +3,20 @@ namespace Bramlot.Game.Assets.Synthesis;
 /// <summary>
 /// The game's music. Every track is composed by the same hand from a style: a key and scale, a
 /// chord progression, sections, a bass rhythm, drum patterns and its own instruments; the lead
-/// melody is made of two-bar motifs drawn from the track's seed that follow the chords.
+/// melody is made of two-bar motifs drawn from the track's seed that follow the chords. Every
+/// track is stereo, placed as a band stands: bass, kick, snare and lead in the centre, the pad's
+/// chord spread across the stage, the arpeggio moving from side to side, the hi-hat a little to
+/// the right and the crash a little to the left.
 /// </summary>
 internal static class Songs
 {
+    /// <summary>Where each of the pad's three chord tones stands: root left, third centre, fifth right.</summary>
+    private static readonly float[] padPlaces = [-0.85f, 0f, 0.85f];
+
+    private const float ArpPlace = 0.7f;
+    private const float HatPlace = 0.45f;
+    private const float CrashPlace = -0.5f;
+
     private static readonly int[] minor = [0, 2, 3, 5, 7, 8, 10];
     private static readonly int[] harmonicMinor = [0, 2, 3, 5, 7, 8, 11];
     private static readonly int[] major = [0, 2, 4, 5, 7, 9, 11];
@@ -277,13 +287,13 @@ internal static class Songs
             if (style.PadStabs)
             {
                 // Off-beat chord stabs, the way a keyboard player comps.
-                seq.Note(style.Pad!, first + 2, 2, note, 0.16f, 0.2f);
-                seq.Note(style.Pad!, first + 7, 2, note, 0.12f, 0.2f);
-                seq.Note(style.Pad!, first + 10, 3, note, 0.14f, 0.2f);
+                seq.Note(style.Pad!, first + 2, 2, note, 0.16f, 0.2f, padPlaces[k]);
+                seq.Note(style.Pad!, first + 7, 2, note, 0.12f, 0.2f, padPlaces[k]);
+                seq.Note(style.Pad!, first + 10, 3, note, 0.14f, 0.2f, padPlaces[k]);
             }
             else
             {
-                seq.Note(style.Pad!, first, Sequencer.StepsPerBar, note, 0.14f);
+                seq.Note(style.Pad!, first, Sequencer.StepsPerBar, note, 0.14f, pan: padPlaces[k]);
             }
         }
     }
@@ -295,37 +305,38 @@ internal static class Songs
         for (var i = 0; i < Sequencer.StepsPerBar; i += every)
         {
             var tone = pattern[(i / every) % pattern.Length];
-            seq.Note(style.Arp!, first + i, every, Note(style, chord + (2 * tone), 1), 0.13f, 0.5f);
+            var side = (i / every) % 2 == 0 ? -ArpPlace : ArpPlace;
+            seq.Note(style.Arp!, first + i, every, Note(style, chord + (2 * tone), 1), 0.13f, 0.5f, side);
         }
     }
 
     private static void Drums(Sequencer seq, Style style, int first, bool fill, bool sectionStart)
     {
-        Pattern(style.Kick, style.KickPattern, 0.9f);
-        Pattern(style.Hat, style.HatPattern, 0.22f);
+        Pattern(style.Kick, style.KickPattern, 0.9f, 0f);
+        Pattern(style.Hat, style.HatPattern, 0.22f, HatPlace);
         if (fill)
         {
             // The last bar of a section rolls into the next one.
-            Pattern(style.Snare, "....X...X.x.xxXX", 0.5f);
+            Pattern(style.Snare, "....X...X.x.xxXX", 0.5f, 0f);
         }
         else
         {
-            Pattern(style.Snare, style.SnarePattern, 0.5f);
+            Pattern(style.Snare, style.SnarePattern, 0.5f, 0f);
         }
 
         if (sectionStart && style.Crash is not null)
         {
-            seq.Hit(style.Crash, first, 0.3f);
+            seq.Hit(style.Crash, first, 0.3f, pan: CrashPlace);
         }
 
-        void Pattern(Instrument drum, string pattern, float velocity)
+        void Pattern(Instrument drum, string pattern, float velocity, float pan)
         {
             for (var i = 0; i < pattern.Length; i++)
             {
                 var v = pattern[i] switch { 'X' => 1f, 'x' => 0.7f, 'g' => 0.35f, _ => 0f };
                 if (v > 0f)
                 {
-                    seq.Hit(drum, first + i, v * velocity);
+                    seq.Hit(drum, first + i, v * velocity, pan: pan);
                 }
             }
         }

@@ -38,7 +38,9 @@ internal static class SoundEffects
 
     private static float[] Buffer(float seconds) => new float[(int)(seconds * Dsp.Rate)];
 
-    private static float[] Finish(float[] s, float peak = 0.85f) => Dsp.Declick(Dsp.Normalize(s, peak));
+    // The offset goes before the fades, and its last trace after them, so that the clip starts and
+    // stops at silence and averages zero; the peak is set last.
+    private static float[] Finish(float[] s, float peak = 0.85f) => Dsp.Normalize(Dsp.CentreMean(Dsp.Declick(Dsp.BlockDc(s))), peak);
 
     /// <summary>A rising whoosh with a chirp under it.</summary>
     private static float[] Jump()
@@ -106,7 +108,7 @@ internal static class SoundEffects
             s[i] = (s[i] * k) + (raw[n + i] * (1f - k));
         }
 
-        return Dsp.Normalize(s, 0.7f);
+        return Dsp.Normalize(Dsp.RemoveDcLooped(s), 0.7f);
     }
 
     /// <summary>A quick sidestep: a short air swoosh and a soft metal footfall.</summary>
