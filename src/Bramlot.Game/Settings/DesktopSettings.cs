@@ -5,10 +5,10 @@ namespace Bramlot.Game.Settings;
 
 /// <summary>
 /// The player's desktop settings: the three volumes, the window, vsync, the frame-rate cap
-/// and counter, and whether the touch controls hide while a keyboard or gamepad plays. They
-/// live in the stored settings under their own keys (<see cref="SettingKeys"/>); a value that
-/// is missing, of the wrong type or out of range reads as its default, so a damaged or
-/// hand-edited file never stops the game.
+/// and counter, whether the touch controls hide while a keyboard or gamepad plays, and the
+/// battle's camera. They live in the stored settings under their own keys (<see cref="SettingKeys"/>);
+/// a value that is missing, of the wrong type or out of range reads as its default, so a damaged
+/// or hand-edited file never stops the game.
 /// </summary>
 public sealed record DesktopSettings
 {
@@ -70,6 +70,9 @@ public sealed record DesktopSettings
     /// <summary>Hide the on-screen touch controls while a keyboard or gamepad plays.</summary>
     public bool HideTouchControls { get; init; } = SettingKeys.DefaultHideTouchControls != 0;
 
+    /// <summary>What the battle is seen through: the framing camera, or the main camera following the player.</summary>
+    public CameraView CameraView { get; init; } = (CameraView)SettingKeys.DefaultCameraView;
+
     /// <summary>Reads the settings from <paramref name="store"/>, each bad value as its default.</summary>
     public static DesktopSettings Load(StoredSettings store)
     {
@@ -101,6 +104,9 @@ public sealed record DesktopSettings
             FrameRateCap = FrameRateCaps.Contains(cap) ? cap : defaults.FrameRateCap,
             ShowFrameRate = Flag(store, SettingKeys.ShowFrameRate, defaults.ShowFrameRate),
             HideTouchControls = Flag(store, SettingKeys.HideTouchControls, defaults.HideTouchControls),
+            CameraView = store.GetInt(SettingKeys.CameraView, (int)defaults.CameraView) is var view && Enum.IsDefined((CameraView)view)
+                ? (CameraView)view
+                : defaults.CameraView,
         };
     }
 
@@ -131,6 +137,7 @@ public sealed record DesktopSettings
         store.SetInt(SettingKeys.FrameRateCapChosen, FrameRateCap == DisplayRateCap ? 0 : 1);
         store.SetInt(SettingKeys.ShowFrameRate, ShowFrameRate ? 1 : 0);
         store.SetInt(SettingKeys.HideTouchControls, HideTouchControls ? 1 : 0);
+        store.SetInt(SettingKeys.CameraView, (int)CameraView);
     }
 
     // Both coordinates or none: half a position is no place to open the window at.

@@ -14,13 +14,14 @@ public sealed partial class SettingsPanel
     private const float BoardWidth = 1400f;
     private const float BoardHeight = 940f;
     private const float RowHeight = 64f;
-    private const float RowGap = 10f;
+    private const float RowGap = 2f;
     private const float FontSize = 30f;
     private const float LabelWidth = 560f;
     private const float ControlWidth = 640f;
     private const float SlotWidth = 230f;
 
     private static readonly string[] modeNames = ["Windowed", "Borderless", "Full screen"];
+    private static readonly string[] cameraNames = ["Framing", "Follow"];
     private static readonly string[] slotNames = ["Key 1", "Key 2", "Gamepad 1", "Gamepad 2"];
 
     private readonly Dictionary<Slider, RichTextLabel> sliderValues = [];
@@ -122,10 +123,20 @@ public sealed partial class SettingsPanel
             caps.IndexOf(s.FrameRateCap),
             i => Change(c => c with { FrameRateCap = caps[i] }));
         FrameRateCounterButton = ToggleRow(page, row++, "Frame-rate counter", () => settings.InForce.ShowFrameRate, () => Change(c => c with { ShowFrameRate = !c.ShowFrameRate }));
-        TouchControlsButton = ToggleRow(page, row, "Touch controls with keys or pad", () => !settings.InForce.HideTouchControls, () => Change(c => c with { HideTouchControls = !c.HideTouchControls }));
+        TouchControlsButton = ToggleRow(page, row++, "Touch controls with keys or pad", () => !settings.InForce.HideTouchControls, () => Change(c => c with { HideTouchControls = !c.HideTouchControls }));
+
+        // Two views, so one button that flips between them and names the one chosen.
+        CameraButton = ToggleRow(
+            page,
+            row,
+            "Camera",
+            () => settings.InForce.CameraView == CameraView.Framing,
+            () => Change(c => c with { CameraView = c.CameraView == CameraView.Framing ? CameraView.Follow : CameraView.Framing }),
+            cameraNames[(int)CameraView.Framing],
+            cameraNames[(int)CameraView.Follow]);
 
         // In the strip between the last row and Back.
-        var note = Place(page, "CommandLineNote", new Vector2(0f, RowY(row) - 44f), new Vector2(BoardWidth - 80f, 24f));
+        var note = Place(page, "CommandLineNote", new Vector2(0f, RowY(row) - 42f), new Vector2(BoardWidth - 80f, 24f));
         commandLineNote = Label(note, string.Empty, 20f, TextAnchor.MiddleCenter);
         commandLineNote.Color = new Color(1f, 0.85f, 0.4f, 1f);
         settings.Changed += ShowWindowInForce;
@@ -201,6 +212,7 @@ public sealed partial class SettingsPanel
 
     private static float SlotX(int slot) => -115f + (slot * SlotWidth);
 
+    // Nine rows fill the general page down to the note over Back.
     private static float RowY(int row) => 280f - (row * (RowHeight + RowGap));
 
     private static RectTransform Place(RectTransform parent, string name, Vector2 position, Vector2 size) =>
@@ -283,7 +295,7 @@ public sealed partial class SettingsPanel
         return dropdown;
     }
 
-    private Button ToggleRow(RectTransform page, int row, string text, Func<bool> isOn, Action flip)
+    private Button ToggleRow(RectTransform page, int row, string text, Func<bool> isOn, Action flip, string onText = "On", string offText = "Off")
     {
         RowLabel(page, row, text);
         var button = TextButton(page, text + " Toggle", string.Empty, ControlPosition(row) - new Vector2((ControlWidth / 2f) - 100f, 0f), new Vector2(200f, RowHeight - 6f), () =>
@@ -291,11 +303,11 @@ public sealed partial class SettingsPanel
             flip();
             RefreshGeneral();
         });
-        toggles.Add((button, isOn));
+        toggles.Add((button, isOn, onText, offText));
         return button;
     }
 
-    private readonly List<(Button Button, Func<bool> IsOn)> toggles = [];
+    private readonly List<(Button Button, Func<bool> IsOn, string OnText, string OffText)> toggles = [];
 
     private void Change(Func<DesktopSettings, DesktopSettings> change)
     {
@@ -312,12 +324,12 @@ public sealed partial class SettingsPanel
             label.Text = string.Create(CultureInfo.InvariantCulture, $"{(int)slider.Value * 5}%");
         }
 
-        foreach (var (button, isOn) in toggles)
+        foreach (var (button, isOn, onText, offText) in toggles)
         {
             var label = button.SceneObject.Transform.Find("Label")?.SceneObject.GetComponent<RichTextLabel>();
             if (label is not null)
             {
-                label.Text = isOn() ? "On" : "Off";
+                label.Text = isOn() ? onText : offText;
             }
         }
 

@@ -87,6 +87,9 @@ public sealed partial class SettingsPanel : Component
     /// <summary>The caps of <see cref="DesktopSettings.FrameRateCaps"/>.</summary>
     public Dropdown? FrameRateDropdown { get; private set; }
 
+    /// <summary>The battle's camera: flips between the framing view and the main camera following the player (<see cref="CameraView"/>).</summary>
+    public Button? CameraButton { get; private set; }
+
     /// <summary>The on/off buttons.</summary>
     public Button? VSyncButton { get; private set; }
 
