@@ -73,7 +73,7 @@ internal static class CameraReportCommand
     }
 
     private static string Row(string size, string view, CameraFigures f) =>
-        string.Create(CultureInfo.InvariantCulture, $"  {size,-11} {view,-8} {f.Frames,9} {f.OnScreenPercent,8:F1} % {f.ClearPercent,11:F1} % {f.InsideWallsPercent,11:F1} %");
+        string.Create(CultureInfo.InvariantCulture, $"  {size,-11} {view,-8} {f.Frames,9} {f.OnScreenPercent,8:F2} % {f.ClearPercent,11:F2} % {f.InsideWallsPercent,11:F2} %");
 
     private static string Name(Bramlot.Game.AI.EnemyAI.Difficulty d) => d.ToString().ToLowerInvariant();
 }

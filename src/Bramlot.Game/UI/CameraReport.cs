@@ -76,6 +76,18 @@ public static class CameraReport
         }
 
         var lives = enemy.GetComponent<LivesController>();
+
+        // As in the simulator, the fight is over once a side's last life is gone (a player's
+        // continue dialog would then cover the screen, waiting for an answer nobody gives).
+        var over = false;
+        foreach (var side in new[] { player, enemy })
+        {
+            if (side.GetComponent<LivesController>() is { } l)
+            {
+                l.OnAllLivesLost += () => over = true;
+            }
+        }
+
         var walls = engine.FindObjectOfType<BoundaryWall>();
         var inside = walls is null ? (Arena.MapSize - 1f) / 2f : (walls.mapSize - walls.wallThickness) / 2f;
         var hud = new HudArea(engine);
@@ -86,7 +98,7 @@ public static class CameraReport
         {
             host.Step();
             var manager = engine.Singletons.Get<GameManager>();
-            if (manager is null || manager.gameEnded)
+            if (manager is null || manager.gameEnded || over)
             {
                 break;
             }

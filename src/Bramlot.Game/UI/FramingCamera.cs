@@ -67,8 +67,11 @@ public sealed class FramingCamera : Component
     /// <summary>Seconds in which the swing round the player covers about two thirds of the way to where it is due.</summary>
     public float swingTime = 0.3f;
 
-    /// <summary>Seconds in which backing off (and coming in again) covers about two thirds of the way.</summary>
-    public float backOffTime = 0.25f;
+    /// <summary>Seconds in which backing off covers about two thirds of the way.</summary>
+    public float backOffTime = 0.08f;
+
+    /// <summary>Seconds in which coming in again covers about two thirds of the way.</summary>
+    public float comeInTime = 0.6f;
 
     /// <summary>How far the camera keeps in front of a wall's inner face, metres.</summary>
     public float wallMargin = 1f;
@@ -215,28 +218,21 @@ public sealed class FramingCamera : Component
         var dueYaw = (MathF.Atan2(lastHeading.X, lastHeading.Z) * MathUtil.Rad2Deg) - side;
         var behind = MathUtil.LerpUnclamped(distance, closeDistance, closeness);
 
-        // The first backing off that fits both Gears, from where the swing will be.
+        yaw = jumped ? dueYaw : yaw + (MathUtil.DeltaAngle(yaw, dueYaw) * Follow(dt, swingTime));
+
+        // The first backing off that fits both Gears from where the swing has got to. The camera
+        // backs off quickly (an opponent leaping over the player leaves no time) and comes in slowly.
         var dueBackOff = backOffSteps[^1];
         foreach (var step in backOffSteps)
         {
-            if (Solve(Place(p, dueYaw, behind, step), p, e, out _, out _, out var fits) && fits)
+            if (Solve(Place(p, yaw, behind, step), p, e, out _, out _, out var fits) && fits)
             {
                 dueBackOff = step;
                 break;
             }
         }
 
-        if (jumped)
-        {
-            yaw = dueYaw;
-            backOff = dueBackOff;
-        }
-        else
-        {
-            yaw += MathUtil.DeltaAngle(yaw, dueYaw) * Follow(dt, swingTime);
-            backOff += (dueBackOff - backOff) * Follow(dt, backOffTime);
-        }
-
+        backOff = jumped ? dueBackOff : backOff + ((dueBackOff - backOff) * Follow(dt, dueBackOff > backOff ? backOffTime : comeInTime));
         placed = true;
         var position = Place(p, yaw, behind, backOff);
         Solve(position, p, e, out var heading, out var pitch, out _);
