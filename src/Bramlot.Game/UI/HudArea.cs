@@ -52,7 +52,7 @@ public sealed class HudArea
                 continue;
             }
 
-            if (graphic is TextGraphic { Text.Length: 0 })
+            if (graphic is TextGraphic { IsEmpty: true })
             {
                 continue;
             }
