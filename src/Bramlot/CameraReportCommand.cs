@@ -45,7 +45,7 @@ internal static class CameraReportCommand
 
         output.WriteLine(string.Create(c, $"camera report: {count} watched battles at each size, seeds {request.Seed} to {unchecked(request.Seed + count - 1)}, enemy {Name(request.EnemyDifficulty)}, player {Name(request.PlayerDifficulty)}"));
         output.WriteLine("  the opponent's centre and 2 m over it, every frame but those with the opponent wrecked or waiting to come back");
-        output.WriteLine(string.Create(c, $"  {"size",-11} {"view",-8} {"frames",9} {"on screen",10} {"clear of HUD",13} {"inside walls",13}"));
+        output.WriteLine(string.Create(c, $"  {"size",-11} {"view",-8} {"frames",9} {"on screen",10} {"clear of HUD",13} {"inside walls",13} {"frames off, under HUD, outside",32}"));
         var follow = default(CameraFigures);
         var framing = default(CameraFigures);
         for (var s = 0; s < sizes.Count; s++)
@@ -73,7 +73,7 @@ internal static class CameraReportCommand
     }
 
     private static string Row(string size, string view, CameraFigures f) =>
-        string.Create(CultureInfo.InvariantCulture, $"  {size,-11} {view,-8} {f.Frames,9} {f.OnScreenPercent,8:F2} % {f.ClearPercent,11:F2} % {f.InsideWallsPercent,11:F2} %");
+        string.Create(CultureInfo.InvariantCulture, $"  {size,-11} {view,-8} {f.Frames,9} {f.OnScreenPercent,8:F2} % {f.ClearPercent,11:F2} % {f.InsideWallsPercent,11:F2} % {f.Frames - f.OnScreen,12} {f.OnScreen - f.Clear,9} {f.Frames - f.InsideWalls,9}");
 
     private static string Name(Bramlot.Game.AI.EnemyAI.Difficulty d) => d.ToString().ToLowerInvariant();
 }

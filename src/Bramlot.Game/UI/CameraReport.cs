@@ -110,6 +110,9 @@ public static class CameraReport
                 continue;
             }
 
+            // The HUD as it is drawn over this frame's picture: the game lays the UI out again
+            // before drawing, after the frame's components have moved it.
+            engine.UI.ForceUpdateCanvases();
             hud.Refresh();
             var centre = enemy.Transform.Position + BattleScene.MoverCenter;
             follow.Add(main, centre, hud, inside);

@@ -283,7 +283,7 @@ public sealed class FramingCamera : Component
 
         var tanV = MathF.Tan(view!.FieldOfView * 0.5f * MathUtil.Deg2Rad);
         var screenHeight = view.PixelHeight;
-        var topShare = Clamp((hud!.TopBandBottom / screenHeight) + hudMargin, edgeMargin, 0.45f);
+        var topShare = Clamp((hud!.TopBandBottom / screenHeight) + hudMargin, edgeMargin, 0.7f);
         var above = MathF.Atan((1f - (2f * topShare)) * tanV);
         var below = MathF.Atan((1f - (2f * edgeMargin)) * tanV);
         var across = MathF.Atan((1f - (2f * edgeMargin)) * tanV * view.Aspect);
