@@ -88,6 +88,9 @@ public sealed class FramingCamera : Component
     /// <summary>Half the arena's inside, metres (read from the arena's walls when the scene has them).</summary>
     public float arenaHalfSize = (Arena.MapSize - 1f) / 2f;
 
+    // How far round the player (degrees) the camera may swing to keep clear of a wall.
+    private static readonly float[] wallSwings = [20f, -20f, 40f, -40f, 60f, -60f, 80f, -80f, 100f, -100f];
+
     // How much farther (and higher) than the usual placement the camera stands, trying these in turn.
     private static readonly float[] backOffSteps = [1f, 1.35f, 1.8f, 2.4f, 3.2f];
 
@@ -218,6 +221,7 @@ public sealed class FramingCamera : Component
         var dueYaw = (MathF.Atan2(lastHeading.X, lastHeading.Z) * MathUtil.Rad2Deg) - side;
         var behind = MathUtil.LerpUnclamped(distance, closeDistance, closeness);
 
+        dueYaw = AlongTheWall(p, e, dueYaw, behind, jumped ? dueYaw : yaw);
         yaw = jumped ? dueYaw : yaw + (MathUtil.DeltaAngle(yaw, dueYaw) * Follow(dt, swingTime));
 
         // The first backing off that fits both Gears from where the swing has got to. The camera
@@ -253,6 +257,42 @@ public sealed class FramingCamera : Component
             placed = false;
             Show(s.CameraView);
         }
+    }
+
+    // With a wall where the camera is due, it swings round the player until it stands clear of
+    // the walls, to look along the wall rather than down from over the player: the nearest such
+    // swing from where it is, so that it keeps to one side. Where none is clear and still shows
+    // both Gears (in a corner), it stays due where it was and comes in front of the wall.
+    private float AlongTheWall(Vector3 feet, Vector3 enemyFeet, float dueYaw, float behind, float from)
+    {
+        if (IsClear(feet, dueYaw, behind))
+        {
+            return dueYaw;
+        }
+
+        var best = dueYaw;
+        var bestTurn = float.MaxValue;
+        foreach (var offset in wallSwings)
+        {
+            // Only as far round as still shows both Gears.
+            var candidate = dueYaw + offset;
+            var turn = MathF.Abs(MathUtil.DeltaAngle(from, candidate)) + (MathF.Abs(offset) * 0.5f);
+            if (turn < bestTurn && IsClear(feet, candidate, behind) && Solve(Place(feet, candidate, behind, 1f), feet, enemyFeet, out _, out _, out var fits) && fits)
+            {
+                best = candidate;
+                bestTurn = turn;
+            }
+        }
+
+        return best;
+    }
+
+    private bool IsClear(Vector3 feet, float swingYaw, float behind)
+    {
+        var radians = swingYaw * MathUtil.Deg2Rad;
+        var at = feet - (new Vector3(MathF.Sin(radians), 0f, MathF.Cos(radians)) * behind);
+        var limit = arenaHalfSize - wallMargin;
+        return MathF.Abs(at.X) <= limit && MathF.Abs(at.Z) <= limit;
     }
 
     // The camera's place for a swing (degrees round the player) and a backing off: behind the

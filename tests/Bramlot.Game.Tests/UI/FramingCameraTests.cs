@@ -73,6 +73,25 @@ public sealed class FramingCameraTests
         Assert.True(player.Z > 0f && player.X >= 0f && player.X <= width && player.Y >= 0f && player.Y <= height, $"{fight}: the player's centre shows at {player}, off screen");
     }
 
+    public static TheoryData<Vector3, Vector3> AtAWall => new()
+    {
+        // The player's back to the south wall and to the east wall, the opponent in front.
+        { new Vector3(3f, 0f, -48.8f), new Vector3(3.5f, 0f, -44f) },
+        { new Vector3(48.8f, 0f, 10f), new Vector3(42f, 0f, 10.5f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(AtAWall))]
+    public void With_the_players_back_to_a_wall_the_view_swings_round_to_look_along_it_instead_of_down_from_over_the_player(Vector3 playerFeet, Vector3 enemyFeet)
+    {
+        using var scene = new Scene(1280, 720, playerFeet, enemyFeet);
+        scene.Host.Step(90);
+        var camera = scene.FramingCamera.Transform;
+        Assert.True(camera.Position.Y < playerFeet.Y + 4f, $"the camera rose to {camera.Position}");
+        Assert.True(camera.Forward.Y > -0.5f, $"the camera looks down steeply ({camera.Forward})");
+        Assert.True(Engine.Mathematics.Vec.HorizontalDistance(camera.Position, playerFeet) > 3f, $"the camera at {camera.Position} stands over the player");
+    }
+
     [Fact]
     public void The_view_moves_with_the_player_at_once_and_swings_round_gliding_when_the_opponent_leaps_aside()
     {
