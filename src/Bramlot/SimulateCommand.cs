@@ -22,6 +22,9 @@ internal sealed class SimulateCommand
     private const int MaxBattles = 1_000_000;
     private const int MaxJobs = 1024;
 
+    // The camera report watches seeds 1 to 20 unless told otherwise.
+    private const int CameraReportBattles = 20;
+
     private readonly Option<int?> battles = new("--battles")
     {
         Description = "Number of battles to run (default 1).",
@@ -69,12 +72,17 @@ internal sealed class SimulateCommand
         Description = "Print the battles and the summary as one JSON object instead of tables.",
     };
 
+    private readonly Option<bool> cameraReport = new("--camera-report")
+    {
+        Description = "Instead of the battles' lines, watch the battles (20 unless --battles says otherwise) at 1280x720, 800x600 and 2560x1080 and report how often the follow and the framing views show the opponent on screen and clear of the HUD.",
+    };
+
     /// <summary>The subcommand, with its options and its action writing to <paramref name="output"/> and <paramref name="error"/>.</summary>
     public static Command Create(TextWriter output, TextWriter error)
     {
         var options = new SimulateCommand();
         var command = new Command("simulate", "Run complete battles headless at full speed, the computer opponent flying both Gears, and report each one and a summary.");
-        foreach (var option in new Option[] { options.battles, options.seed, options.difficulty, options.playerDifficulty, options.maxSeconds, options.jobs, options.json })
+        foreach (var option in new Option[] { options.battles, options.seed, options.difficulty, options.playerDifficulty, options.maxSeconds, options.jobs, options.json, options.cameraReport })
         {
             command.Options.Add(option);
         }
@@ -87,6 +95,11 @@ internal sealed class SimulateCommand
     public static int Run(SimulateRequest request, TextWriter output, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(request);
+        if (request.CameraReport)
+        {
+            return CameraReportCommand.Run(request, output, error);
+        }
+
         var reports = new List<BattleReport>(Math.Min(request.Battles, 10_000));
         var clock = Stopwatch.StartNew();
         if (!request.Json)
@@ -207,11 +220,12 @@ internal sealed class SimulateCommand
         var enemy = result.GetValue(difficulty) ?? EnemyAI.Difficulty.Normal;
         return new SimulateRequest
         {
-            Battles = result.GetValue(battles) ?? 1,
+            Battles = result.GetValue(battles) ?? (result.GetValue(cameraReport) ? CameraReportBattles : 1),
             Battle = BattleOptions.Watch(player: result.GetValue(playerDifficulty) ?? enemy, enemy: enemy) with { Seed = result.GetValue(seed) ?? BattleSetup.DefaultSeed },
             MaxSeconds = result.GetValue(maxSeconds) ?? BattleSimulator.DefaultMaxSeconds,
             Jobs = result.GetValue(jobs) ?? Environment.ProcessorCount,
             Json = result.GetValue(json),
+            CameraReport = result.GetValue(cameraReport),
         };
     }
 
@@ -500,4 +514,7 @@ internal sealed record SimulateRequest
     public int Jobs { get; init; } = 1;
 
     public bool Json { get; init; }
+
+    /// <summary>Report the cameras' framing of the battles instead of the battles themselves.</summary>
+    public bool CameraReport { get; init; }
 }

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Bramlot.Desktop.Testing;
+using Bramlot.Engine.Core;
 using Bramlot.Engine.Hosting;
 using Bramlot.Engine.Rendering;
 using Bramlot.Game.Scenes;
+using Bramlot.Game.Settings;
 
 namespace Bramlot.Desktop.Tests;
 
@@ -22,7 +24,17 @@ internal static class ScreenPoints
         return ((int)p.X, (int)p.Y);
     }
 
-    /// <summary>The pixel of <paramref name="point"/> seen by the battle camera at the start of play: 8 m behind the player, 4 m up, looking at it.</summary>
+    /// <summary>
+    /// Shows the battle of <paramref name="engine"/> through <paramref name="view"/> (before its
+    /// scene loads): <see cref="FromBattleStart"/> finds pixels as the follow view shows them.
+    /// </summary>
+    public static void Show(GameEngine engine, CameraView view)
+    {
+        var settings = GameSettings.Of(engine);
+        settings.Apply(settings.Current with { CameraView = view });
+    }
+
+    /// <summary>The pixel of <paramref name="point"/> seen by the battle's main camera (the follow view) at the start of play: 8 m behind the player, 4 m up, looking at it.</summary>
     public static (int X, int Y) FromBattleStart(Screenshot shot, Vector3 point)
     {
         var player = BattleScene.PlayerStart;

@@ -73,6 +73,48 @@ public sealed class SimulateCommandTests
         Assert.Equal(8, one.Count(l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^\s+\d+\s+\d+\s+\w+\s")));
     }
 
+    [Fact]
+    public void The_camera_report_gives_both_views_at_each_size_from_the_battles_simulate_plays()
+    {
+        var (code, output, error) = Simulate("simulate", "--camera-report", "--battles", "2", "--seed", "4", "--max-seconds", "30", "--jobs", "2");
+
+        Assert.Equal((0, ""), (code, error));
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("camera report: 2 watched battles at each size, seeds 4 to 5, enemy normal, player normal", lines[0], StringComparison.Ordinal);
+        var rows = new Dictionary<(string Size, string View), double[]>();
+        foreach (var line in lines)
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(line, @"^\s+(\S+)\s+(follow|framing)\s+(\d+)\s+([\d.]+) %\s+([\d.]+) %\s+([\d.]+) %\s+(\d+)\s+(\d+)\s+(\d+)$");
+            if (m.Success)
+            {
+                rows[(m.Groups[1].Value, m.Groups[2].Value)] = [.. Enumerable.Range(3, 7).Select(g => double.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture))];
+            }
+        }
+
+        Assert.Equal(8, rows.Count);
+        foreach (var size in new[] { "1280x720", "800x600", "2560x1080" })
+        {
+            // The same battles' frames for both views, at every size: 30 s of each battle at most.
+            var follow = rows[(size, "follow")];
+            var framing = rows[(size, "framing")];
+            Assert.Equal(follow[0], framing[0]);
+            Assert.InRange(follow[0], 2 * 20 * 60, 2 * 30 * 60);
+
+            // The counts of frames that missed agree with the shares.
+            foreach (var row in new[] { follow, framing })
+            {
+                Assert.Equal(100.0 * (row[0] - row[4]) / row[0], row[1], 2);
+                Assert.Equal(100.0 * (row[0] - row[4] - row[5]) / row[0], row[2], 2);
+                Assert.Equal(100.0 * (row[0] - row[6]) / row[0], row[3], 2);
+            }
+
+            Assert.True(framing[2] >= 95.0, $"the framing view kept the opponent clear of the HUD in only {framing[2]} % of the frames at {size}");
+            Assert.Equal(100.0, framing[3]);
+        }
+
+        Assert.Equal(rows[("all", "follow")][0], 3 * rows[("1280x720", "follow")][0]);
+    }
+
     private static (int Code, string Output, string Error) Simulate(params string[] args)
     {
         using var output = new StringWriter();

@@ -172,7 +172,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         return true;
     }
 
-    /// <summary>Draws the 3D scene of every enabled camera into the current frame, without Begin/EndDrawing.</summary>
+    /// <summary>Draws the 3D scene of every enabled camera that is drawn (<see cref="Camera.IsDrawn"/>) into the current frame, without Begin/EndDrawing.</summary>
     public void DrawScene(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
@@ -181,6 +181,11 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         for (var ci = 0; ci < cameras.Count; ci++)
         {
             var c = cameras[ci];
+            if (!c.IsDrawn)
+            {
+                continue;
+            }
+
             // Insertion by depth keeps the order of enabling among equal depths.
             var at = cameraOrder.Count;
             while (at > 0 && cameraOrder[at - 1].Depth > c.Depth)

@@ -15,7 +15,7 @@ namespace Bramlot.Desktop.Rendering;
 /// </summary>
 internal sealed partial class StillFrame : IDisposable
 {
-    private readonly List<(Vector3 Position, Quaternion Rotation, float FieldOfView)> cameras = [];
+    private readonly List<(Vector3 Position, Quaternion Rotation, float FieldOfView, bool Drawn)> cameras = [];
     private RenderTexture2D scene;
     private RenderTexture2D whole;
     private bool sceneValid;
@@ -147,7 +147,7 @@ internal sealed partial class StillFrame : IDisposable
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (cameras[i] != (c.Transform.Position, c.Transform.Rotation, c.FieldOfView))
+            if (cameras[i] != (c.Transform.Position, c.Transform.Rotation, c.FieldOfView, c.IsDrawn))
             {
                 return false;
             }
@@ -161,7 +161,7 @@ internal sealed partial class StillFrame : IDisposable
         cameras.Clear();
         foreach (var c in engine.RenderWorld.Cameras)
         {
-            cameras.Add((c.Transform.Position, c.Transform.Rotation, c.FieldOfView));
+            cameras.Add((c.Transform.Position, c.Transform.Rotation, c.FieldOfView, c.IsDrawn));
         }
 
         environment = engine.RenderSettings.EnvironmentVersion;

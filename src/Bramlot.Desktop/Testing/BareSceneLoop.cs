@@ -73,7 +73,7 @@ internal sealed class BareSceneLoop : IDisposable
         quadCorners.Clear();
         quadColors.Clear();
         ui.Clear();
-        var camera = engine.RenderWorld.MainCamera ?? throw new InvalidOperationException("The scene has no camera to copy.");
+        var camera = engine.RenderWorld.ViewCamera ?? throw new InvalidOperationException("The scene has no camera to copy.");
         var eye = GlSpace.Point(camera.Transform.Position);
         var aspect = GetScreenWidth() / (float)Math.Max(1, GetScreenHeight());
         var near = Math.Max(0.01f, camera.NearClipPlane);

@@ -54,9 +54,9 @@ public sealed class AudioMixer
     }
 
     /// <summary>
-    /// The camera sources with a <see cref="AudioSource.ScreenPan"/> are placed by: the engine's
-    /// main camera unless one is set here (a game that draws its view from another camera names
-    /// it). With neither, those sources stand where <see cref="AudioSource.StereoPan"/> puts them.
+    /// The camera sources with a <see cref="AudioSource.ScreenPan"/> are placed by: the camera whose
+    /// picture is on screen (the render world's view camera, else its main camera) unless one is
+    /// set here. With neither, those sources stand where <see cref="AudioSource.StereoPan"/> puts them.
     /// </summary>
     public Rendering.Camera? ScreenCamera { get; set; }
 

@@ -35,6 +35,16 @@ public sealed class Camera : Component
     /// <summary>Whether this camera may be the scene's main camera (the first enabled one that may).</summary>
     public bool IsMainCandidate { get; set; } = true;
 
+    /// <summary>
+    /// Whether the backend draws this camera's picture. A camera that is not drawn still places
+    /// itself every frame and may still be the main camera, whose axes other components read:
+    /// another camera can then show the scene in its place.
+    /// </summary>
+    public bool IsDrawn { get; set; } = true;
+
+    /// <summary>The camera whose picture the player sees in the current engine (see <see cref="RenderWorld.ViewCamera"/>); null when none is drawn.</summary>
+    public static Camera? View => GameEngine.CurrentOrNull?.RenderWorld.ViewCamera;
+
     /// <summary>The main camera of the current engine: the first enabled camera that may be main; null when none.</summary>
     public static Camera? Main => GameEngine.CurrentOrNull?.RenderWorld.MainCamera;
 

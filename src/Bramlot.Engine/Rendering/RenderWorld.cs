@@ -51,6 +51,29 @@ public sealed class RenderWorld
         }
     }
 
+    /// <summary>
+    /// The camera whose picture is on top: of the enabled cameras that are drawn, the one of the
+    /// greatest depth (of equal depths, the one enabled last, which is drawn last); null when no
+    /// camera is drawn. What is placed over the picture on the screen (a ring on a target, a
+    /// label over a Gear) is projected through this camera, not through the main one.
+    /// </summary>
+    public Camera? ViewCamera
+    {
+        get
+        {
+            Camera? view = null;
+            foreach (var c in cameras)
+            {
+                if (c.IsDrawn && (view is null || c.Depth >= view.Depth))
+                {
+                    view = c;
+                }
+            }
+
+            return view;
+        }
+    }
+
     /// <summary>The scene's sun when it is enabled, else the first enabled light, else null.</summary>
     public Light? MainLight
     {

@@ -60,6 +60,9 @@ public abstract class TextGraphic : Graphic, ILayoutElement
         }
     }
 
+    /// <summary>True when no text is shown; unlike reading <see cref="Text"/>, asking makes no string.</summary>
+    public bool IsEmpty => CurrentText.Length == 0;
+
     private ReadOnlySpan<char> CurrentText => text is null ? composed.AsSpan(0, composedLength) : text.AsSpan();
 
     /// <summary>

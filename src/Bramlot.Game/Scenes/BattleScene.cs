@@ -172,7 +172,7 @@ public static partial class BattleScene
         countdownLabel.RaycastTarget = false;
 
         // The design's band runs across the middle, over the player's Gear; the desktop's sits below it.
-        layout.desktopCountdown = HudLayoutSwitch.Place.At(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -320f), new Vector2(420f, 170f));
+        layout.desktopCountdown = HudLayoutSwitch.Place.At(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(152f, 60f), new Vector2(270f, 130f));
         layout.bottomPieces.Add(band);
 
         if (controlled)

@@ -95,6 +95,8 @@ public static class SettingKeys
 
     /// <summary>int: where the battle's HUD puts its pieces, Design 0, Desktop 1.</summary>
     public const string HudLayout = "HudLayout";
+    /// <summary>int: what the battle is seen through, <see cref="Settings.CameraView"/> (0 framing, 1 follow).</summary>
+    public const string CameraView = "CameraView";
 
     /// <summary>string: the remapped keys and gamepad buttons, as the controls table writes them; empty or missing for the defaults.</summary>
     public const string ControlBindings = "ControlBindings";
@@ -131,6 +133,9 @@ public static class SettingKeys
 
     /// <summary>Read when <see cref="HudLayout"/> is missing: the desktop's.</summary>
     public const int DefaultHudLayout = 1;
+
+    /// <summary>Read when <see cref="CameraView"/> is missing (or not one of the views): the framing camera.</summary>
+    public const int DefaultCameraView = 0;
 
     /// <summary>
     /// The stored <see cref="EnemyDifficulty"/> as the menu shows it and the enemy plays it: a

@@ -6,10 +6,9 @@ namespace Bramlot.Game.Settings;
 /// <summary>
 /// The player's desktop settings: the three volumes, the window, vsync, the frame-rate cap
 /// and counter, whether the touch controls hide while a keyboard or gamepad plays, and the
-/// HUD's layout. They
-/// live in the stored settings under their own keys (<see cref="SettingKeys"/>); a value that
-/// is missing, of the wrong type or out of range reads as its default, so a damaged or
-/// hand-edited file never stops the game.
+/// HUD's layout and the battle's camera. They live in the stored settings under their own keys
+/// (<see cref="SettingKeys"/>); a value that is missing, of the wrong type or out of range reads
+/// as its default, so a damaged or hand-edited file never stops the game.
 /// </summary>
 public sealed record DesktopSettings
 {
@@ -73,6 +72,8 @@ public sealed record DesktopSettings
 
     /// <summary>Where the battle's HUD puts its pieces.</summary>
     public HudLayout Hud { get; init; } = (HudLayout)SettingKeys.DefaultHudLayout;
+    /// <summary>What the battle is seen through: the framing camera, or the main camera following the player.</summary>
+    public CameraView CameraView { get; init; } = (CameraView)SettingKeys.DefaultCameraView;
 
     /// <summary>Reads the settings from <paramref name="store"/>, each bad value as its default.</summary>
     public static DesktopSettings Load(StoredSettings store)
@@ -115,6 +116,9 @@ public sealed record DesktopSettings
             Hud = store.GetInt(SettingKeys.HudLayout, (int)defaults.Hud) is var hud && Enum.IsDefined((HudLayout)hud)
                 ? (HudLayout)hud
                 : defaults.Hud,
+            CameraView = store.GetInt(SettingKeys.CameraView, (int)defaults.CameraView) is var view && Enum.IsDefined((CameraView)view)
+                ? (CameraView)view
+                : defaults.CameraView,
         };
     }
 
@@ -149,6 +153,7 @@ public sealed record DesktopSettings
         // Shown is told apart from the shown default of earlier builds by this mark, as the cap is.
         store.SetInt(SettingKeys.HideTouchControlsChosen, HideTouchControls ? 0 : 1);
         store.SetInt(SettingKeys.HudLayout, (int)Hud);
+        store.SetInt(SettingKeys.CameraView, (int)CameraView);
     }
 
     // Both coordinates or none: half a position is no place to open the window at.

@@ -13,8 +13,8 @@ public sealed partial class SettingsPanel
 {
     private const float BoardWidth = 1400f;
     private const float BoardHeight = 940f;
-    private const float RowHeight = 58f;
-    private const float RowGap = 6f;
+    private const float RowHeight = 56f;
+    private const float RowGap = 4f;
     private const float FontSize = 30f;
     private const float LabelWidth = 560f;
     private const float ControlWidth = 640f;
@@ -22,6 +22,7 @@ public sealed partial class SettingsPanel
 
     private static readonly string[] modeNames = ["Windowed", "Borderless", "Full screen"];
     private static readonly string[] hudNames = ["Design", "Desktop"];
+    private static readonly string[] cameraNames = ["Framing", "Follow"];
     private static readonly string[] slotNames = ["Key 1", "Key 2", "Gamepad 1", "Gamepad 2"];
 
     private readonly Dictionary<Slider, RichTextLabel> sliderValues = [];
@@ -124,7 +125,17 @@ public sealed partial class SettingsPanel
             i => Change(c => c with { FrameRateCap = caps[i] }));
         FrameRateCounterButton = ToggleRow(page, row++, "Frame-rate counter", () => settings.InForce.ShowFrameRate, () => Change(c => c with { ShowFrameRate = !c.ShowFrameRate }));
         TouchControlsButton = ToggleRow(page, row++, "Touch controls with keys or pad", () => !settings.InForce.HideTouchControls, () => Change(c => c with { HideTouchControls = !c.HideTouchControls }));
-        HudDropdown = DropdownRow(page, row, "HUD", hudNames, (int)s.Hud, i => Change(c => c with { Hud = (HudLayout)i }));
+        HudDropdown = DropdownRow(page, row++, "HUD", hudNames, (int)s.Hud, i => Change(c => c with { Hud = (HudLayout)i }));
+
+        // Two views, so one button that flips between them and names the one chosen.
+        CameraButton = ToggleRow(
+            page,
+            row,
+            "Camera",
+            () => settings.InForce.CameraView == CameraView.Framing,
+            () => Change(c => c with { CameraView = c.CameraView == CameraView.Framing ? CameraView.Follow : CameraView.Framing }),
+            cameraNames[(int)CameraView.Framing],
+            cameraNames[(int)CameraView.Follow]);
 
         // In the strip between the last row and Back.
         var note = Place(page, "CommandLineNote", new Vector2(0f, RowY(row) - 44f), new Vector2(BoardWidth - 80f, 24f));
@@ -203,6 +214,7 @@ public sealed partial class SettingsPanel
 
     private static float SlotX(int slot) => -115f + (slot * SlotWidth);
 
+    // Eleven rows fill the general page down to the note over Back.
     private static float RowY(int row) => 290f - (row * (RowHeight + RowGap));
 
     private static RectTransform Place(RectTransform parent, string name, Vector2 position, Vector2 size) =>
@@ -285,7 +297,7 @@ public sealed partial class SettingsPanel
         return dropdown;
     }
 
-    private Button ToggleRow(RectTransform page, int row, string text, Func<bool> isOn, Action flip)
+    private Button ToggleRow(RectTransform page, int row, string text, Func<bool> isOn, Action flip, string onText = "On", string offText = "Off")
     {
         RowLabel(page, row, text);
         var button = TextButton(page, text + " Toggle", string.Empty, ControlPosition(row) - new Vector2((ControlWidth / 2f) - 100f, 0f), new Vector2(200f, RowHeight - 6f), () =>
@@ -293,11 +305,11 @@ public sealed partial class SettingsPanel
             flip();
             RefreshGeneral();
         });
-        toggles.Add((button, isOn));
+        toggles.Add((button, isOn, onText, offText));
         return button;
     }
 
-    private readonly List<(Button Button, Func<bool> IsOn)> toggles = [];
+    private readonly List<(Button Button, Func<bool> IsOn, string OnText, string OffText)> toggles = [];
 
     private void Change(Func<DesktopSettings, DesktopSettings> change)
     {
@@ -314,12 +326,12 @@ public sealed partial class SettingsPanel
             label.Text = string.Create(CultureInfo.InvariantCulture, $"{(int)slider.Value * 5}%");
         }
 
-        foreach (var (button, isOn) in toggles)
+        foreach (var (button, isOn, onText, offText) in toggles)
         {
             var label = button.SceneObject.Transform.Find("Label")?.SceneObject.GetComponent<RichTextLabel>();
             if (label is not null)
             {
-                label.Text = isOn() ? "On" : "Off";
+                label.Text = isOn() ? onText : offText;
             }
         }
 

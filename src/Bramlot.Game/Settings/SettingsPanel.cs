@@ -89,6 +89,8 @@ public sealed partial class SettingsPanel : Component
 
     /// <summary>The HUD's layouts, <see cref="HudLayout"/> in order.</summary>
     public Dropdown? HudDropdown { get; private set; }
+    /// <summary>The battle's camera: flips between the framing view and the main camera following the player (<see cref="CameraView"/>).</summary>
+    public Button? CameraButton { get; private set; }
 
     /// <summary>The on/off buttons.</summary>
     public Button? VSyncButton { get; private set; }

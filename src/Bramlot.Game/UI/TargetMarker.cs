@@ -73,7 +73,7 @@ public sealed class TargetMarker : Component
     /// <summary>The player's Gear, whose distance picks the colour.</summary>
     public Transform? player;
 
-    /// <summary>The camera the target is projected through.</summary>
+    /// <summary>The camera the target is projected through: the one whose picture is shown.</summary>
     public Camera? mainCamera;
 
     /// <summary>The screen canvas the ring is drawn on.</summary>
@@ -199,17 +199,18 @@ public sealed class TargetMarker : Component
         arrowRect.SceneObject.SetActive(false);
 
         markerObject.SetActive(false);
-        mainCamera = Engine.RenderWorld.MainCamera;
+        mainCamera = Engine.RenderWorld.ViewCamera;
         hudLayout ??= Engine.FindObjectOfType<HudLayoutSwitch>();
     }
 
     /// <inheritdoc />
     protected override void Tick()
     {
-        if (mainCamera is not { IsAlive: true })
+        // The ring sits over the picture the player sees: the battle camera may come after the
+        // marker, and the settings may switch the camera that is drawn during the battle.
+        if (mainCamera is not { IsAlive: true, IsDrawn: true })
         {
-            // The battle camera may come after the marker; pick it up once it exists.
-            mainCamera = Engine.RenderWorld.MainCamera;
+            mainCamera = Engine.RenderWorld.ViewCamera;
         }
 
         if (!IsPresent(target) || !IsPresent(player) || markerObject is not { IsAlive: true } || markerRect is null || canvas is not { IsAlive: true } || mainCamera is null)

@@ -7,6 +7,7 @@ using Bramlot.Game.Combat;
 using Bramlot.Game.Effects;
 using Bramlot.Game.Gear;
 using Bramlot.Game.Scenes;
+using Bramlot.Game.Settings;
 using Bramlot.Game.UI;
 
 namespace Bramlot.Desktop.Tests.Rendering;
@@ -289,12 +290,13 @@ public sealed class EffectScreenshotTests
         }
     }
 
-    /// <summary>Runs the battle scene for <paramref name="frames"/> frames, calling <paramref name="setUp"/> before frame <paramref name="setUpAt"/>, and captures the last.</summary>
+    /// <summary>Runs the battle scene for <paramref name="frames"/> frames through the follow view, calling <paramref name="setUp"/> before frame <paramref name="setUpAt"/>, and captures the last.</summary>
     internal static Screenshot RunBattle(RenderHarness harness, int frames, string file, int setUpAt, Action<GameEngine>? setUp) => harness.Invoke(() =>
     {
         var engine = new GameEngine(new EngineOptions { RandomSeed = 1, Window = harness.Window, Renderer = harness.Renderer });
         try
         {
+            ScreenPoints.Show(engine, CameraView.Follow);
             engine.Scenes.Register(SceneNames.BattleScene, BattleScene.Build);
             engine.Scenes.LoadSceneNow(SceneNames.BattleScene);
             for (var i = 0; i < frames; i++)

@@ -2,6 +2,7 @@ using Bramlot.Desktop.Testing;
 using Bramlot.Desktop.Tests.Scenes;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.UI;
+using Bramlot.Game.Settings;
 using Bramlot.Game.UI;
 
 namespace Bramlot.Desktop.Tests.Rendering;
@@ -53,6 +54,45 @@ public sealed class StillFrameTests
         Assert.Equal(0, Differing(fresh!, sceneKept!));
         Assert.Equal(0, Differing(fresh!, wholeKept!));
         Assert.True(Differing(wholeKept!, changed!) > 100, "the new label did not show in the next frame");
+    }
+
+    [DisplayFact]
+    public void A_camera_chosen_on_the_settings_while_paused_shows_in_the_next_frame()
+    {
+        var harness = DisplayHarness.Shared();
+        Screenshot? framing = null, follow = null, fresh = null;
+        harness.Invoke(() => BattleScreenshotTests.RunWithUI(
+            harness,
+            (4 * 60) + 30,
+            Path.Combine(shotFolder, "paused-view.png"),
+            engine =>
+            {
+                engine.FindObjectOfType<PauseManager>()!.OnPauseButtonClicked();
+                var renderer = harness.Renderer;
+                var settings = GameSettings.Of(engine);
+                try
+                {
+                    renderer.KeepStillPictures = true;
+                    Frames(engine, 4);
+                    framing = RenderHarness.Capture();
+
+                    // Nothing moves while paused, neither camera: only which one is drawn changes.
+                    settings.Apply(settings.Current with { CameraView = CameraView.Follow });
+                    Frames(engine, 1);
+                    follow = RenderHarness.Capture();
+                    renderer.KeepStillPictures = false;
+                    Frames(engine, 1);
+                    fresh = RenderHarness.Capture();
+                }
+                finally
+                {
+                    renderer.KeepStillPictures = true;
+                }
+            },
+            CameraView.Framing));
+
+        Assert.True(Differing(framing!, follow!) > 10_000, "the follow view did not show in the next frame");
+        Assert.Equal(0, Differing(fresh!, follow!));
     }
 
     private static void Frames(GameEngine engine, int count)

@@ -8,6 +8,8 @@ using Bramlot.Engine.UI;
 using Bramlot.Game.Combat;
 using Bramlot.Game.Gear;
 using Bramlot.Game.Scenes;
+using Bramlot.Game.Settings;
+using Bramlot.Game.UI;
 
 namespace Bramlot.Desktop.Tests.Scenes;
 
@@ -194,7 +196,8 @@ public sealed class BattleScreenshotTests
         return best;
     }
 
-    internal static Screenshot RunWithUI(RenderHarness harness, int frames, string path, Action<GameEngine>? then = null)
+    // Through the follow view unless told otherwise: the view ScreenPoints.FromBattleStart projects through.
+    internal static Screenshot RunWithUI(RenderHarness harness, int frames, string path, Action<GameEngine>? then = null, CameraView view = CameraView.Follow)
     {
         // As the game draws: the scene, then the canvas over it.
         var engine = new GameEngine(new EngineOptions { RandomSeed = 1, Window = harness.Window, Renderer = harness.Renderer });
@@ -202,6 +205,7 @@ public sealed class BattleScreenshotTests
         harness.Renderer.Overlays.Add(ui);
         try
         {
+            ScreenPoints.Show(engine, view);
             engine.Scenes.Register(SceneNames.BattleScene, BattleScene.Build);
             engine.Scenes.LoadSceneNow(SceneNames.BattleScene);
             for (var i = 0; i < frames; i++)
@@ -220,9 +224,42 @@ public sealed class BattleScreenshotTests
         }
     }
 
-    private static List<(byte R, byte G, byte B, byte A)> Window(Screenshot shot, Vector3 world, int half)
+    [DisplayFact]
+    public void Through_the_framing_view_both_mechs_show_where_its_camera_puts_them_with_the_enemy_below_the_hud()
     {
-        var (cx, cy) = ScreenPoints.FromBattleStart(shot, world);
+        var harness = DisplayHarness.Shared();
+        (int X, int Y) player = default, enemy = default;
+        var enemyTop = 0f;
+        var hudBottom = 0f;
+        var shot = harness.Invoke(() => RunWithUI(harness, frames: PlayStartFrames + 60, Path.Combine(shotFolder, "battle-framing.png"), engine =>
+        {
+            var view = engine.RenderWorld.ViewCamera!;
+            Assert.Equal(FramingCamera.ObjectName, view.Name);
+            var hud = new HudArea(engine);
+            hud.Refresh();
+            hudBottom = hud.TopBandBottom;
+            var p = view.WorldToScreenPoint(engine.Find(BattleScene.PlayerGearName)!.Transform.Position + new Vector3(0f, 1.4f, 0f));
+            var enemyFeet = engine.Find(BattleScene.EnemyGearName)!.Transform.Position;
+            var e = view.WorldToScreenPoint(enemyFeet + new Vector3(0f, 1.4f, 0f));
+            enemyTop = view.WorldToScreenPoint(enemyFeet + BattleScene.MoverCenter + new Vector3(0f, CameraReport.TopAboveCentre, 0f)).Y;
+            (player, enemy) = (((int)p.X, (int)p.Y), ((int)e.X, (int)e.Y));
+        }, CameraView.Framing));
+
+        Assert.True(hudBottom > 0f, "no HUD was found along the top");
+        Assert.True(enemyTop > hudBottom, $"the point over the enemy shows at y {enemyTop}, under the HUD (down to {hudBottom})");
+        var enemyPixels = Window(shot, enemy, 14);
+        Assert.True(enemyPixels.Any(p => p.R > p.G + 70 && p.R > p.B + 50), $"no red trim of the enemy's mech at {enemy}");
+        Assert.True(enemyPixels.Any(p => p.R < 70 && p.G < 70 && p.B < 80), $"no dark armour of the enemy's mech at {enemy}");
+        var playerPixels = Window(shot, player, 30);
+        Assert.True(playerPixels.Any(p => p.B > p.R + 80 && p.B > 120), $"no blue trim of the player's mech at {player}");
+    }
+
+    private static List<(byte R, byte G, byte B, byte A)> Window(Screenshot shot, Vector3 world, int half) =>
+        Window(shot, ScreenPoints.FromBattleStart(shot, world), half);
+
+    private static List<(byte R, byte G, byte B, byte A)> Window(Screenshot shot, (int X, int Y) centre, int half)
+    {
+        var (cx, cy) = centre;
         var pixels = new List<(byte R, byte G, byte B, byte A)>();
         for (var y = Math.Max(0, cy - half); y < Math.Min(shot.Height, cy + half); y++)
         {

@@ -46,4 +46,42 @@ public sealed class CameraTests
         Assert.True(Vector3.Distance(ray.GetPoint(along), target) < 1e-3f);
         Assert.Same(camera, Camera.Main);
     }
+
+    // Cameras in the order they are enabled: (may be main, drawn, depth). The main camera is
+    // the first that may be main, drawn or not; the view is the drawn one of the greatest depth,
+    // the later of equal depths (drawn last, it is the picture on top).
+    public static TheoryData<(bool Main, bool Drawn, float Depth)[], int, int> Cameras => new()
+    {
+        { [(true, true, 0f)], 0, 0 },
+        { [(true, false, 0f), (false, true, 1f)], 0, 1 },
+        { [(false, true, 1f), (true, false, 0f)], 1, 0 },
+        { [(true, true, 0f), (false, true, 1f)], 0, 1 },
+        { [(true, true, 2f), (false, true, 1f)], 0, 0 },
+        { [(true, true, 1f), (true, true, 1f)], 0, 1 },
+        { [(true, false, 0f), (false, false, 1f)], 0, -1 },
+        { [(false, true, 0f)], -1, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cameras))]
+    public void The_main_camera_is_the_first_that_may_be_main_and_the_view_is_the_drawn_one_on_top((bool Main, bool Drawn, float Depth)[] cameras, int main, int view)
+    {
+        using var host = new HeadlessHost();
+        var made = new Camera[cameras.Length];
+        for (var i = 0; i < cameras.Length; i++)
+        {
+            made[i] = host.Engine.CreateObject("Camera " + i).AddComponent<Camera>();
+            made[i].IsMainCandidate = cameras[i].Main;
+            made[i].IsDrawn = cameras[i].Drawn;
+            made[i].Depth = cameras[i].Depth;
+        }
+
+        Assert.Same(main < 0 ? null : made[main], host.Engine.RenderWorld.MainCamera);
+        Assert.Same(view < 0 ? null : made[view], host.Engine.RenderWorld.ViewCamera);
+
+        // A disabled camera is neither.
+        made[0].Enabled = false;
+        Assert.NotSame(made[0], host.Engine.RenderWorld.MainCamera);
+        Assert.NotSame(made[0], host.Engine.RenderWorld.ViewCamera);
+    }
 }

@@ -33,6 +33,7 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Equal((manager.masterVolume, manager.bgmVolume, manager.sfxVolume), (1f, 0.6f, 0.8f));
         Assert.Equal((DisplayMode.Windowed, 1280, 720, true, DesktopSettings.DisplayRateCap, false, true, HudLayout.Desktop), (settings.Current.WindowMode, settings.Current.WindowWidth, settings.Current.WindowHeight, settings.Current.VSync, settings.Current.FrameRateCap, settings.Current.ShowFrameRate, settings.Current.HideTouchControls, settings.Current.Hud));
         Assert.Equal(ControlBindings.CreateDefault().Serialize(), settings.Bindings.Serialize());
+        Assert.Equal(CameraView.Framing, settings.Current.CameraView);
         Assert.False(host.Engine.Settings.HasKey(SettingKeys.MasterVolume), "nothing is written before the player changes something");
     }
 
@@ -53,6 +54,7 @@ public sealed class DesktopSettingsTests : IDisposable
             ShowFrameRate = true,
             HideTouchControls = false,
             Hud = HudLayout.Design,
+            CameraView = CameraView.Follow,
         };
         {
             var engine = new GameEngine(new EngineOptions { SettingsPath = FilePath });
@@ -90,6 +92,8 @@ public sealed class DesktopSettingsTests : IDisposable
         { SettingKeys.HideTouchControls, "{}" },
         { SettingKeys.HudLayout, "2" },
         { SettingKeys.HudLayout, "\"Design\"" },
+        { SettingKeys.CameraView, "2" },
+        { SettingKeys.CameraView, "-1" },
     };
 
     public static TheoryData<string, bool, bool> TouchControlsFiles => new()

@@ -67,6 +67,20 @@ public sealed class SettingsPanelTests : IDisposable
     }
 
     [Fact]
+    public void The_camera_button_flips_between_the_two_views_names_the_one_chosen_and_stores_it()
+    {
+        var label = panel.CameraButton!.SceneObject.Transform.Find("Label")!.SceneObject.GetComponent<RichTextLabel>()!;
+        Assert.Equal("Framing", label.Text);
+        foreach (var (view, name) in new[] { (CameraView.Follow, "Follow"), (CameraView.Framing, "Framing") })
+        {
+            Click(panel.CameraButton!);
+            Assert.Equal(view, settings.Current.CameraView);
+            Assert.Equal((int)view, host.Engine.Settings.GetInt(SettingKeys.CameraView, -1));
+            Assert.Equal(name, label.Text);
+        }
+    }
+
+    [Fact]
     public void A_slot_listens_for_the_next_key_and_a_taken_key_swaps_with_its_action()
     {
         Click(panel.SlotButton(ControlAction.MoveUp, 0)); // on the General page: not reachable

@@ -73,7 +73,20 @@ public sealed class HudLayoutTests
         return data;
     }
 
-    private static BattleFixture Open(int width, int height, Battle battle, HudLayout layout = HudLayout.Desktop)
+    public static TheoryData<int, int, CameraView> CountdownViews()
+    {
+        var data = new TheoryData<int, int, CameraView>();
+        foreach (var (width, height) in sizes)
+        {
+            data.Add(width, height, CameraView.Framing);
+            data.Add(width, height, CameraView.Follow);
+        }
+
+        return data;
+    }
+
+    // The follow view unless asked: the tests that place the camera by hand move the main one.
+    private static BattleFixture Open(int width, int height, Battle battle, HudLayout layout = HudLayout.Desktop, CameraView view = CameraView.Follow)
     {
         var options = battle switch
         {
@@ -85,7 +98,7 @@ public sealed class HudLayoutTests
         fixture.Host.Window.Width = width;
         fixture.Host.Window.Height = height;
         var settings = GameSettings.Of(fixture.Engine);
-        settings.Apply(settings.Current with { Hud = layout });
+        settings.Apply(settings.Current with { Hud = layout, CameraView = view });
         fixture.Host.Step();
         return fixture;
     }
@@ -119,13 +132,13 @@ public sealed class HudLayoutTests
     }
 
     [Theory]
-    [MemberData(nameof(Sizes))]
-    public void The_countdown_leaves_the_players_gear_in_sight_in_the_desktop_layout(int width, int height)
+    [MemberData(nameof(CountdownViews))]
+    public void The_countdown_leaves_the_players_gear_in_sight_in_the_desktop_layout(int width, int height, CameraView view)
     {
-        using var fixture = Open(width, height, Battle.Person);
+        using var fixture = Open(width, height, Battle.Person, view: view);
         var panel = Shown(fixture.Engine, "CountdownPanel")!;
         Assert.NotNull(panel);
-        var camera = fixture.Engine.RenderWorld.MainCamera!;
+        var camera = fixture.Engine.RenderWorld.ViewCamera!;
         for (var frame = 0; frame < 200 && fixture.Manager.IsCountdownActive(); frame += 20)
         {
             var gear = GearOnScreen(camera, fixture.Player.Transform.Position);

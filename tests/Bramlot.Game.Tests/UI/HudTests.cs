@@ -300,8 +300,10 @@ public sealed class HudTests : IDisposable
         var icons = battle.Get<LivesIconDisplay>("Canvas/EnemyHUD/EnemyLives");
         Assert.Equal(2, icons.lifeIcons.Count(i => i.Color == BattleScene.EnemyAccent));
 
-        battle.Engine.Find(BattleCamera.ObjectName)!.Transform.Rotation = Rotation.Euler(0f, 180f, 0f);
-        battle.Engine.Find(BattleCamera.ObjectName)!.GetComponent<CameraController>()!.Enabled = false;
+        // The camera the player sees through turns away: the main one, or the framing one drawn in its place.
+        var view = battle.Engine.RenderWorld.ViewCamera!.SceneObject;
+        view.Transform.Rotation = Rotation.Euler(0f, 180f, 0f);
+        ((Component?)view.GetComponent<CameraController>() ?? view.GetComponent<FramingCamera>())!.Enabled = false;
         battle.Host.Step();
         battle.Host.Step();
         Assert.False(tag.IsShowing);

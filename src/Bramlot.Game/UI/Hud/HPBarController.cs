@@ -93,7 +93,7 @@ public sealed class HPBarController : Component
 
     protected override void Start()
     {
-        mainCamera = Engine.RenderWorld.MainCamera;
+        mainCamera = Engine.RenderWorld.ViewCamera;
         hpSlider ??= GetComponentInChildren<Slider>();
         if (hpSlider is not null)
         {
@@ -125,9 +125,9 @@ public sealed class HPBarController : Component
 
         // A bar over the enemy's Gear in the world turns with the camera so that it always reads
         // face on; a bar on the screen's canvas already does (turned, it would draw squashed).
-        if (mainCamera is not { IsAlive: true })
+        if (mainCamera is not { IsAlive: true, IsDrawn: true })
         {
-            mainCamera = Engine.RenderWorld.MainCamera;
+            mainCamera = Engine.RenderWorld.ViewCamera;
         }
 
         if (Transform.Parent is not null && mainCamera is not null && Name.Contains("Enemy", StringComparison.Ordinal) && !IsOnScreenCanvas())
