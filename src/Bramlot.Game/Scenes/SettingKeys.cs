@@ -87,6 +87,9 @@ public static class SettingKeys
     /// <summary>int flag: hide the on-screen touch controls while a keyboard or a gamepad plays.</summary>
     public const string HideTouchControls = "HideTouchControls";
 
+    /// <summary>int: the 3D picture's quality, High 0, Low 1.</summary>
+    public const string Graphics = "Graphics";
+
     /// <summary>string: the remapped keys and gamepad buttons, as the controls table writes them; empty or missing for the defaults.</summary>
     public const string ControlBindings = "ControlBindings";
 
@@ -119,6 +122,9 @@ public static class SettingKeys
 
     /// <summary>Read when <see cref="HideTouchControls"/> is missing: the touch controls stay on screen.</summary>
     public const int DefaultHideTouchControls = 0;
+
+    /// <summary>Read when <see cref="Graphics"/> is missing: High.</summary>
+    public const int DefaultGraphics = 0;
 
     /// <summary>
     /// The stored <see cref="EnemyDifficulty"/> as the menu shows it and the enemy plays it: a

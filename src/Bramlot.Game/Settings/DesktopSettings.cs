@@ -5,7 +5,7 @@ namespace Bramlot.Game.Settings;
 
 /// <summary>
 /// The player's desktop settings: the three volumes, the window, vsync, the frame-rate cap
-/// and counter, and whether the touch controls hide while a keyboard or gamepad plays. They
+/// and counter, the graphics quality, and whether the touch controls hide while a keyboard or gamepad plays. They
 /// live in the stored settings under their own keys (<see cref="SettingKeys"/>); a value that
 /// is missing, of the wrong type or out of range reads as its default, so a damaged or
 /// hand-edited file never stops the game.
@@ -70,6 +70,9 @@ public sealed record DesktopSettings
     /// <summary>Hide the on-screen touch controls while a keyboard or gamepad plays.</summary>
     public bool HideTouchControls { get; init; } = SettingKeys.DefaultHideTouchControls != 0;
 
+    /// <summary>Sun shadows and multisampling (High), or neither (Low).</summary>
+    public GraphicsQuality Graphics { get; init; } = (GraphicsQuality)SettingKeys.DefaultGraphics;
+
     /// <summary>Reads the settings from <paramref name="store"/>, each bad value as its default.</summary>
     public static DesktopSettings Load(StoredSettings store)
     {
@@ -101,6 +104,9 @@ public sealed record DesktopSettings
             FrameRateCap = FrameRateCaps.Contains(cap) ? cap : defaults.FrameRateCap,
             ShowFrameRate = Flag(store, SettingKeys.ShowFrameRate, defaults.ShowFrameRate),
             HideTouchControls = Flag(store, SettingKeys.HideTouchControls, defaults.HideTouchControls),
+            Graphics = store.GetInt(SettingKeys.Graphics, (int)defaults.Graphics) is var graphics && Enum.IsDefined((GraphicsQuality)graphics)
+                ? (GraphicsQuality)graphics
+                : defaults.Graphics,
         };
     }
 
@@ -131,6 +137,7 @@ public sealed record DesktopSettings
         store.SetInt(SettingKeys.FrameRateCapChosen, FrameRateCap == DisplayRateCap ? 0 : 1);
         store.SetInt(SettingKeys.ShowFrameRate, ShowFrameRate ? 1 : 0);
         store.SetInt(SettingKeys.HideTouchControls, HideTouchControls ? 1 : 0);
+        store.SetInt(SettingKeys.Graphics, (int)Graphics);
     }
 
     // Both coordinates or none: half a position is no place to open the window at.

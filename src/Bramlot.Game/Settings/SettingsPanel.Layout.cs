@@ -14,13 +14,15 @@ public sealed partial class SettingsPanel
     private const float BoardWidth = 1400f;
     private const float BoardHeight = 940f;
     private const float RowHeight = 64f;
-    private const float RowGap = 10f;
+    // Ten rows of the general page fit between the tabs and the note above Back.
+    private const float RowPitch = 62f;
     private const float FontSize = 30f;
     private const float LabelWidth = 560f;
     private const float ControlWidth = 640f;
     private const float SlotWidth = 230f;
 
     private static readonly string[] modeNames = ["Windowed", "Borderless", "Full screen"];
+    private static readonly string[] graphicsNames = ["High", "Low"];
     private static readonly string[] slotNames = ["Key 1", "Key 2", "Gamepad 1", "Gamepad 2"];
 
     private readonly Dictionary<Slider, RichTextLabel> sliderValues = [];
@@ -122,7 +124,8 @@ public sealed partial class SettingsPanel
             caps.IndexOf(s.FrameRateCap),
             i => Change(c => c with { FrameRateCap = caps[i] }));
         FrameRateCounterButton = ToggleRow(page, row++, "Frame-rate counter", () => settings.InForce.ShowFrameRate, () => Change(c => c with { ShowFrameRate = !c.ShowFrameRate }));
-        TouchControlsButton = ToggleRow(page, row, "Touch controls with keys or pad", () => !settings.InForce.HideTouchControls, () => Change(c => c with { HideTouchControls = !c.HideTouchControls }));
+        TouchControlsButton = ToggleRow(page, row++, "Touch controls with keys or pad", () => !settings.InForce.HideTouchControls, () => Change(c => c with { HideTouchControls = !c.HideTouchControls }));
+        GraphicsDropdown = DropdownRow(page, row, "Graphics", graphicsNames, (int)s.Graphics, i => Change(c => c with { Graphics = (GraphicsQuality)i }));
 
         // In the strip between the last row and Back.
         var note = Place(page, "CommandLineNote", new Vector2(0f, RowY(row) - 44f), new Vector2(BoardWidth - 80f, 24f));
@@ -201,7 +204,7 @@ public sealed partial class SettingsPanel
 
     private static float SlotX(int slot) => -115f + (slot * SlotWidth);
 
-    private static float RowY(int row) => 280f - (row * (RowHeight + RowGap));
+    private static float RowY(int row) => 286f - (row * RowPitch);
 
     private static RectTransform Place(RectTransform parent, string name, Vector2 position, Vector2 size) =>
         ScreenKit.Place(parent, name, position, size);

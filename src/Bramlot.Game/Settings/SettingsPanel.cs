@@ -87,6 +87,9 @@ public sealed partial class SettingsPanel : Component
     /// <summary>The caps of <see cref="DesktopSettings.FrameRateCaps"/>.</summary>
     public Dropdown? FrameRateDropdown { get; private set; }
 
+    /// <summary>Graphics High or Low (<see cref="GraphicsQuality"/>).</summary>
+    public Dropdown? GraphicsDropdown { get; private set; }
+
     /// <summary>The on/off buttons.</summary>
     public Button? VSyncButton { get; private set; }
 
