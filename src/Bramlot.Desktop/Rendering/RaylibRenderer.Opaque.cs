@@ -16,13 +16,16 @@ public sealed partial class RaylibRenderer
     /// batch is one instanced draw; what is left is a plain draw. Nearest first no longer holds
     /// inside a batch (the depth test keeps the picture right; only some early rejection is lost).
     /// </summary>
-    private void DrawOpaque()
+    private void DrawOpaque() => DrawBatched(opaque);
+
+    /// <summary>The batching of <see cref="DrawOpaque"/> over <paramref name="list"/>: the opaque items, or the shadow's casters.</summary>
+    private void DrawBatched(List<DrawItem> list)
     {
         batchByKey.Clear();
         batches.Clear();
         mergeByKey.Clear();
         merges.Clear();
-        var items = CollectionsMarshal.AsSpan(opaque);
+        var items = CollectionsMarshal.AsSpan(list);
         for (var i = 0; i < items.Length; i++)
         {
             ref var item = ref items[i];
@@ -108,7 +111,7 @@ public sealed partial class RaylibRenderer
         }
 
         var merged = mergedMeshes[index];
-        var program = programs.For(first.State, instanced: false);
+        var program = ProgramFor(first.State, instanced: false);
         ApplyState(program, first.State);
         merged.Clear();
         for (var i = merge.First; i >= 0; i = items[i].Next)
@@ -150,7 +153,7 @@ public sealed partial class RaylibRenderer
             return;
         }
 
-        var program = programs.For(state, instanced: false);
+        var program = ProgramFor(state, instanced: false);
         ApplyState(program, state);
         DrawMesh(gpu.Mesh, program.Material, GlSpace.Model(renderer.Transform.LocalToWorldMatrix));
         DrawCalls++;
@@ -177,7 +180,7 @@ public sealed partial class RaylibRenderer
             instanceTransforms[n++] = GlSpace.Model(((MeshRenderer)items[i].Source).Transform.LocalToWorldMatrix);
         }
 
-        var program = programs.For(first.State, instanced: true);
+        var program = ProgramFor(first.State, instanced: true);
         ApplyState(program, first.State);
         fixed (Matrix4x4* transforms = instanceTransforms)
         {
@@ -187,8 +190,18 @@ public sealed partial class RaylibRenderer
         DrawCalls++;
     }
 
+    /// <summary>The program a mesh in <paramref name="state"/> is drawn with now: into the shadow map, or into the picture.</summary>
+    private GpuProgram ProgramFor(in MeshDrawState state, bool instanced) =>
+        casting ? programs.Caster(instanced) : programs.For(state, instanced, shadowed);
+
     private void ApplyState(GpuProgram program, in MeshDrawState state)
     {
+        if (casting)
+        {
+            // Depth alone: the colour, the blending and the surface do not matter.
+            return;
+        }
+
         // An opaque surface replaces what is behind it: no blending, which also spares a
         // software rasteriser reading back every pixel it covers.
         SetBlend(state.Blend == Engine.Rendering.BlendMode.Opaque ? null : ToRl(state.Blend));

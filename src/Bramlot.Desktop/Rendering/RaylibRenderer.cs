@@ -234,6 +234,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         worlds.Dispose();
         sky.Dispose();
         still.Dispose();
+        shadowMap.Dispose();
     }
 
     private static RlColor ToRl(EngineColor c)
@@ -271,6 +272,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         // Sorting spans with cached delegates allocates nothing, unlike List.Sort with a comparer.
         CollectionsMarshal.AsSpan(opaque).Sort(DrawItem.FrontToBack);
         CollectionsMarshal.AsSpan(transparent).Sort(DrawItem.BackToFront);
+        DrawShadows(engine, camera);
 
         // The sky after the opaque meshes: the depth test skips every pixel they cover. An
         // opaque mesh that writes no depth would be painted over, so then the sky goes first.
@@ -293,6 +295,10 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
         SetBlend(RlBlend.Alpha);
         SetDepthWrites(true);
+
+        // raylib leaves the last texture unit a mesh's maps used active (the shadow map's is the
+        // second): what binds a texture next must find the first one active, as rlgl expects.
+        Rlgl.ActiveTextureSlot(0);
         EndMode3D();
     }
 

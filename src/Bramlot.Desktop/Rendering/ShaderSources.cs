@@ -18,9 +18,11 @@ internal static class ShaderSources
 {
     /// <summary>
     /// What the lit vertex programs add: the light a vertex receives from the sky, the ground and
-    /// the sun, for the fragment to scale its colour by. All three corners of a flat face share
-    /// a normal, so there it is exactly what working it out for every pixel gives; across a
-    /// curved surface it is blended smoothly between the corners.
+    /// the sun (kept apart: the sun's part is the one a shadow takes away), for the fragment to
+    /// scale its colour by, all in linear light. All three corners of a flat face share a normal,
+    /// so there it is exactly what working it out for every pixel gives; across a curved surface
+    /// it is blended smoothly between the corners. With SHADOWS, the vertex's place in the sun's
+    /// shadow map as well, moved a little along its normal so that a surface never shadows itself.
     /// </summary>
     private const string VertexLight = """
         #ifdef LIT
@@ -29,12 +31,23 @@ internal static class ShaderSources
         uniform vec3 ambientSky;
         uniform vec3 ambientEquator;
         uniform vec3 ambientGround;
-        out vec3 fragLight;
-        vec3 vertexLight(vec3 n)
+        out vec3 fragAmbient;
+        out vec3 fragSun;
+        #ifdef SHADOWS
+        uniform mat4 lightViewProjection;
+        uniform float shadowNormalOffset;
+        out vec3 fragShadow;
+        #endif
+        void vertexLight(vec3 n, vec3 world)
         {
             // The sky's colour from above, the ground's from below, the equator's at the side.
-            vec3 ambient = ambientEquator + max(n.y, 0.0) * (ambientSky - ambientEquator) + max(-n.y, 0.0) * (ambientGround - ambientEquator);
-            return ambient + lightColor * max(dot(n, -lightDir), 0.0);
+            fragAmbient = ambientEquator + max(n.y, 0.0) * (ambientSky - ambientEquator) + max(-n.y, 0.0) * (ambientGround - ambientEquator);
+            fragSun = lightColor * max(dot(n, -lightDir), 0.0);
+        #ifdef SHADOWS
+            // The sun's view is orthographic: the place is linear across a triangle, so per vertex is exact.
+            vec4 s = lightViewProjection * vec4(world + n * shadowNormalOffset, 1.0);
+            fragShadow = s.xyz * 0.5 + 0.5;
+        #endif
         }
         #endif
 
@@ -61,7 +74,7 @@ internal static class ShaderSources
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
         #ifdef LIT
-            fragLight = vertexLight(fragNormal);
+            vertexLight(fragNormal, fragPosition);
         #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -92,19 +105,27 @@ internal static class ShaderSources
             // The inverse transpose keeps normals square to their faces under non-uniform scale.
             fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
         #ifdef LIT
-            fragLight = vertexLight(fragNormal);
+            vertexLight(fragNormal, fragPosition);
         #endif
             gl_Position = mvp * worldPosition;
         }
         """;
 
-    /// <summary>The vertex program for single meshes, with the light per vertex when <paramref name="lit"/>.</summary>
-    public static string MeshVertex(bool lit) => Header(lit) + MeshVertexBody;
+    /// <summary>
+    /// The vertex program for single meshes, with the light per vertex when <paramref name="lit"/>
+    /// and the place in the shadow map when <paramref name="shadowed"/> as well.
+    /// </summary>
+    public static string MeshVertex(bool lit, bool shadowed = false) => Header(lit, shadowed) + MeshVertexBody;
 
-    /// <summary>The vertex program for instanced meshes, with the light per vertex when <paramref name="lit"/>.</summary>
-    public static string InstancedMeshVertex(bool lit) => Header(lit) + InstancedMeshVertexBody;
+    /// <summary>The vertex program for instanced meshes; see <see cref="MeshVertex"/>.</summary>
+    public static string InstancedMeshVertex(bool lit, bool shadowed = false) => Header(lit, shadowed) + InstancedMeshVertexBody;
 
-    private static string Header(bool lit) => lit ? "#version 330\n#define LIT\n" + VertexLight : "#version 330\n";
+    private static string Header(bool lit, bool shadowed) => (lit, shadowed) switch
+    {
+        (false, _) => "#version 330\n",
+        (true, false) => "#version 330\n#define LIT\n" + VertexLight,
+        (true, true) => "#version 330\n#define LIT\n#define SHADOWS\n" + VertexLight,
+    };
 
     /// <summary>
     /// Particles and trails: vertices already in world space, batched by rlgl. Their quads are
@@ -131,10 +152,12 @@ internal static class ShaderSources
         """;
 
     /// <summary>
-    /// Directional light (diffuse and a soft highlight), three-colour ambient, emission, linear
-    /// fog; compiled twice, with and without the texture read (see <see cref="Lit"/>). The
-    /// ambient and diffuse light comes from the vertex program; the highlight and the fog are
-    /// worked out for every pixel. The highlight's exponent and strength come from the
+    /// Directional light (diffuse and a soft highlight), three-colour ambient, the sky reflected
+    /// on the paint, emission and linear fog, worked out in linear light and shown through the
+    /// tone curve in sRGB (see <see cref="LinearLight"/>); compiled with and without the texture
+    /// read (see <see cref="Lit"/>) and with and without the sun's shadow. The ambient and diffuse
+    /// light comes from the vertex program; the highlight, the reflection, the shadow and the fog
+    /// are worked out for every pixel. The highlight's exponent and strength come from the
     /// material's glossiness, and the fog's line from the fog's range, worked out on the CPU
     /// rather than for every pixel.
     /// </summary>
@@ -143,7 +166,8 @@ internal static class ShaderSources
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
-        in vec3 fragLight;
+        in vec3 fragAmbient;
+        in vec3 fragSun;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
@@ -152,9 +176,18 @@ internal static class ShaderSources
         uniform float specularPower;
         uniform float specularScale;
         uniform float metallic;
+        uniform float reflection;
+        uniform vec3 skyZenith;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyNadir;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogLinear;
+        #ifdef SHADOWS
+        in vec3 fragShadow;
+        uniform sampler2DShadow texture1;
+        uniform vec2 shadowTexel;
+        #endif
         out vec4 finalColor;
         void main()
         {
@@ -163,29 +196,107 @@ internal static class ShaderSources
         #else
             vec4 albedo = colDiffuse * fragColor;
         #endif
+            albedo.rgb = toLinear(albedo.rgb);
             vec3 n = normalize(fragNormal);
             // One inverse square root gives both the direction to the eye and the distance.
             vec3 toEye = viewPos - fragPosition;
             float q = max(dot(toEye, toEye), 1e-8);
             float r = inversesqrt(q);
-            vec3 h = normalize(toEye * r - lightDir);
+            vec3 v = toEye * r;
+            vec3 h = normalize(v - lightDir);
             // e^(p(x - 1)) for x^p: within half a colour level of it at every glossiness (the
             // broad highlights where they part are the faint ones), and no logarithm per pixel.
             float highlight = exp2(specularPower * 1.442695 * (clamp(dot(n, h), 0.0, 1.0) - 1.0)) * specularScale;
-            vec3 specular = lightColor * highlight * mix(vec3(0.25), albedo.rgb, metallic);
+            vec3 sun = fragSun;
+            vec3 specular = lightColor * highlight * mix(vec3(0.06), albedo.rgb, metallic);
+        #ifdef SHADOWS
+            // Four filtered taps half a texel from the middle: a soft edge of about two texels.
+            float sunLit = texture(texture1, fragShadow + vec3(-shadowTexel, 0.0))
+                + texture(texture1, fragShadow + vec3(shadowTexel.x, -shadowTexel.y, 0.0))
+                + texture(texture1, fragShadow + vec3(-shadowTexel.x, shadowTexel.y, 0.0))
+                + texture(texture1, fragShadow + vec3(shadowTexel, 0.0));
+            sunLit *= 0.25;
+            sun *= sunLit;
+            specular *= sunLit;
+        #endif
+            // The sky seen in the paint: its colour where the view bounces to, stronger toward
+            // the rim (Schlick's Fresnel) and on smooth paint; metal tints it by its own colour.
+            vec3 bounce = reflect(-v, n);
+            vec3 sky = mix(skyHorizon, bounce.y >= 0.0 ? skyZenith : skyNadir, sqrt(abs(bounce.y)));
+            float rim = 1.0 - clamp(dot(n, v), 0.0, 1.0);
+            float rim2 = rim * rim;
+            vec3 f0 = mix(vec3(0.04), albedo.rgb, metallic);
+            vec3 mirrored = sky * (f0 + (1.0 - f0) * (rim2 * rim2 * rim)) * reflection;
             vec3 diffuse = albedo.rgb * (1.0 - 0.6 * metallic);
-            vec3 color = diffuse * fragLight + specular + emission;
+            vec3 color = diffuse * (fragAmbient + sun) + specular + mirrored + emission;
             // Fog: clear up to its start, the fog's colour from its end (a line of 1 and 0 when it is off).
             color = mix(fogColor, color, clamp(fogLinear.x - q * r * fogLinear.y, 0.0, 1.0));
-            finalColor = vec4(color, albedo.a);
+            finalColor = vec4(toDisplay(color), albedo.a);
         }
         """;
 
     /// <summary>
-    /// The lit fragment program, reading the material's texture or not: an untextured material
-    /// would only sample a white pixel, and a software rasteriser pays for every sample.
+    /// Linear light and back: sRGB colours (the materials', the vertices', the textures') into
+    /// linear light by a close cubic, and linear light onto the screen through the tone curve and
+    /// sRGB's own curve. The tone curve leaves everything up to 0.6 as it is, so a sunlit floor
+    /// shows what the plain lighting formula gives it, and rolls brighter light off smoothly
+    /// toward white instead of clipping it (the curve and its slope meet at the knee).
     /// </summary>
-    public static string Lit(bool textured) => textured ? "#version 330\n#define TEXTURED\n" + LitFragmentBody : "#version 330\n" + LitFragmentBody;
+    public const string LinearLight = """
+        vec3 toLinear(vec3 c)
+        {
+            return c * (c * (c * 0.305306011 + 0.682171111) + 0.012522878);
+        }
+        vec3 toDisplay(vec3 c)
+        {
+            const float knee = 0.6;
+            vec3 over = max(c - knee, 0.0);
+            c = min(c, knee) + (1.0 - knee) * (1.0 - exp(over * (-1.0 / (1.0 - knee))));
+            return max(1.055 * pow(c, vec3(0.41666667)) - 0.055, 0.0);
+        }
+
+        """;
+
+    /// <summary>
+    /// The lit fragment program, reading the material's texture or not (an untextured material
+    /// would only sample a white pixel, and a software rasteriser pays for every sample), and
+    /// darkened by the sun's shadow map or not.
+    /// </summary>
+    public static string Lit(bool textured, bool shadowed = false) =>
+        "#version 330\n" + (textured ? "#define TEXTURED\n" : string.Empty) + (shadowed ? "#define SHADOWS\n" : string.Empty) + LinearLight + LitFragmentBody;
+
+    /// <summary>
+    /// The sun's shadow map: only depth is written. Single meshes come with their model matrix in
+    /// mvp; instanced ones with mvp holding the sun's view alone and the model per instance.
+    /// </summary>
+    public static string ShadowVertex(bool instanced) => instanced
+        ? """
+            #version 330
+            in vec3 vertexPosition;
+            in mat4 instanceTransform;
+            uniform mat4 mvp;
+            void main()
+            {
+                gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            }
+            """
+        : """
+            #version 330
+            in vec3 vertexPosition;
+            uniform mat4 mvp;
+            void main()
+            {
+                gl_Position = mvp * vec4(vertexPosition, 1.0);
+            }
+            """;
+
+    /// <summary>Depth only: no colour is written.</summary>
+    public const string ShadowFragment = """
+        #version 330
+        void main()
+        {
+        }
+        """;
 
     /// <summary>
     /// Colour times what the map gives (see <see cref="Unlit"/>); fogged toward the fog colour,
