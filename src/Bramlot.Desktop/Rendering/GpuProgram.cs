@@ -94,8 +94,6 @@ internal sealed class GpuProgram : IDisposable
 
     public int LightViewProjection => Program.LightViewProjection;
 
-    public int ShadowTexel => Program.ShadowTexel;
-
     public int ShadowNormalOffset => Program.ShadowNormalOffset;
 
     private Compiled Program
@@ -265,8 +263,6 @@ internal sealed class GpuProgram : IDisposable
         public int SkyNadir { get; } = GetShaderLocation(shader, "skyNadir");
 
         public int LightViewProjection { get; } = GetShaderLocation(shader, "lightViewProjection");
-
-        public int ShadowTexel { get; } = GetShaderLocation(shader, "shadowTexel");
 
         public int ShadowNormalOffset { get; } = GetShaderLocation(shader, "shadowNormalOffset");
     }

@@ -9,7 +9,7 @@ namespace Bramlot.Desktop.Rendering;
 /// <summary>
 /// The programs meshes are drawn with: lit and unlit, each for one mesh and for instances, the
 /// lit ones once more without the texture read, for untextured materials (the arena and most of
-/// a Gear), and all the lit ones again darkened by the sun's shadow map; and the two that draw
+/// a Gear), and all the lit ones again darkened by the sun's shadow map; and the one that draws
 /// the shadow map. Owns the programs.
 /// </summary>
 internal sealed class MeshPrograms : IDisposable
@@ -19,7 +19,6 @@ internal sealed class MeshPrograms : IDisposable
     private readonly GpuProgram unlit;
     private readonly GpuProgram unlitInstanced;
     private readonly GpuProgram shadowCaster;
-    private readonly GpuProgram shadowCasterInstanced;
     private readonly GpuProgram[] all;
     private bool disposed;
 
@@ -38,8 +37,7 @@ internal sealed class MeshPrograms : IDisposable
 
         unlit = new GpuProgram("unlit", ShaderSources.MeshVertex(lit: false), ShaderSources.Unlit(UnlitMap.Texture));
         unlitInstanced = new GpuProgram("unlit instanced", ShaderSources.InstancedMeshVertex(lit: false), ShaderSources.Unlit(UnlitMap.Texture), instanced: true);
-        shadowCaster = new GpuProgram("shadow caster", ShaderSources.ShadowVertex(instanced: false), ShaderSources.ShadowFragment);
-        shadowCasterInstanced = new GpuProgram("shadow caster instanced", ShaderSources.ShadowVertex(instanced: true), ShaderSources.ShadowFragment, instanced: true);
+        shadowCaster = new GpuProgram("shadow caster", ShaderSources.ShadowVertex, ShaderSources.ShadowFragment);
         all = [.. lit, unlit, unlitInstanced];
     }
 
@@ -63,8 +61,8 @@ internal sealed class MeshPrograms : IDisposable
         return lit[(shadowed ? 4 : 0) + (state.Texture is null ? 2 : 0) + (instanced ? 1 : 0)];
     }
 
-    /// <summary>The program that draws a mesh's depth into the sun's shadow map.</summary>
-    public GpuProgram Caster(bool instanced) => instanced ? shadowCasterInstanced : shadowCaster;
+    /// <summary>The program that draws a mesh's depth into the sun's shadow map, one mesh at a time.</summary>
+    public GpuProgram Caster => shadowCaster;
 
     /// <summary>
     /// Sets what the frame shares, seen from <paramref name="eye"/> (OpenGL space): the main
@@ -130,15 +128,14 @@ internal sealed class MeshPrograms : IDisposable
 
     /// <summary>
     /// Gives the shadowed programs the sun's view of the world (OpenGL space to the shadow map's
-    /// clip space, raylib's layout), the map's texel size, how far along its normal a vertex is
+    /// clip space, raylib's layout), how far along its normal a vertex is
     /// moved before it looks itself up, and the map.
     /// </summary>
-    public unsafe void SetShadow(in Matrix4x4 lightViewProjection, float texel, float normalOffset, Raylib_cs.Texture2D map)
+    public unsafe void SetShadow(in Matrix4x4 lightViewProjection, float normalOffset, Raylib_cs.Texture2D map)
     {
         foreach (var p in Shadowed)
         {
             p.SetMatrix(p.LightViewProjection, lightViewProjection);
-            p.Set(p.ShadowTexel, new Vector2(texel * 0.5f, texel * 0.5f));
             p.Set(p.ShadowNormalOffset, normalOffset);
             p.Material.Maps[(int)MaterialMapIndex.Metalness].Texture = map;
         }
@@ -208,6 +205,5 @@ internal sealed class MeshPrograms : IDisposable
         }
 
         shadowCaster.Dispose();
-        shadowCasterInstanced.Dispose();
     }
 }

@@ -180,6 +180,19 @@ public sealed partial class RaylibRenderer
             instanceTransforms[n++] = GlSpace.Model(((MeshRenderer)items[i].Source).Transform.LocalToWorldMatrix);
         }
 
+        if (casting)
+        {
+            // The shadow's casters go one by one (see ShaderSources.ShadowVertex).
+            var caster = programs.Caster;
+            for (var i = 0; i < n; i++)
+            {
+                DrawMesh(gpu.Mesh, caster.Material, instanceTransforms[i]);
+            }
+
+            DrawCalls += n;
+            return;
+        }
+
         var program = ProgramFor(first.State, instanced: true);
         ApplyState(program, first.State);
         fixed (Matrix4x4* transforms = instanceTransforms)
@@ -192,7 +205,7 @@ public sealed partial class RaylibRenderer
 
     /// <summary>The program a mesh in <paramref name="state"/> is drawn with now: into the shadow map, or into the picture.</summary>
     private GpuProgram ProgramFor(in MeshDrawState state, bool instanced) =>
-        casting ? programs.Caster(instanced) : programs.For(state, instanced, shadowed);
+        casting ? programs.Caster : programs.For(state, instanced, shadowed);
 
     private void ApplyState(GpuProgram program, in MeshDrawState state)
     {

@@ -9,13 +9,14 @@ namespace Bramlot.Desktop.Rendering;
 public sealed partial class RaylibRenderer
 {
     /// <summary>Texels along each side of the shadow map.</summary>
-    private const int ShadowMapSize = 2048;
+    private const int ShadowMapSize = 1024;
 
     /// <summary>
-    /// The square of the world the shadow map covers, in metres: the arena's 100 m, which it
-    /// covers whole from its middle; from elsewhere it follows the view.
+    /// The square of the world the shadow map covers, in metres, a little ahead of the camera:
+    /// the fight in view and the ground round it (8 cm texels; a software rasteriser pays for
+    /// every texel it clears and fills each frame).
     /// </summary>
-    private const float ShadowExtent = 100f;
+    private const float ShadowExtent = 80f;
 
     private readonly ShadowMap shadowMap = new(ShadowMapSize, ShadowExtent);
     private readonly List<DrawItem> casters = [];
@@ -25,10 +26,10 @@ public sealed partial class RaylibRenderer
     private bool casting;
 
     /// <summary>
-    /// True draws the sun's shadows (the game sets it from the stored Graphics setting, High by
-    /// default); false, the renderer's own default, is the cheaper picture without them.
+    /// True, the default, draws the sun's shadows (the game sets it from the stored Graphics
+    /// setting); false is the cheaper picture without them, for a slow machine.
     /// </summary>
-    public bool HighQuality { get; set; }
+    public bool HighQuality { get; set; } = true;
 
     /// <summary>
     /// Draws the casters among this frame's items into the shadow map, from the main light, over
@@ -96,7 +97,7 @@ public sealed partial class RaylibRenderer
         shadowMap.End();
 
         // A vertex looks itself up a texel and a half along its normal: clear of its own depth.
-        programs.SetShadow(Raymath.MatrixMultiply(view, projection), 1f / ShadowMapSize, shadowMap.TexelMetres * 1.5f, shadowMap.Texture);
+        programs.SetShadow(Raymath.MatrixMultiply(view, projection), shadowMap.TexelMetres * 1.5f, shadowMap.Texture);
         shadowed = true;
     }
 

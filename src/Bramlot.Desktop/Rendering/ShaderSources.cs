@@ -186,7 +186,6 @@ internal static class ShaderSources
         #ifdef SHADOWS
         in vec3 fragShadow;
         uniform sampler2DShadow texture1;
-        uniform vec2 shadowTexel;
         #endif
         out vec4 finalColor;
         void main()
@@ -210,12 +209,9 @@ internal static class ShaderSources
             vec3 sun = fragSun;
             vec3 specular = lightColor * highlight * mix(vec3(0.06), albedo.rgb, metallic);
         #ifdef SHADOWS
-            // Four filtered taps half a texel from the middle: a soft edge of about two texels.
-            float sunLit = texture(texture1, fragShadow + vec3(-shadowTexel, 0.0))
-                + texture(texture1, fragShadow + vec3(shadowTexel.x, -shadowTexel.y, 0.0))
-                + texture(texture1, fragShadow + vec3(-shadowTexel.x, shadowTexel.y, 0.0))
-                + texture(texture1, fragShadow + vec3(shadowTexel, 0.0));
-            sunLit *= 0.25;
+            // One filtered tap: the map compares the four texels round the point and blends
+            // the answers, a soft edge of a texel that costs a single read.
+            float sunLit = texture(texture1, fragShadow);
             sun *= sunLit;
             specular *= sunLit;
         #endif
@@ -238,8 +234,9 @@ internal static class ShaderSources
     /// <summary>
     /// Linear light and back: sRGB colours (the materials', the vertices', the textures') into
     /// linear light by a close cubic, and linear light onto the screen through the tone curve and
-    /// sRGB's own curve. The tone curve leaves everything up to 0.6 as it is, so a sunlit floor
-    /// shows what the plain lighting formula gives it, and rolls brighter light off smoothly
+    /// sRGB's own curve (a close fit of three square roots, which a software rasteriser works out
+    /// far faster than a power). The tone curve leaves everything up to 0.6 as it is, so a sunlit
+    /// floor shows what the plain lighting formula gives it, and rolls brighter light off smoothly
     /// toward white instead of clipping it (the curve and its slope meet at the knee).
     /// </summary>
     public const string LinearLight = """
@@ -251,8 +248,11 @@ internal static class ShaderSources
         {
             const float knee = 0.6;
             vec3 over = max(c - knee, 0.0);
-            c = min(c, knee) + (1.0 - knee) * (1.0 - exp(over * (-1.0 / (1.0 - knee))));
-            return max(1.055 * pow(c, vec3(0.41666667)) - 0.055, 0.0);
+            c = min(c, knee) + over * (1.0 - knee) / (over + (1.0 - knee));
+            vec3 s1 = sqrt(c);
+            vec3 s2 = sqrt(s1);
+            vec3 s3 = sqrt(s2);
+            return clamp(0.585122381 * s1 + 0.783140355 * s2 - 0.368262736 * s3, 0.0, 1.0);
         }
 
         """;
@@ -266,29 +266,20 @@ internal static class ShaderSources
         "#version 330\n" + (textured ? "#define TEXTURED\n" : string.Empty) + (shadowed ? "#define SHADOWS\n" : string.Empty) + LinearLight + LitFragmentBody;
 
     /// <summary>
-    /// The sun's shadow map: only depth is written. Single meshes come with their model matrix in
-    /// mvp; instanced ones with mvp holding the sun's view alone and the model per instance.
+    /// The sun's shadow map: only depth is written, one mesh at a time with its model matrix in
+    /// mvp. There is no instanced caster: raylib keeps the instance attributes it sets in the
+    /// mesh's vertex array, at the program's own location for them, and a program reading
+    /// nothing but positions would have them land where other programs read normals and colours.
     /// </summary>
-    public static string ShadowVertex(bool instanced) => instanced
-        ? """
-            #version 330
-            in vec3 vertexPosition;
-            in mat4 instanceTransform;
-            uniform mat4 mvp;
-            void main()
-            {
-                gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
-            }
-            """
-        : """
-            #version 330
-            in vec3 vertexPosition;
-            uniform mat4 mvp;
-            void main()
-            {
-                gl_Position = mvp * vec4(vertexPosition, 1.0);
-            }
-            """;
+    public const string ShadowVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
 
     /// <summary>Depth only: no colour is written.</summary>
     public const string ShadowFragment = """

@@ -16,7 +16,7 @@ internal static class RenderBenchmark
     private const int Block = 20;
 
     /// <summary>Whether the renderer draws the High picture (sun shadows) while timing.</summary>
-    public static bool HighQuality { get; set; }
+    public static bool HighQuality { get; set; } = true;
 
     /// <summary>
     /// Builds the scene with <paramref name="build"/> in an engine seeded with <paramref name="seed"/>,
