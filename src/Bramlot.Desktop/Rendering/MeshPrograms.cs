@@ -14,8 +14,8 @@ namespace Bramlot.Desktop.Rendering;
 /// </summary>
 internal sealed class MeshPrograms : IDisposable
 {
-    // Lit programs by (shadowed, textured, instanced): index 4·shadowed + 2·untextured + instanced.
-    private readonly GpuProgram[] lit = new GpuProgram[8];
+    // Lit programs by (flat, shadowed, textured, instanced): index 8·flat + 4·shadowed + 2·untextured + instanced.
+    private readonly GpuProgram[] lit = new GpuProgram[16];
     private readonly GpuProgram unlit;
     private readonly GpuProgram unlitInstanced;
     private readonly GpuProgram shadowCaster;
@@ -27,12 +27,19 @@ internal sealed class MeshPrograms : IDisposable
     {
         for (var i = 0; i < lit.Length; i++)
         {
-            var shadowed = i >= 4;
+            var flat = (i & 8) != 0;
+            var shadowed = (i & 4) != 0;
             var textured = (i & 2) == 0;
             var instanced = (i & 1) != 0;
-            var vertex = instanced ? ShaderSources.InstancedMeshVertex(lit: true, shadowed) : ShaderSources.MeshVertex(lit: true, shadowed);
-            var name = "lit" + (textured ? string.Empty : " untextured") + (instanced ? " instanced" : string.Empty) + (shadowed ? " shadowed" : string.Empty);
-            lit[i] = new GpuProgram(name, vertex, ShaderSources.Lit(textured, shadowed), instanced);
+            var vertex = (flat, instanced) switch
+            {
+                (false, false) => ShaderSources.MeshVertex(lit: true, shadowed),
+                (false, true) => ShaderSources.InstancedMeshVertex(lit: true, shadowed),
+                (true, false) => ShaderSources.FlatMeshVertex(shadowed),
+                (true, true) => ShaderSources.FlatInstancedMeshVertex(shadowed),
+            };
+            var name = "lit" + (flat ? " flat" : string.Empty) + (textured ? string.Empty : " untextured") + (instanced ? " instanced" : string.Empty) + (shadowed ? " shadowed" : string.Empty);
+            lit[i] = new GpuProgram(name, vertex, ShaderSources.Lit(textured, shadowed, flat), instanced);
         }
 
         unlit = new GpuProgram("unlit", ShaderSources.MeshVertex(lit: false), ShaderSources.Unlit(UnlitMap.Texture));
@@ -47,18 +54,19 @@ internal sealed class MeshPrograms : IDisposable
     /// <summary>The lit programs, which take the light and the ambient colours.</summary>
     public ReadOnlySpan<GpuProgram> Lit => lit;
 
-    /// <summary>The lit programs that read the sun's shadow map.</summary>
-    public ReadOnlySpan<GpuProgram> Shadowed => lit.AsSpan(4);
-
-    /// <summary>The program for a draw in <paramref name="state"/>, one mesh or instanced, in the sun's shadow or not.</summary>
-    public GpuProgram For(in MeshDrawState state, bool instanced, bool shadowed = false)
+    /// <summary>
+    /// The program for a draw in <paramref name="state"/>, one mesh or instanced, in the sun's
+    /// shadow or not, with the surface worked out per vertex when <paramref name="flat"/> (a flat
+    /// mesh of small triangles).
+    /// </summary>
+    public GpuProgram For(in MeshDrawState state, bool instanced, bool shadowed = false, bool flat = false)
     {
         if (state.Kind != ShaderKind.Lit)
         {
             return instanced ? unlitInstanced : unlit;
         }
 
-        return lit[(shadowed ? 4 : 0) + (state.Texture is null ? 2 : 0) + (instanced ? 1 : 0)];
+        return lit[(flat ? 8 : 0) + (shadowed ? 4 : 0) + (state.Texture is null ? 2 : 0) + (instanced ? 1 : 0)];
     }
 
     /// <summary>The program that draws a mesh's depth into the sun's shadow map, one mesh at a time.</summary>
@@ -133,8 +141,9 @@ internal sealed class MeshPrograms : IDisposable
     /// </summary>
     public unsafe void SetShadow(in Matrix4x4 lightViewProjection, float normalOffset, Raylib_cs.Texture2D map)
     {
-        foreach (var p in Shadowed)
+        for (var i = 4; i < lit.Length; i += i % 4 == 3 ? 5 : 1)
         {
+            var p = lit[i];
             p.SetMatrix(p.LightViewProjection, lightViewProjection);
             p.Set(p.ShadowNormalOffset, normalOffset);
             p.Material.Maps[(int)MaterialMapIndex.Metalness].Texture = map;

@@ -9,6 +9,9 @@ namespace Bramlot.Desktop.Rendering;
 // The opaque pass: instanced batches, merged small meshes and plain draws.
 public sealed partial class RaylibRenderer
 {
+    /// <summary>The farthest apart, in metres, the vertices of a flat mesh lit per vertex may lie.</summary>
+    private const float PerVertexCell = 12f;
+
     /// <summary>
     /// The opaque pass: items in front-to-back order form batches, one per queue, mesh and
     /// material state, in the order of their nearest member. A batch of one small mesh joins the
@@ -50,7 +53,9 @@ public sealed partial class RaylibRenderer
         {
             var batch = batches[b];
             ref var first = ref items[batch.First];
-            if (batch.Count != 1 || GetMesh(((MeshRenderer)first.Source).Mesh!) is not { } gpu || gpu.Mesh.VertexCount > MergedMesh.MaxPieceVertices)
+            // A flat mesh lit per vertex (the floor) stays out: a merge is lit per pixel.
+            if (batch.Count != 1 || GetMesh(((MeshRenderer)first.Source).Mesh!) is not { } gpu || gpu.Mesh.VertexCount > MergedMesh.MaxPieceVertices
+                || (!casting && PerVertex(gpu, ((MeshRenderer)first.Source).Transform)))
             {
                 continue;
             }
@@ -153,7 +158,7 @@ public sealed partial class RaylibRenderer
             return;
         }
 
-        var program = ProgramFor(state, instanced: false);
+        var program = ProgramFor(state, instanced: false, PerVertex(gpu, renderer.Transform));
         ApplyState(program, state);
         DrawMesh(gpu.Mesh, program.Material, GlSpace.Model(renderer.Transform.LocalToWorldMatrix));
         DrawCalls++;
@@ -193,7 +198,7 @@ public sealed partial class RaylibRenderer
             return;
         }
 
-        var program = ProgramFor(first.State, instanced: true);
+        var program = ProgramFor(first.State, instanced: true, PerVertex(gpu, ((MeshRenderer)first.Source).Transform));
         ApplyState(program, first.State);
         fixed (Matrix4x4* transforms = instanceTransforms)
         {
@@ -204,8 +209,23 @@ public sealed partial class RaylibRenderer
     }
 
     /// <summary>The program a mesh in <paramref name="state"/> is drawn with now: into the shadow map, or into the picture.</summary>
-    private GpuProgram ProgramFor(in MeshDrawState state, bool instanced) =>
-        casting ? programs.Caster : programs.For(state, instanced, shadowed);
+    private GpuProgram ProgramFor(in MeshDrawState state, bool instanced, bool perVertex = false) =>
+        casting ? programs.Caster : programs.For(state, instanced, shadowed, perVertex);
+
+    /// <summary>
+    /// Whether a mesh's surface can be lit per vertex: flat, with its vertices at most
+    /// <see cref="PerVertexCell"/> apart in the world (the arena's floor is 10 m squares).
+    /// </summary>
+    private static bool PerVertex(GpuMesh gpu, Engine.Core.Transform transform)
+    {
+        if (!gpu.IsFlat)
+        {
+            return false;
+        }
+
+        var scale = transform.LossyScale;
+        return gpu.CellSize * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))) <= PerVertexCell;
+    }
 
     private void ApplyState(GpuProgram program, in MeshDrawState state)
     {

@@ -38,7 +38,10 @@ internal static class ShaderSources
         uniform float shadowNormalOffset;
         out vec3 fragShadow;
         #endif
-        void vertexLight(vec3 n, vec3 world)
+        #ifdef FLAT
+        VERTEX_SURFACE
+        #endif
+        void vertexLight(vec3 n, vec3 world, vec4 tint)
         {
             // The sky's colour from above, the ground's from below, the equator's at the side.
             fragAmbient = ambientEquator + max(n.y, 0.0) * (ambientSky - ambientEquator) + max(-n.y, 0.0) * (ambientGround - ambientEquator);
@@ -47,6 +50,9 @@ internal static class ShaderSources
             // The sun's view is orthographic: the place is linear across a triangle, so per vertex is exact.
             vec4 s = lightViewProjection * vec4(world + n * shadowNormalOffset, 1.0);
             fragShadow = s.xyz * 0.5 + 0.5;
+        #endif
+        #ifdef FLAT
+            vertexSurface(n, world, tint);
         #endif
         }
         #endif
@@ -74,7 +80,7 @@ internal static class ShaderSources
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
         #ifdef LIT
-            vertexLight(fragNormal, fragPosition);
+            vertexLight(fragNormal, fragPosition, vertexColor);
         #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -105,7 +111,7 @@ internal static class ShaderSources
             // The inverse transpose keeps normals square to their faces under non-uniform scale.
             fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
         #ifdef LIT
-            vertexLight(fragNormal, fragPosition);
+            vertexLight(fragNormal, fragPosition, vertexColor);
         #endif
             gl_Position = mvp * worldPosition;
         }
@@ -120,12 +126,62 @@ internal static class ShaderSources
     /// <summary>The vertex program for instanced meshes; see <see cref="MeshVertex"/>.</summary>
     public static string InstancedMeshVertex(bool lit, bool shadowed = false) => Header(lit, shadowed) + InstancedMeshVertexBody;
 
-    private static string Header(bool lit, bool shadowed) => (lit, shadowed) switch
-    {
-        (false, _) => "#version 330\n",
-        (true, false) => "#version 330\n#define LIT\n" + VertexLight,
-        (true, true) => "#version 330\n#define LIT\n#define SHADOWS\n" + VertexLight,
-    };
+    private static string Header(bool lit, bool shadowed, bool flat = false) => !lit
+        ? "#version 330\n"
+        : "#version 330\n#define LIT\n" + (shadowed ? "#define SHADOWS\n" : string.Empty) + (flat ? "#define FLAT\n" : string.Empty)
+            + LinearLight + VertexLight.Replace("VERTEX_SURFACE", VertexSurface, StringComparison.Ordinal);
+
+    /// <summary>
+    /// The vertex program for single flat meshes (see <see cref="VertexSurface"/>), with the place
+    /// in the shadow map when <paramref name="shadowed"/>.
+    /// </summary>
+    public static string FlatMeshVertex(bool shadowed) => Header(lit: true, shadowed, flat: true) + MeshVertexBody;
+
+    /// <summary>The vertex program for instanced flat meshes; see <see cref="FlatMeshVertex"/>.</summary>
+    public static string FlatInstancedMeshVertex(bool shadowed) => Header(lit: true, shadowed, flat: true) + InstancedMeshVertexBody;
+
+    /// <summary>
+    /// What the lit vertex programs of flat meshes (a floor) work out per vertex instead of per
+    /// pixel: the colour in linear light, the highlight, the sky's reflection and how much the fog
+    /// leaves. With one normal throughout they change only with the distance to the eye, smoothly
+    /// enough across small triangles that no pixel shows the difference (a floor's highlight is
+    /// faint, its reflection a slow rim) while a software rasteriser is spared the most of its work.
+    /// </summary>
+    private const string VertexSurface = """
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform vec2 fogLinear;
+        uniform float specularPower;
+        uniform float specularScale;
+        uniform float metallic;
+        uniform float reflection;
+        uniform vec3 skyZenith;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyNadir;
+        out vec4 fragAlbedo;
+        out vec3 fragSpecular;
+        out vec3 fragMirrored;
+        out float fragFogKeep;
+        void vertexSurface(vec3 n, vec3 world, vec4 tint)
+        {
+            vec4 albedo = colDiffuse * tint;
+            albedo.rgb = toLinear(albedo.rgb);
+            fragAlbedo = albedo;
+            vec3 toEye = viewPos - world;
+            float d = length(toEye);
+            vec3 v = toEye / max(d, 1e-4);
+            vec3 h = normalize(v - lightDir);
+            float highlight = exp2(specularPower * 1.442695 * (clamp(dot(n, h), 0.0, 1.0) - 1.0)) * specularScale;
+            fragSpecular = lightColor * highlight * mix(vec3(0.06), albedo.rgb, metallic);
+            vec3 bounce = reflect(-v, n);
+            vec3 sky = mix(skyHorizon, bounce.y >= 0.0 ? skyZenith : skyNadir, sqrt(abs(bounce.y)));
+            float rim = 1.0 - clamp(dot(n, v), 0.0, 1.0);
+            float rim2 = rim * rim;
+            vec3 f0 = mix(vec3(0.04), albedo.rgb, metallic);
+            fragMirrored = sky * (f0 + (1.0 - f0) * (rim2 * rim2 * rim)) * reflection;
+            fragFogKeep = clamp(fogLinear.x - d * fogLinear.y, 0.0, 1.0);
+        }
+        """;
 
     /// <summary>
     /// Particles and trails: vertices already in world space, batched by rlgl. Their quads are
@@ -188,8 +244,32 @@ internal static class ShaderSources
         uniform sampler2DShadow texture1;
         #endif
         out vec4 finalColor;
+        #ifdef FLAT
+        in vec4 fragAlbedo;
+        in vec3 fragSpecular;
+        in vec3 fragMirrored;
+        in float fragFogKeep;
+        #endif
         void main()
         {
+        #ifdef FLAT
+            // A flat mesh: the surface was worked out per vertex; the texture and the shadow stay per pixel.
+        #ifdef TEXTURED
+            vec4 albedo = vec4(toLinear(texture(texture0, fragTexCoord).rgb), texture(texture0, fragTexCoord).a) * fragAlbedo;
+        #else
+            vec4 albedo = fragAlbedo;
+        #endif
+            vec3 sun = fragSun;
+            vec3 specular = fragSpecular;
+        #ifdef SHADOWS
+            float sunLit = texture(texture1, fragShadow);
+            sun *= sunLit;
+            specular *= sunLit;
+        #endif
+            vec3 color = albedo.rgb * (1.0 - 0.6 * metallic) * (fragAmbient + sun) + specular + fragMirrored + emission;
+            color = mix(fogColor, color, fragFogKeep);
+            finalColor = vec4(toDisplay(color), albedo.a);
+        #else
         #ifdef TEXTURED
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
         #else
@@ -228,6 +308,7 @@ internal static class ShaderSources
             // Fog: clear up to its start, the fog's colour from its end (a line of 1 and 0 when it is off).
             color = mix(fogColor, color, clamp(fogLinear.x - q * r * fogLinear.y, 0.0, 1.0));
             finalColor = vec4(toDisplay(color), albedo.a);
+        #endif
         }
         """;
 
@@ -262,8 +343,8 @@ internal static class ShaderSources
     /// would only sample a white pixel, and a software rasteriser pays for every sample), and
     /// darkened by the sun's shadow map or not.
     /// </summary>
-    public static string Lit(bool textured, bool shadowed = false) =>
-        "#version 330\n" + (textured ? "#define TEXTURED\n" : string.Empty) + (shadowed ? "#define SHADOWS\n" : string.Empty) + LinearLight + LitFragmentBody;
+    public static string Lit(bool textured, bool shadowed = false, bool flat = false) =>
+        "#version 330\n" + (textured ? "#define TEXTURED\n" : string.Empty) + (shadowed ? "#define SHADOWS\n" : string.Empty) + (flat ? "#define FLAT\n" : string.Empty) + LinearLight + LitFragmentBody;
 
     /// <summary>
     /// The sun's shadow map: only depth is written, one mesh at a time with its model matrix in
