@@ -185,10 +185,10 @@ internal static class ShaderSources
 
     /// <summary>
     /// Particles and trails: vertices already in world space, batched by rlgl. Their quads are
-    /// small and face the camera, so the fog is worked out at their corners.
+    /// small and face the camera, so the fog and the fade near the camera (see
+    /// <see cref="NearFade"/>) are worked out at their corners.
     /// </summary>
-    public const string WorldVertex = """
-        #version 330
+    public const string WorldVertex = "#version 330\n" + NearFade + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
@@ -198,11 +198,14 @@ internal static class ShaderSources
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out float fragFog;
+        out float fragNear;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragFog = clamp(fogLinear.x - length(viewPos - vertexPosition) * fogLinear.y, 0.0, 1.0);
+            float d = length(viewPos - vertexPosition);
+            fragFog = clamp(fogLinear.x - d * fogLinear.y, 0.0, 1.0);
+            fragNear = nearFade(d);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -371,8 +374,21 @@ internal static class ShaderSources
         """;
 
     /// <summary>
+    /// Glows, sparks, trails and beams fade out as they come within a few metres of the camera:
+    /// a beam passing the lens or a cloud of sparks at it would otherwise cover the fight. Gone
+    /// at 0.3 m, whole from 2.5 m (the battle's camera is farther than that from its Gear).
+    /// </summary>
+    public const string NearFade = """
+        float nearFade(float d)
+        {
+            return clamp((d - 0.3) * (1.0 / 2.2), 0.0, 1.0);
+        }
+
+        """;
+
+    /// <summary>
     /// Colour times what the map gives (see <see cref="Unlit"/>); fogged toward the fog colour,
-    /// or toward nothing when additive.
+    /// or toward nothing when additive, and faded near the camera (see <see cref="NearFade"/>).
     /// </summary>
     private const string UnlitFragmentBody = """
         #ifndef VERTEX_FOG
@@ -390,6 +406,7 @@ internal static class ShaderSources
         out vec4 finalColor;
         #ifdef VERTEX_FOG
         in float fragFog;
+        in float fragNear;
         #endif
         void main()
         {
@@ -406,10 +423,14 @@ internal static class ShaderSources
             color.rgb += emission;
         #ifdef VERTEX_FOG
             float f = fragFog;
+            float near = fragNear;
         #else
-            float f = clamp(fogLinear.x - length(viewPos - fragPosition) * fogLinear.y, 0.0, 1.0);
+            float d = length(viewPos - fragPosition);
+            float f = clamp(fogLinear.x - d * fogLinear.y, 0.0, 1.0);
+            float near = nearFade(d);
         #endif
-            color = additive != 0 ? color * f : vec4(mix(fogColor, color.rgb, f), color.a);
+            // Near the camera an added glow gives less light and a blended one lets more through.
+            color = additive != 0 ? color * (f * near) : vec4(mix(fogColor, color.rgb, f), color.a * near);
             finalColor = color;
         }
         """;
@@ -421,7 +442,7 @@ internal static class ShaderSources
     /// </summary>
     public static string Unlit(UnlitMap map, bool vertexFog = false)
     {
-        var header = vertexFog ? "#version 330\n#define VERTEX_FOG\n" : "#version 330\n";
+        var header = (vertexFog ? "#version 330\n#define VERTEX_FOG\n" : "#version 330\n") + NearFade;
         return map switch
         {
             UnlitMap.Texture => header + "#define TEXTURED\n" + UnlitFragmentBody,
