@@ -33,6 +33,7 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Equal((manager.masterVolume, manager.bgmVolume, manager.sfxVolume), (1f, 0.6f, 0.8f));
         Assert.Equal((DisplayMode.Windowed, 1280, 720, true, DesktopSettings.DisplayRateCap, false, false), (settings.Current.WindowMode, settings.Current.WindowWidth, settings.Current.WindowHeight, settings.Current.VSync, settings.Current.FrameRateCap, settings.Current.ShowFrameRate, settings.Current.HideTouchControls));
         Assert.Equal(ControlBindings.CreateDefault().Serialize(), settings.Bindings.Serialize());
+        Assert.Equal(GraphicsQuality.High, settings.Current.Graphics);
         Assert.False(host.Engine.Settings.HasKey(SettingKeys.MasterVolume), "nothing is written before the player changes something");
     }
 
@@ -52,6 +53,7 @@ public sealed class DesktopSettingsTests : IDisposable
             FrameRateCap = 144,
             ShowFrameRate = true,
             HideTouchControls = true,
+            Graphics = GraphicsQuality.Low,
         };
         {
             var engine = new GameEngine(new EngineOptions { SettingsPath = FilePath });
@@ -87,6 +89,8 @@ public sealed class DesktopSettingsTests : IDisposable
         { SettingKeys.FrameRateCap, "75" },
         { SettingKeys.ShowFrameRate, "true" },
         { SettingKeys.HideTouchControls, "{}" },
+        { SettingKeys.Graphics, "2" },
+        { SettingKeys.Graphics, "\"low\"" },
     };
 
     [Theory]
