@@ -125,15 +125,16 @@ public sealed partial class RaylibRenderer
             var gpu = GetMesh(renderer.Mesh!)!;
             if (!merged.Fits(gpu))
             {
-                merged.Draw(program.Material);
+                merged.Draw(program.Material, casting);
                 DrawCalls++;
                 merged.Clear();
             }
 
-            merged.Add(gpu, GlSpace.ModelRows(renderer.Transform.LocalToWorldMatrix));
+            // Depth needs the positions alone.
+            merged.Add(gpu, GlSpace.ModelRows(renderer.Transform.LocalToWorldMatrix), casting);
         }
 
-        merged.Draw(program.Material);
+        merged.Draw(program.Material, casting);
         DrawCalls++;
     }
 
