@@ -83,6 +83,7 @@ public sealed partial class RaylibRenderer
         var cameraView = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(view);
+        Rlgl.EnableDepthTest();
         SetBlend(null);
         SetDepthWrites(true);
 

@@ -250,6 +250,14 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         var settings = engine.RenderSettings;
         var skyMaterial = camera.ClearFlags == CameraClearFlags.Skybox ? settings.Skybox : null;
         var keepsColour = !first && camera.ClearFlags == CameraClearFlags.DepthOnly;
+        CollectItems(engine, camera.Transform.Position);
+        // Sorting spans with cached delegates allocates nothing, unlike List.Sort with a comparer.
+        CollectionsMarshal.AsSpan(opaque).Sort(DrawItem.FrontToBack);
+        CollectionsMarshal.AsSpan(transparent).Sort(DrawItem.BackToFront);
+
+        // The shadow map before the picture's clear: a software rasteriser then draws the map and
+        // the picture as two whole passes, rather than the picture split in two around the map.
+        DrawShadows(engine, camera);
         if (keepsColour || (skyMaterial is not null && SkyCubeSize(camera) * 0.5f > Math.Max(0.01f, camera.NearClipPlane)))
         {
             // The sky, a cube past the near plane, paints every pixel the opaque meshes leave,
@@ -268,11 +276,6 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         var eye = GlSpace.Point(camera.Transform.Position);
         BeginCamera(camera, eye);
         SetFrameUniforms(engine, eye);
-        CollectItems(engine, camera.Transform.Position);
-        // Sorting spans with cached delegates allocates nothing, unlike List.Sort with a comparer.
-        CollectionsMarshal.AsSpan(opaque).Sort(DrawItem.FrontToBack);
-        CollectionsMarshal.AsSpan(transparent).Sort(DrawItem.BackToFront);
-        DrawShadows(engine, camera);
 
         // The sky after the opaque meshes: the depth test skips every pixel they cover. An
         // opaque mesh that writes no depth would be painted over, so then the sky goes first.
