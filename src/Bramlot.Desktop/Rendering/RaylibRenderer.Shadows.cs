@@ -9,14 +9,14 @@ namespace Bramlot.Desktop.Rendering;
 public sealed partial class RaylibRenderer
 {
     /// <summary>Texels along each side of the shadow map.</summary>
-    private const int ShadowMapSize = 1024;
+    private const int ShadowMapSize = 768;
 
     /// <summary>
     /// The square of the world the shadow map covers, in metres, a little ahead of the camera:
-    /// the fight in view and the ground round it (8 cm texels; a software rasteriser pays for
+    /// the fight in view and the ground round it (8.3 cm texels; a software rasteriser pays for
     /// every texel it clears and fills each frame).
     /// </summary>
-    private const float ShadowExtent = 80f;
+    private const float ShadowExtent = 64f;
 
     private readonly ShadowMap shadowMap = new(ShadowMapSize, ShadowExtent);
     private readonly List<DrawItem> casters = [];
