@@ -38,7 +38,7 @@ internal static class Program
 
         if (args.Length > 0 && args[0] == "--battle-render")
         {
-            return RenderModes.Battle();
+            return RenderModes.Battle(args);
         }
 
         // The battle scene headless at full speed: simulated seconds per second and bytes per frame.

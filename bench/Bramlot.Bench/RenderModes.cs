@@ -24,8 +24,22 @@ internal static class RenderModes
     /// the computer opponent flying both Gears from a fixed seed, 1,200 frames timed after 10 s
     /// of play.
     /// </summary>
-    public static int Battle()
+    public static int Battle(string[] args)
     {
+        // "--size WxH" and "--graphics high|low": the window and the renderer's quality.
+        for (var i = 1; i + 1 < args.Length; i++)
+        {
+            if (args[i] == "--size" && args[i + 1].Split('x') is [var w, var h])
+            {
+                RenderHarness.SharedWidth = int.Parse(w, System.Globalization.CultureInfo.InvariantCulture);
+                RenderHarness.SharedHeight = int.Parse(h, System.Globalization.CultureInfo.InvariantCulture);
+            }
+            else if (args[i] == "--graphics")
+            {
+                RenderBenchmark.HighQuality = args[i + 1] == "high";
+            }
+        }
+
         return Compare("Battle scene, computer opponents on both Gears, seed 7, HUD, controls and effects", BuildAIBattle, warmup: 600, frames: 1200, withUI: true, seed: 7);
     }
 
@@ -44,7 +58,7 @@ internal static class RenderModes
             return 2;
         }
 
-        Console.WriteLine($"{title}, 1280 x 720, vsync off, {frames} frames after {warmup} warm-up ({r.EngineDrawCalls} mesh draw calls):");
+        Console.WriteLine($"{title}, {RenderHarness.SharedWidth} x {RenderHarness.SharedHeight}, graphics {(RenderBenchmark.HighQuality ? "high" : "low")}, vsync off, {frames} frames after {warmup} warm-up ({r.EngineDrawCalls} mesh draw calls):");
         foreach (var x in new[] { r.Engine, r.Bare })
         {
             Console.WriteLine($"  {x.Name,-60} median {x.MedianMs,6:F2} ms   p99 {x.P99Ms,6:F2} ms   {x.BytesPerFrame,8:F1} B/frame   cpu {x.CpuMsPerFrame,6:F2} ms/frame");

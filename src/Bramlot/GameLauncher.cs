@@ -143,7 +143,8 @@ internal static class GameLauncher
 
         // The renderers need the window's GL context, so they come after it opens. The UI
         // draws over the 3D scene and the frame-rate counter over everything.
-        using var renderer = new RaylibRenderer();
+        using var renderer = new RaylibRenderer { HighQuality = settings.InForce.Graphics == GraphicsQuality.High };
+        settings.Changed += s => renderer.HighQuality = s.Graphics == GraphicsQuality.High;
         using var ui = new RaylibUIRenderer(engine);
         renderer.Overlays.Add(ui);
         renderer.Overlays.Add(window);

@@ -46,6 +46,20 @@ internal sealed class GpuMesh : IDisposable
             }
         }
 
+        // One normal throughout (a floor, a panel): its light, highlight, reflection and fog
+        // change only with the distance across it, smoothly enough to work out per vertex when
+        // its triangles are small (see CellSize).
+        var flat = n > 0;
+        for (var i = 1; i < n && flat; i++)
+        {
+            flat = Vector3.DistanceSquared(normals[i], normals[0]) < 1e-6f;
+        }
+
+        IsFlat = flat;
+        var extents = source.BoundsExtents;
+        var area = 4f * MathF.Max(MathF.Max(extents.X * extents.Y, extents.Y * extents.Z), extents.X * extents.Z);
+        CellSize = source.TriangleCount == 0 ? float.PositiveInfinity : MathF.Sqrt(area * 2f / source.TriangleCount);
+
         var triangles = source.Triangles;
         for (var i = 0; i < triangles.Length; i += 3)
         {
@@ -62,6 +76,12 @@ internal sealed class GpuMesh : IDisposable
     }
 
     public int Version { get; }
+
+    /// <summary>Whether every vertex has the same normal.</summary>
+    public bool IsFlat { get; }
+
+    /// <summary>The side of the mesh's average cell (two triangles) in its own units: how far apart its vertices lie.</summary>
+    public float CellSize { get; }
 
     public long LastUsedFrame { get; set; }
 

@@ -84,6 +84,18 @@ internal sealed class GpuProgram : IDisposable
 
     public int HasPanorama => Program.HasPanorama;
 
+    public int Reflection => Program.Reflection;
+
+    public int SkyZenith => Program.SkyZenith;
+
+    public int SkyHorizon => Program.SkyHorizon;
+
+    public int SkyNadir => Program.SkyNadir;
+
+    public int LightViewProjection => Program.LightViewProjection;
+
+    public int ShadowNormalOffset => Program.ShadowNormalOffset;
+
     private Compiled Program
     {
         get
@@ -130,6 +142,14 @@ internal sealed class GpuProgram : IDisposable
         if (location >= 0)
         {
             SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec4);
+        }
+    }
+
+    public void SetMatrix(int location, Matrix4x4 value)
+    {
+        if (location >= 0)
+        {
+            SetShaderValueMatrix(Shader, location, value);
         }
     }
 
@@ -233,5 +253,17 @@ internal sealed class GpuProgram : IDisposable
         public int Rotation { get; } = GetShaderLocation(shader, "rotation");
 
         public int HasPanorama { get; } = GetShaderLocation(shader, "hasPanorama");
+
+        public int Reflection { get; } = GetShaderLocation(shader, "reflection");
+
+        public int SkyZenith { get; } = GetShaderLocation(shader, "skyZenith");
+
+        public int SkyHorizon { get; } = GetShaderLocation(shader, "skyHorizon");
+
+        public int SkyNadir { get; } = GetShaderLocation(shader, "skyNadir");
+
+        public int LightViewProjection { get; } = GetShaderLocation(shader, "lightViewProjection");
+
+        public int ShadowNormalOffset { get; } = GetShaderLocation(shader, "shadowNormalOffset");
     }
 }

@@ -46,33 +46,45 @@ internal sealed class MergedMesh : IDisposable
     /// Appends <paramref name="piece"/> moved by <paramref name="model"/>: the GL-space model
     /// matrix in System.Numerics layout (row vectors), as <see cref="GlSpace.Model"/> gives before
     /// its transpose. Normals go through the inverse transpose, as the lit program does on the GPU.
+    /// With <paramref name="positionsOnly"/> (a shadow's depth) only the positions and the
+    /// triangles are gathered.
     /// </summary>
-    public unsafe void Add(GpuMesh piece, in Matrix4x4 model)
+    public unsafe void Add(GpuMesh piece, in Matrix4x4 model, bool positionsOnly = false)
     {
         ref readonly var source = ref piece.Mesh;
         var n = source.VertexCount;
         var t = source.TriangleCount;
         EnsureCapacity(vertexCount + n, triangleCount + t);
-        if (!Matrix4x4.Invert(model, out var inverse))
-        {
-            inverse = Matrix4x4.Identity;
-        }
-
-        var normalMatrix = Matrix4x4.Transpose(inverse);
         var srcVertices = new ReadOnlySpan<Vector3>(source.Vertices, n);
-        var srcNormals = new ReadOnlySpan<Vector3>(source.Normals, n);
         var vertices = new Span<Vector3>(mesh.Vertices, vertexCapacity).Slice(vertexCount, n);
-        var normals = new Span<Vector3>(mesh.Normals, vertexCapacity).Slice(vertexCount, n);
-        for (var i = 0; i < n; i++)
+        if (positionsOnly)
         {
-            vertices[i] = Vector3.Transform(srcVertices[i], model);
-            var normal = Vector3.TransformNormal(srcNormals[i], normalMatrix);
-            var length = normal.Length();
-            normals[i] = length > 0f ? normal / length : normal;
+            for (var i = 0; i < n; i++)
+            {
+                vertices[i] = Vector3.Transform(srcVertices[i], model);
+            }
         }
+        else
+        {
+            if (!Matrix4x4.Invert(model, out var inverse))
+            {
+                inverse = Matrix4x4.Identity;
+            }
 
-        new ReadOnlySpan<Vector2>(source.TexCoords, n).CopyTo(new Span<Vector2>(mesh.TexCoords, vertexCapacity).Slice(vertexCount, n));
-        new ReadOnlySpan<Color>(source.Colors, n).CopyTo(new Span<Color>(mesh.Colors, vertexCapacity).Slice(vertexCount, n));
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            var srcNormals = new ReadOnlySpan<Vector3>(source.Normals, n);
+            var normals = new Span<Vector3>(mesh.Normals, vertexCapacity).Slice(vertexCount, n);
+            for (var i = 0; i < n; i++)
+            {
+                vertices[i] = Vector3.Transform(srcVertices[i], model);
+                var normal = Vector3.TransformNormal(srcNormals[i], normalMatrix);
+                var length = normal.Length();
+                normals[i] = length > 0f ? normal / length : normal;
+            }
+
+            new ReadOnlySpan<Vector2>(source.TexCoords, n).CopyTo(new Span<Vector2>(mesh.TexCoords, vertexCapacity).Slice(vertexCount, n));
+            new ReadOnlySpan<Color>(source.Colors, n).CopyTo(new Span<Color>(mesh.Colors, vertexCapacity).Slice(vertexCount, n));
+        }
         var srcIndices = new ReadOnlySpan<ushort>(source.Indices, t * 3);
         var indices = new Span<ushort>(mesh.Indices, triangleCapacity * 3).Slice(triangleCount * 3, t * 3);
         var offset = (ushort)vertexCount;
@@ -85,8 +97,11 @@ internal sealed class MergedMesh : IDisposable
         triangleCount += t;
     }
 
-    /// <summary>Uploads what was gathered and draws it with <paramref name="material"/> at the identity.</summary>
-    public unsafe void Draw(Material material)
+    /// <summary>
+    /// Uploads what was gathered (the positions and triangles alone when <paramref name="positionsOnly"/>,
+    /// as they were gathered) and draws it with <paramref name="material"/> at the identity.
+    /// </summary>
+    public unsafe void Draw(Material material, bool positionsOnly = false)
     {
         if (triangleCount == 0)
         {
@@ -94,9 +109,13 @@ internal sealed class MergedMesh : IDisposable
         }
 
         UpdateMeshBuffer(mesh, 0, mesh.Vertices, vertexCount * sizeof(Vector3), 0);
-        UpdateMeshBuffer(mesh, 1, mesh.TexCoords, vertexCount * sizeof(Vector2), 0);
-        UpdateMeshBuffer(mesh, 2, mesh.Normals, vertexCount * sizeof(Vector3), 0);
-        UpdateMeshBuffer(mesh, 3, mesh.Colors, vertexCount * sizeof(Color), 0);
+        if (!positionsOnly)
+        {
+            UpdateMeshBuffer(mesh, 1, mesh.TexCoords, vertexCount * sizeof(Vector2), 0);
+            UpdateMeshBuffer(mesh, 2, mesh.Normals, vertexCount * sizeof(Vector3), 0);
+            UpdateMeshBuffer(mesh, 3, mesh.Colors, vertexCount * sizeof(Color), 0);
+        }
+
         UpdateMeshBuffer(mesh, 6, mesh.Indices, triangleCount * 3 * sizeof(ushort), 0);
         var used = mesh;
         used.VertexCount = vertexCount;

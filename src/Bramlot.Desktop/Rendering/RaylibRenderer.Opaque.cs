@@ -9,6 +9,9 @@ namespace Bramlot.Desktop.Rendering;
 // The opaque pass: instanced batches, merged small meshes and plain draws.
 public sealed partial class RaylibRenderer
 {
+    /// <summary>The farthest apart, in metres, the vertices of a flat mesh lit per vertex may lie.</summary>
+    private const float PerVertexCell = 12f;
+
     /// <summary>
     /// The opaque pass: items in front-to-back order form batches, one per queue, mesh and
     /// material state, in the order of their nearest member. A batch of one small mesh joins the
@@ -16,13 +19,16 @@ public sealed partial class RaylibRenderer
     /// batch is one instanced draw; what is left is a plain draw. Nearest first no longer holds
     /// inside a batch (the depth test keeps the picture right; only some early rejection is lost).
     /// </summary>
-    private void DrawOpaque()
+    private void DrawOpaque() => DrawBatched(opaque);
+
+    /// <summary>The batching of <see cref="DrawOpaque"/> over <paramref name="list"/>: the opaque items, or the shadow's casters.</summary>
+    private void DrawBatched(List<DrawItem> list)
     {
         batchByKey.Clear();
         batches.Clear();
         mergeByKey.Clear();
         merges.Clear();
-        var items = CollectionsMarshal.AsSpan(opaque);
+        var items = CollectionsMarshal.AsSpan(list);
         for (var i = 0; i < items.Length; i++)
         {
             ref var item = ref items[i];
@@ -47,7 +53,9 @@ public sealed partial class RaylibRenderer
         {
             var batch = batches[b];
             ref var first = ref items[batch.First];
-            if (batch.Count != 1 || GetMesh(((MeshRenderer)first.Source).Mesh!) is not { } gpu || gpu.Mesh.VertexCount > MergedMesh.MaxPieceVertices)
+            // A flat mesh lit per vertex (the floor) stays out: a merge is lit per pixel.
+            if (batch.Count != 1 || GetMesh(((MeshRenderer)first.Source).Mesh!) is not { } gpu || gpu.Mesh.VertexCount > MergedMesh.MaxPieceVertices
+                || (!casting && PerVertex(gpu, ((MeshRenderer)first.Source).Transform)))
             {
                 continue;
             }
@@ -108,7 +116,7 @@ public sealed partial class RaylibRenderer
         }
 
         var merged = mergedMeshes[index];
-        var program = programs.For(first.State, instanced: false);
+        var program = ProgramFor(first.State, instanced: false);
         ApplyState(program, first.State);
         merged.Clear();
         for (var i = merge.First; i >= 0; i = items[i].Next)
@@ -117,15 +125,16 @@ public sealed partial class RaylibRenderer
             var gpu = GetMesh(renderer.Mesh!)!;
             if (!merged.Fits(gpu))
             {
-                merged.Draw(program.Material);
+                merged.Draw(program.Material, casting);
                 DrawCalls++;
                 merged.Clear();
             }
 
-            merged.Add(gpu, GlSpace.ModelRows(renderer.Transform.LocalToWorldMatrix));
+            // Depth needs the positions alone.
+            merged.Add(gpu, GlSpace.ModelRows(renderer.Transform.LocalToWorldMatrix), casting);
         }
 
-        merged.Draw(program.Material);
+        merged.Draw(program.Material, casting);
         DrawCalls++;
     }
 
@@ -150,7 +159,7 @@ public sealed partial class RaylibRenderer
             return;
         }
 
-        var program = programs.For(state, instanced: false);
+        var program = ProgramFor(state, instanced: false, PerVertex(gpu, renderer.Transform));
         ApplyState(program, state);
         DrawMesh(gpu.Mesh, program.Material, GlSpace.Model(renderer.Transform.LocalToWorldMatrix));
         DrawCalls++;
@@ -177,7 +186,20 @@ public sealed partial class RaylibRenderer
             instanceTransforms[n++] = GlSpace.Model(((MeshRenderer)items[i].Source).Transform.LocalToWorldMatrix);
         }
 
-        var program = programs.For(first.State, instanced: true);
+        if (casting)
+        {
+            // The shadow's casters go one by one (see ShaderSources.ShadowVertex).
+            var caster = programs.Caster;
+            for (var i = 0; i < n; i++)
+            {
+                DrawMesh(gpu.Mesh, caster.Material, instanceTransforms[i]);
+            }
+
+            DrawCalls += n;
+            return;
+        }
+
+        var program = ProgramFor(first.State, instanced: true, PerVertex(gpu, ((MeshRenderer)first.Source).Transform));
         ApplyState(program, first.State);
         fixed (Matrix4x4* transforms = instanceTransforms)
         {
@@ -187,8 +209,33 @@ public sealed partial class RaylibRenderer
         DrawCalls++;
     }
 
+    /// <summary>The program a mesh in <paramref name="state"/> is drawn with now: into the shadow map, or into the picture.</summary>
+    private GpuProgram ProgramFor(in MeshDrawState state, bool instanced, bool perVertex = false) =>
+        casting ? programs.Caster : programs.For(state, instanced, shadowed, perVertex);
+
+    /// <summary>
+    /// Whether a mesh's surface can be lit per vertex: flat, with its vertices at most
+    /// <see cref="PerVertexCell"/> apart in the world (the arena's floor is 10 m squares).
+    /// </summary>
+    private static bool PerVertex(GpuMesh gpu, Engine.Core.Transform transform)
+    {
+        if (!gpu.IsFlat)
+        {
+            return false;
+        }
+
+        var scale = transform.LossyScale;
+        return gpu.CellSize * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))) <= PerVertexCell;
+    }
+
     private void ApplyState(GpuProgram program, in MeshDrawState state)
     {
+        if (casting)
+        {
+            // Depth alone: the colour, the blending and the surface do not matter.
+            return;
+        }
+
         // An opaque surface replaces what is behind it: no blending, which also spares a
         // software rasteriser reading back every pixel it covers.
         SetBlend(state.Blend == Engine.Rendering.BlendMode.Opaque ? null : ToRl(state.Blend));

@@ -239,6 +239,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         worlds.Dispose();
         sky.Dispose();
         still.Dispose();
+        shadowMap.Dispose();
     }
 
     private static RlColor ToRl(EngineColor c)
@@ -254,6 +255,14 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         var settings = engine.RenderSettings;
         var skyMaterial = camera.ClearFlags == CameraClearFlags.Skybox ? settings.Skybox : null;
         var keepsColour = !first && camera.ClearFlags == CameraClearFlags.DepthOnly;
+        CollectItems(engine, camera.Transform.Position);
+        // Sorting spans with cached delegates allocates nothing, unlike List.Sort with a comparer.
+        CollectionsMarshal.AsSpan(opaque).Sort(DrawItem.FrontToBack);
+        CollectionsMarshal.AsSpan(transparent).Sort(DrawItem.BackToFront);
+
+        // The shadow map before the picture's clear: a software rasteriser then draws the map and
+        // the picture as two whole passes, rather than the picture split in two around the map.
+        DrawShadows(engine, camera);
         if (keepsColour || (skyMaterial is not null && SkyCubeSize(camera) * 0.5f > Math.Max(0.01f, camera.NearClipPlane)))
         {
             // The sky, a cube past the near plane, paints every pixel the opaque meshes leave,
@@ -272,10 +281,6 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         var eye = GlSpace.Point(camera.Transform.Position);
         BeginCamera(camera, eye);
         SetFrameUniforms(engine, eye);
-        CollectItems(engine, camera.Transform.Position);
-        // Sorting spans with cached delegates allocates nothing, unlike List.Sort with a comparer.
-        CollectionsMarshal.AsSpan(opaque).Sort(DrawItem.FrontToBack);
-        CollectionsMarshal.AsSpan(transparent).Sort(DrawItem.BackToFront);
 
         // The sky after the opaque meshes: the depth test skips every pixel they cover. An
         // opaque mesh that writes no depth would be painted over, so then the sky goes first.
@@ -298,6 +303,10 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
         SetBlend(RlBlend.Alpha);
         SetDepthWrites(true);
+
+        // raylib leaves the last texture unit a mesh's maps used active (the shadow map's is the
+        // second): what binds a texture next must find the first one active, as rlgl expects.
+        Rlgl.ActiveTextureSlot(0);
         EndMode3D();
     }
 

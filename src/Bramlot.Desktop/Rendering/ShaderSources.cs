@@ -18,9 +18,11 @@ internal static class ShaderSources
 {
     /// <summary>
     /// What the lit vertex programs add: the light a vertex receives from the sky, the ground and
-    /// the sun, for the fragment to scale its colour by. All three corners of a flat face share
-    /// a normal, so there it is exactly what working it out for every pixel gives; across a
-    /// curved surface it is blended smoothly between the corners.
+    /// the sun (kept apart: the sun's part is the one a shadow takes away), for the fragment to
+    /// scale its colour by, all in linear light. All three corners of a flat face share a normal,
+    /// so there it is exactly what working it out for every pixel gives; across a curved surface
+    /// it is blended smoothly between the corners. With SHADOWS, the vertex's place in the sun's
+    /// shadow map as well, moved a little along its normal so that a surface never shadows itself.
     /// </summary>
     private const string VertexLight = """
         #ifdef LIT
@@ -29,12 +31,29 @@ internal static class ShaderSources
         uniform vec3 ambientSky;
         uniform vec3 ambientEquator;
         uniform vec3 ambientGround;
-        out vec3 fragLight;
-        vec3 vertexLight(vec3 n)
+        out vec3 fragAmbient;
+        out vec3 fragSun;
+        #ifdef SHADOWS
+        uniform mat4 lightViewProjection;
+        uniform float shadowNormalOffset;
+        out vec3 fragShadow;
+        #endif
+        #ifdef FLAT
+        VERTEX_SURFACE
+        #endif
+        void vertexLight(vec3 n, vec3 world, vec4 tint)
         {
             // The sky's colour from above, the ground's from below, the equator's at the side.
-            vec3 ambient = ambientEquator + max(n.y, 0.0) * (ambientSky - ambientEquator) + max(-n.y, 0.0) * (ambientGround - ambientEquator);
-            return ambient + lightColor * max(dot(n, -lightDir), 0.0);
+            fragAmbient = ambientEquator + max(n.y, 0.0) * (ambientSky - ambientEquator) + max(-n.y, 0.0) * (ambientGround - ambientEquator);
+            fragSun = lightColor * max(dot(n, -lightDir), 0.0);
+        #ifdef SHADOWS
+            // The sun's view is orthographic: the place is linear across a triangle, so per vertex is exact.
+            vec4 s = lightViewProjection * vec4(world + n * shadowNormalOffset, 1.0);
+            fragShadow = s.xyz * 0.5 + 0.5;
+        #endif
+        #ifdef FLAT
+            vertexSurface(n, world, tint);
+        #endif
         }
         #endif
 
@@ -61,7 +80,7 @@ internal static class ShaderSources
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
         #ifdef LIT
-            fragLight = vertexLight(fragNormal);
+            vertexLight(fragNormal, fragPosition, vertexColor);
         #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -92,26 +111,84 @@ internal static class ShaderSources
             // The inverse transpose keeps normals square to their faces under non-uniform scale.
             fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
         #ifdef LIT
-            fragLight = vertexLight(fragNormal);
+            vertexLight(fragNormal, fragPosition, vertexColor);
         #endif
             gl_Position = mvp * worldPosition;
         }
         """;
 
-    /// <summary>The vertex program for single meshes, with the light per vertex when <paramref name="lit"/>.</summary>
-    public static string MeshVertex(bool lit) => Header(lit) + MeshVertexBody;
+    /// <summary>
+    /// The vertex program for single meshes, with the light per vertex when <paramref name="lit"/>
+    /// and the place in the shadow map when <paramref name="shadowed"/> as well.
+    /// </summary>
+    public static string MeshVertex(bool lit, bool shadowed = false) => Header(lit, shadowed) + MeshVertexBody;
 
-    /// <summary>The vertex program for instanced meshes, with the light per vertex when <paramref name="lit"/>.</summary>
-    public static string InstancedMeshVertex(bool lit) => Header(lit) + InstancedMeshVertexBody;
+    /// <summary>The vertex program for instanced meshes; see <see cref="MeshVertex"/>.</summary>
+    public static string InstancedMeshVertex(bool lit, bool shadowed = false) => Header(lit, shadowed) + InstancedMeshVertexBody;
 
-    private static string Header(bool lit) => lit ? "#version 330\n#define LIT\n" + VertexLight : "#version 330\n";
+    private static string Header(bool lit, bool shadowed, bool flat = false) => !lit
+        ? "#version 330\n"
+        : "#version 330\n#define LIT\n" + (shadowed ? "#define SHADOWS\n" : string.Empty) + (flat ? "#define FLAT\n" : string.Empty)
+            + LinearLight + VertexLight.Replace("VERTEX_SURFACE", VertexSurface, StringComparison.Ordinal);
+
+    /// <summary>
+    /// The vertex program for single flat meshes (see <see cref="VertexSurface"/>), with the place
+    /// in the shadow map when <paramref name="shadowed"/>.
+    /// </summary>
+    public static string FlatMeshVertex(bool shadowed) => Header(lit: true, shadowed, flat: true) + MeshVertexBody;
+
+    /// <summary>The vertex program for instanced flat meshes; see <see cref="FlatMeshVertex"/>.</summary>
+    public static string FlatInstancedMeshVertex(bool shadowed) => Header(lit: true, shadowed, flat: true) + InstancedMeshVertexBody;
+
+    /// <summary>
+    /// What the lit vertex programs of flat meshes (a floor) work out per vertex instead of per
+    /// pixel: the colour in linear light, the highlight, the sky's reflection and how much the fog
+    /// leaves. With one normal throughout they change only with the distance to the eye, smoothly
+    /// enough across small triangles that no pixel shows the difference (a floor's highlight is
+    /// faint, its reflection a slow rim) while a software rasteriser is spared the most of its work.
+    /// </summary>
+    private const string VertexSurface = """
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform vec2 fogLinear;
+        uniform float specularPower;
+        uniform float specularScale;
+        uniform float metallic;
+        uniform float reflection;
+        uniform vec3 skyZenith;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyNadir;
+        out vec4 fragAlbedo;
+        out vec3 fragSpecular;
+        out vec3 fragMirrored;
+        out float fragFogKeep;
+        void vertexSurface(vec3 n, vec3 world, vec4 tint)
+        {
+            vec4 albedo = colDiffuse * tint;
+            albedo.rgb = toLinear(albedo.rgb);
+            fragAlbedo = albedo;
+            vec3 toEye = viewPos - world;
+            float d = length(toEye);
+            vec3 v = toEye / max(d, 1e-4);
+            vec3 h = normalize(v - lightDir);
+            float highlight = exp2(specularPower * 1.442695 * (clamp(dot(n, h), 0.0, 1.0) - 1.0)) * specularScale;
+            fragSpecular = lightColor * highlight * mix(vec3(0.06), albedo.rgb, metallic);
+            vec3 bounce = reflect(-v, n);
+            vec3 sky = mix(skyHorizon, bounce.y >= 0.0 ? skyZenith : skyNadir, sqrt(abs(bounce.y)));
+            float rim = 1.0 - clamp(dot(n, v), 0.0, 1.0);
+            float rim2 = rim * rim;
+            vec3 f0 = mix(vec3(0.04), albedo.rgb, metallic);
+            fragMirrored = sky * (f0 + (1.0 - f0) * (rim2 * rim2 * rim)) * reflection;
+            fragFogKeep = clamp(fogLinear.x - d * fogLinear.y, 0.0, 1.0);
+        }
+        """;
 
     /// <summary>
     /// Particles and trails: vertices already in world space, batched by rlgl. Their quads are
-    /// small and face the camera, so the fog is worked out at their corners.
+    /// small and face the camera, so the fog and the fade near the camera (see
+    /// <see cref="NearFade"/>) are worked out at their corners.
     /// </summary>
-    public const string WorldVertex = """
-        #version 330
+    public const string WorldVertex = "#version 330\n" + NearFade + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
@@ -121,20 +198,25 @@ internal static class ShaderSources
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out float fragFog;
+        out float fragNear;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragFog = clamp(fogLinear.x - length(viewPos - vertexPosition) * fogLinear.y, 0.0, 1.0);
+            float d = length(viewPos - vertexPosition);
+            fragFog = clamp(fogLinear.x - d * fogLinear.y, 0.0, 1.0);
+            fragNear = nearFade(d);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     /// <summary>
-    /// Directional light (diffuse and a soft highlight), three-colour ambient, emission, linear
-    /// fog; compiled twice, with and without the texture read (see <see cref="Lit"/>). The
-    /// ambient and diffuse light comes from the vertex program; the highlight and the fog are
-    /// worked out for every pixel. The highlight's exponent and strength come from the
+    /// Directional light (diffuse and a soft highlight), three-colour ambient, the sky reflected
+    /// on the paint, emission and linear fog, worked out in linear light and shown through the
+    /// tone curve in sRGB (see <see cref="LinearLight"/>); compiled with and without the texture
+    /// read (see <see cref="Lit"/>) and with and without the sun's shadow. The ambient and diffuse
+    /// light comes from the vertex program; the highlight, the reflection, the shadow and the fog
+    /// are worked out for every pixel. The highlight's exponent and strength come from the
     /// material's glossiness, and the fog's line from the fog's range, worked out on the CPU
     /// rather than for every pixel.
     /// </summary>
@@ -143,7 +225,8 @@ internal static class ShaderSources
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
-        in vec3 fragLight;
+        in vec3 fragAmbient;
+        in vec3 fragSun;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
@@ -152,44 +235,160 @@ internal static class ShaderSources
         uniform float specularPower;
         uniform float specularScale;
         uniform float metallic;
+        uniform float reflection;
+        uniform vec3 skyZenith;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyNadir;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogLinear;
+        #ifdef SHADOWS
+        in vec3 fragShadow;
+        uniform sampler2DShadow texture1;
+        #endif
         out vec4 finalColor;
+        #ifdef FLAT
+        in vec4 fragAlbedo;
+        in vec3 fragSpecular;
+        in vec3 fragMirrored;
+        in float fragFogKeep;
+        #endif
         void main()
         {
+        #ifdef FLAT
+            // A flat mesh: the surface was worked out per vertex; the texture and the shadow stay per pixel.
+        #ifdef TEXTURED
+            vec4 albedo = vec4(toLinear(texture(texture0, fragTexCoord).rgb), texture(texture0, fragTexCoord).a) * fragAlbedo;
+        #else
+            vec4 albedo = fragAlbedo;
+        #endif
+            vec3 sun = fragSun;
+            vec3 specular = fragSpecular;
+        #ifdef SHADOWS
+            float sunLit = texture(texture1, fragShadow);
+            sun *= sunLit;
+            specular *= sunLit;
+        #endif
+            vec3 color = albedo.rgb * (1.0 - 0.6 * metallic) * (fragAmbient + sun) + specular + fragMirrored + emission;
+            color = mix(fogColor, color, fragFogKeep);
+            finalColor = vec4(toDisplay(color), albedo.a);
+        #else
         #ifdef TEXTURED
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
         #else
             vec4 albedo = colDiffuse * fragColor;
         #endif
+            albedo.rgb = toLinear(albedo.rgb);
             vec3 n = normalize(fragNormal);
             // One inverse square root gives both the direction to the eye and the distance.
             vec3 toEye = viewPos - fragPosition;
             float q = max(dot(toEye, toEye), 1e-8);
             float r = inversesqrt(q);
-            vec3 h = normalize(toEye * r - lightDir);
+            vec3 v = toEye * r;
+            vec3 h = normalize(v - lightDir);
             // e^(p(x - 1)) for x^p: within half a colour level of it at every glossiness (the
             // broad highlights where they part are the faint ones), and no logarithm per pixel.
             float highlight = exp2(specularPower * 1.442695 * (clamp(dot(n, h), 0.0, 1.0) - 1.0)) * specularScale;
-            vec3 specular = lightColor * highlight * mix(vec3(0.25), albedo.rgb, metallic);
+            vec3 sun = fragSun;
+            vec3 specular = lightColor * highlight * mix(vec3(0.06), albedo.rgb, metallic);
+        #ifdef SHADOWS
+            // One filtered tap: the map compares the four texels round the point and blends
+            // the answers, a soft edge of a texel that costs a single read.
+            float sunLit = texture(texture1, fragShadow);
+            sun *= sunLit;
+            specular *= sunLit;
+        #endif
+            // The sky seen in the paint: its colour where the view bounces to, stronger toward
+            // the rim (Schlick's Fresnel) and on smooth paint; metal tints it by its own colour.
+            vec3 bounce = reflect(-v, n);
+            vec3 sky = mix(skyHorizon, bounce.y >= 0.0 ? skyZenith : skyNadir, sqrt(abs(bounce.y)));
+            float rim = 1.0 - clamp(dot(n, v), 0.0, 1.0);
+            float rim2 = rim * rim;
+            vec3 f0 = mix(vec3(0.04), albedo.rgb, metallic);
+            vec3 mirrored = sky * (f0 + (1.0 - f0) * (rim2 * rim2 * rim)) * reflection;
             vec3 diffuse = albedo.rgb * (1.0 - 0.6 * metallic);
-            vec3 color = diffuse * fragLight + specular + emission;
+            vec3 color = diffuse * (fragAmbient + sun) + specular + mirrored + emission;
             // Fog: clear up to its start, the fog's colour from its end (a line of 1 and 0 when it is off).
             color = mix(fogColor, color, clamp(fogLinear.x - q * r * fogLinear.y, 0.0, 1.0));
-            finalColor = vec4(color, albedo.a);
+            finalColor = vec4(toDisplay(color), albedo.a);
+        #endif
         }
         """;
 
     /// <summary>
-    /// The lit fragment program, reading the material's texture or not: an untextured material
-    /// would only sample a white pixel, and a software rasteriser pays for every sample.
+    /// Linear light and back: sRGB colours (the materials', the vertices', the textures') into
+    /// linear light by a close cubic, and linear light onto the screen through the tone curve and
+    /// sRGB's own curve (a close fit of three square roots, which a software rasteriser works out
+    /// far faster than a power). The tone curve leaves everything up to 0.6 as it is, so a sunlit
+    /// floor shows what the plain lighting formula gives it, and rolls brighter light off smoothly
+    /// toward white instead of clipping it (the curve and its slope meet at the knee).
     /// </summary>
-    public static string Lit(bool textured) => textured ? "#version 330\n#define TEXTURED\n" + LitFragmentBody : "#version 330\n" + LitFragmentBody;
+    public const string LinearLight = """
+        vec3 toLinear(vec3 c)
+        {
+            return c * (c * (c * 0.305306011 + 0.682171111) + 0.012522878);
+        }
+        vec3 toDisplay(vec3 c)
+        {
+            const float knee = 0.6;
+            vec3 over = max(c - knee, 0.0);
+            c = min(c, knee) + over * (1.0 - knee) / (over + (1.0 - knee));
+            vec3 s1 = sqrt(c);
+            vec3 s2 = sqrt(s1);
+            vec3 s3 = sqrt(s2);
+            return clamp(0.585122381 * s1 + 0.783140355 * s2 - 0.368262736 * s3, 0.0, 1.0);
+        }
+
+        """;
+
+    /// <summary>
+    /// The lit fragment program, reading the material's texture or not (an untextured material
+    /// would only sample a white pixel, and a software rasteriser pays for every sample), and
+    /// darkened by the sun's shadow map or not.
+    /// </summary>
+    public static string Lit(bool textured, bool shadowed = false, bool flat = false) =>
+        "#version 330\n" + (textured ? "#define TEXTURED\n" : string.Empty) + (shadowed ? "#define SHADOWS\n" : string.Empty) + (flat ? "#define FLAT\n" : string.Empty) + LinearLight + LitFragmentBody;
+
+    /// <summary>
+    /// The sun's shadow map: only depth is written, one mesh at a time with its model matrix in
+    /// mvp. There is no instanced caster: raylib keeps the instance attributes it sets in the
+    /// mesh's vertex array, at the program's own location for them, and a program reading
+    /// nothing but positions would have them land where other programs read normals and colours.
+    /// </summary>
+    public const string ShadowVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Depth only: no colour is written.</summary>
+    public const string ShadowFragment = """
+        #version 330
+        void main()
+        {
+        }
+        """;
+
+    /// <summary>
+    /// Glows, sparks, trails and beams fade out as they come within a few metres of the camera:
+    /// a beam passing the lens or a cloud of sparks at it would otherwise cover the fight. Gone
+    /// at 0.3 m, whole from 2.5 m (the battle's camera is farther than that from its Gear).
+    /// </summary>
+    public const string NearFade = """
+        float nearFade(float d)
+        {
+            return clamp((d - 0.3) * (1.0 / 2.2), 0.0, 1.0);
+        }
+
+        """;
 
     /// <summary>
     /// Colour times what the map gives (see <see cref="Unlit"/>); fogged toward the fog colour,
-    /// or toward nothing when additive.
+    /// or toward nothing when additive, and faded near the camera (see <see cref="NearFade"/>).
     /// </summary>
     private const string UnlitFragmentBody = """
         #ifndef VERTEX_FOG
@@ -207,6 +406,7 @@ internal static class ShaderSources
         out vec4 finalColor;
         #ifdef VERTEX_FOG
         in float fragFog;
+        in float fragNear;
         #endif
         void main()
         {
@@ -223,10 +423,14 @@ internal static class ShaderSources
             color.rgb += emission;
         #ifdef VERTEX_FOG
             float f = fragFog;
+            float near = fragNear;
         #else
-            float f = clamp(fogLinear.x - length(viewPos - fragPosition) * fogLinear.y, 0.0, 1.0);
+            float d = length(viewPos - fragPosition);
+            float f = clamp(fogLinear.x - d * fogLinear.y, 0.0, 1.0);
+            float near = nearFade(d);
         #endif
-            color = additive != 0 ? color * f : vec4(mix(fogColor, color.rgb, f), color.a);
+            // Near the camera an added glow gives less light and a blended one lets more through.
+            color = additive != 0 ? color * (f * near) : vec4(mix(fogColor, color.rgb, f), color.a * near);
             finalColor = color;
         }
         """;
@@ -238,7 +442,7 @@ internal static class ShaderSources
     /// </summary>
     public static string Unlit(UnlitMap map, bool vertexFog = false)
     {
-        var header = vertexFog ? "#version 330\n#define VERTEX_FOG\n" : "#version 330\n";
+        var header = (vertexFog ? "#version 330\n#define VERTEX_FOG\n" : "#version 330\n") + NearFade;
         return map switch
         {
             UnlitMap.Texture => header + "#define TEXTURED\n" + UnlitFragmentBody,

@@ -15,6 +15,9 @@ internal static class RenderBenchmark
     /// <summary>Frames alternate between the two loops in blocks of this many, so that load from other processes falls on both alike.</summary>
     private const int Block = 20;
 
+    /// <summary>Whether the renderer draws the High picture (sun shadows) while timing.</summary>
+    public static bool HighQuality { get; set; } = true;
+
     /// <summary>
     /// Builds the scene with <paramref name="build"/> in an engine seeded with <paramref name="seed"/>,
     /// runs <paramref name="warmup"/> frames and times <paramref name="frames"/> frames of each
@@ -30,6 +33,7 @@ internal static class RenderBenchmark
 
         return harness.Invoke(() =>
         {
+            harness.Renderer.HighQuality = HighQuality;
             var engine = new GameEngine(new EngineOptions { RandomSeed = seed, Window = harness.Window, Renderer = harness.Renderer });
             using var ui = withUI ? new RaylibUIRenderer(engine) : null;
             if (ui is not null)

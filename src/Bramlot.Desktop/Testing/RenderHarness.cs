@@ -89,7 +89,7 @@ internal sealed class RenderHarness
                 }
                 else
                 {
-                    shared = new RenderHarness(1280, 720);
+                    shared = new RenderHarness(SharedWidth, SharedHeight);
                 }
             }
 
@@ -97,6 +97,12 @@ internal sealed class RenderHarness
             return shared;
         }
     }
+
+    /// <summary>The size the process's harness opens at (set before its first use; the benchmarks take it from the command line).</summary>
+    public static int SharedWidth { get; set; } = 1280;
+
+    /// <inheritdoc cref="SharedWidth"/>
+    public static int SharedHeight { get; set; } = 720;
 
     /// <summary>Runs <paramref name="job"/> on the window's thread and returns its result.</summary>
     public T Invoke<T>(Func<T> job)

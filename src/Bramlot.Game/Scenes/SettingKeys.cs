@@ -97,6 +97,8 @@ public static class SettingKeys
     public const string HudLayout = "HudLayout";
     /// <summary>int: what the battle is seen through, <see cref="Settings.CameraView"/> (0 framing, 1 follow).</summary>
     public const string CameraView = "CameraView";
+    /// <summary>int: the 3D picture's quality, High 0, Low 1.</summary>
+    public const string Graphics = "Graphics";
 
     /// <summary>string: the remapped keys and gamepad buttons, as the controls table writes them; empty or missing for the defaults.</summary>
     public const string ControlBindings = "ControlBindings";
@@ -136,6 +138,9 @@ public static class SettingKeys
 
     /// <summary>Read when <see cref="CameraView"/> is missing (or not one of the views): the framing camera.</summary>
     public const int DefaultCameraView = 0;
+
+    /// <summary>Read when <see cref="Graphics"/> is missing: High.</summary>
+    public const int DefaultGraphics = 0;
 
     /// <summary>
     /// The stored <see cref="EnemyDifficulty"/> as the menu shows it and the enemy plays it: a

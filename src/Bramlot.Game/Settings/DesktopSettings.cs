@@ -5,10 +5,10 @@ namespace Bramlot.Game.Settings;
 
 /// <summary>
 /// The player's desktop settings: the three volumes, the window, vsync, the frame-rate cap
-/// and counter, whether the touch controls hide while a keyboard or gamepad plays, and the
-/// HUD's layout and the battle's camera. They live in the stored settings under their own keys
-/// (<see cref="SettingKeys"/>); a value that is missing, of the wrong type or out of range reads
-/// as its default, so a damaged or hand-edited file never stops the game.
+/// and counter, the graphics quality, whether the touch controls hide while a keyboard or
+/// gamepad plays, the HUD's layout and the battle's camera. They live in the stored settings
+/// under their own keys (<see cref="SettingKeys"/>); a value that is missing, of the wrong type
+/// or out of range reads as its default, so a damaged or hand-edited file never stops the game.
 /// </summary>
 public sealed record DesktopSettings
 {
@@ -72,8 +72,12 @@ public sealed record DesktopSettings
 
     /// <summary>Where the battle's HUD puts its pieces.</summary>
     public HudLayout Hud { get; init; } = (HudLayout)SettingKeys.DefaultHudLayout;
+
     /// <summary>What the battle is seen through: the framing camera, or the main camera following the player.</summary>
     public CameraView CameraView { get; init; } = (CameraView)SettingKeys.DefaultCameraView;
+
+    /// <summary>Sun shadows and multisampling (High), or neither (Low).</summary>
+    public GraphicsQuality Graphics { get; init; } = (GraphicsQuality)SettingKeys.DefaultGraphics;
 
     /// <summary>Reads the settings from <paramref name="store"/>, each bad value as its default.</summary>
     public static DesktopSettings Load(StoredSettings store)
@@ -119,6 +123,9 @@ public sealed record DesktopSettings
             CameraView = store.GetInt(SettingKeys.CameraView, (int)defaults.CameraView) is var view && Enum.IsDefined((CameraView)view)
                 ? (CameraView)view
                 : defaults.CameraView,
+            Graphics = store.GetInt(SettingKeys.Graphics, (int)defaults.Graphics) is var graphics && Enum.IsDefined((GraphicsQuality)graphics)
+                ? (GraphicsQuality)graphics
+                : defaults.Graphics,
         };
     }
 
@@ -154,6 +161,7 @@ public sealed record DesktopSettings
         store.SetInt(SettingKeys.HideTouchControlsChosen, HideTouchControls ? 0 : 1);
         store.SetInt(SettingKeys.HudLayout, (int)Hud);
         store.SetInt(SettingKeys.CameraView, (int)CameraView);
+        store.SetInt(SettingKeys.Graphics, (int)Graphics);
     }
 
     // Both coordinates or none: half a position is no place to open the window at.

@@ -13,8 +13,10 @@ public sealed partial class SettingsPanel
 {
     private const float BoardWidth = 1400f;
     private const float BoardHeight = 940f;
-    private const float RowHeight = 56f;
-    private const float RowGap = 4f;
+    private const float RowHeight = 52f;
+
+    // Twelve rows of the general page fit between the tabs and the note above Back.
+    private const float RowPitch = 55f;
     private const float FontSize = 30f;
     private const float LabelWidth = 560f;
     private const float ControlWidth = 640f;
@@ -23,6 +25,7 @@ public sealed partial class SettingsPanel
     private static readonly string[] modeNames = ["Windowed", "Borderless", "Full screen"];
     private static readonly string[] hudNames = ["Design", "Desktop"];
     private static readonly string[] cameraNames = ["Framing", "Follow"];
+    private static readonly string[] graphicsNames = ["High", "Low"];
     private static readonly string[] slotNames = ["Key 1", "Key 2", "Gamepad 1", "Gamepad 2"];
 
     private readonly Dictionary<Slider, RichTextLabel> sliderValues = [];
@@ -130,12 +133,13 @@ public sealed partial class SettingsPanel
         // Two views, so one button that flips between them and names the one chosen.
         CameraButton = ToggleRow(
             page,
-            row,
+            row++,
             "Camera",
             () => settings.InForce.CameraView == CameraView.Framing,
             () => Change(c => c with { CameraView = c.CameraView == CameraView.Framing ? CameraView.Follow : CameraView.Framing }),
             cameraNames[(int)CameraView.Framing],
             cameraNames[(int)CameraView.Follow]);
+        GraphicsDropdown = DropdownRow(page, row, "Graphics", graphicsNames, (int)s.Graphics, i => Change(c => c with { Graphics = (GraphicsQuality)i }));
 
         // In the strip between the last row and Back.
         var note = Place(page, "CommandLineNote", new Vector2(0f, RowY(row) - 44f), new Vector2(BoardWidth - 80f, 24f));
@@ -214,8 +218,7 @@ public sealed partial class SettingsPanel
 
     private static float SlotX(int slot) => -115f + (slot * SlotWidth);
 
-    // Eleven rows fill the general page down to the note over Back.
-    private static float RowY(int row) => 290f - (row * (RowHeight + RowGap));
+    private static float RowY(int row) => 290f - (row * RowPitch);
 
     private static RectTransform Place(RectTransform parent, string name, Vector2 position, Vector2 size) =>
         ScreenKit.Place(parent, name, position, size);

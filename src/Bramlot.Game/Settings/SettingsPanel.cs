@@ -91,6 +91,8 @@ public sealed partial class SettingsPanel : Component
     public Dropdown? HudDropdown { get; private set; }
     /// <summary>The battle's camera: flips between the framing view and the main camera following the player (<see cref="CameraView"/>).</summary>
     public Button? CameraButton { get; private set; }
+    /// <summary>Graphics High or Low (<see cref="GraphicsQuality"/>).</summary>
+    public Dropdown? GraphicsDropdown { get; private set; }
 
     /// <summary>The on/off buttons.</summary>
     public Button? VSyncButton { get; private set; }

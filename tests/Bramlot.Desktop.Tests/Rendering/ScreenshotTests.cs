@@ -160,7 +160,7 @@ public sealed class ScreenshotTests
     [InlineData(false, 10f, false)]
     [InlineData(false, 20f, true)]
     [InlineData(true, 10f, true)]
-    public void A_matt_flat_face_shows_its_colour_under_the_ambient_and_the_sun_fogged_by_its_distance(bool floor, float ahead, bool fog)
+    public void A_matt_flat_face_shows_its_colour_under_the_ambient_and_the_sun_in_linear_light_fogged_by_its_distance(bool floor, float ahead, bool fog)
     {
         var harness = DisplayHarness.Shared();
 
@@ -196,11 +196,19 @@ public sealed class ScreenshotTests
                 material.SetFloat("_Metallic", 0f);
                 face.GetComponent<MeshRenderer>()!.Material = material;
 
-                // The settings go back to their defaults with the scene: what the face should show is worked out here.
+                // The settings go back to their defaults with the scene: what the face should show
+                // is worked out here, by the standard lighting formula in linear light (every
+                // colour given in sRGB), shown in sRGB; none of these is bright enough to reach
+                // the tone curve's knee.
                 var sunLight = MathF.Max(Vector3.Dot(normal, -sun.Direction), 0f) * sun.Intensity;
                 var ambient = settings.AmbientFor(normal);
-                var lit = new Color(albedo.R * (ambient.R + (sun.Color.R * sunLight)), albedo.G * (ambient.G + (sun.Color.G * sunLight)), albedo.B * (ambient.B + (sun.Color.B * sunLight)));
-                expected = Color.LerpUnclamped(settings.FogColor, lit, settings.FogFactor(point.Length()));
+                float Lit(float a, float ambientPart, float sunPart) => ToLinear(a) * (ToLinear(ambientPart) + (ToLinear(sunPart) * sunLight));
+                var f = settings.FogFactor(point.Length());
+                float Shown(float fogPart, float lit) => ToSrgb(float.Lerp(ToLinear(fogPart), lit, f));
+                expected = new Color(
+                    Shown(settings.FogColor.R, Lit(albedo.R, ambient.R, sun.Color.R)),
+                    Shown(settings.FogColor.G, Lit(albedo.G, ambient.G, sun.Color.G)),
+                    Shown(settings.FogColor.B, Lit(albedo.B, ambient.B, sun.Color.B)));
             },
             frames: 2);
 
@@ -209,6 +217,10 @@ public sealed class ScreenshotTests
         var (r, g, b, _) = expected.ToBytes();
         Assert.True(Math.Abs(seen.R - r) <= 3 && Math.Abs(seen.G - g) <= 3 && Math.Abs(seen.B - b) <= 3, $"at ({x}, {y}): expected ({r}, {g}, {b}), found {seen}");
     }
+
+    private static float ToLinear(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+
+    private static float ToSrgb(float c) => c <= 0.0031308f ? c * 12.92f : (1.055f * MathF.Pow(c, 1f / 2.4f)) - 0.055f;
 
     [DisplayFact]
     public void Under_a_sky_no_pixel_keeps_the_last_frame_and_a_depth_only_camera_draws_over_the_first()

@@ -34,6 +34,7 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Equal((DisplayMode.Windowed, 1280, 720, true, DesktopSettings.DisplayRateCap, false, true, HudLayout.Desktop), (settings.Current.WindowMode, settings.Current.WindowWidth, settings.Current.WindowHeight, settings.Current.VSync, settings.Current.FrameRateCap, settings.Current.ShowFrameRate, settings.Current.HideTouchControls, settings.Current.Hud));
         Assert.Equal(ControlBindings.CreateDefault().Serialize(), settings.Bindings.Serialize());
         Assert.Equal(CameraView.Framing, settings.Current.CameraView);
+        Assert.Equal(GraphicsQuality.High, settings.Current.Graphics);
         Assert.False(host.Engine.Settings.HasKey(SettingKeys.MasterVolume), "nothing is written before the player changes something");
     }
 
@@ -55,6 +56,7 @@ public sealed class DesktopSettingsTests : IDisposable
             HideTouchControls = false,
             Hud = HudLayout.Design,
             CameraView = CameraView.Follow,
+            Graphics = GraphicsQuality.Low,
         };
         {
             var engine = new GameEngine(new EngineOptions { SettingsPath = FilePath });
@@ -94,6 +96,8 @@ public sealed class DesktopSettingsTests : IDisposable
         { SettingKeys.HudLayout, "\"Design\"" },
         { SettingKeys.CameraView, "2" },
         { SettingKeys.CameraView, "-1" },
+        { SettingKeys.Graphics, "2" },
+        { SettingKeys.Graphics, "\"low\"" },
     };
 
     public static TheoryData<string, bool, bool> TouchControlsFiles => new()

@@ -31,6 +31,28 @@ public sealed class SettingsPanelTests : IDisposable
     }
 
     [Fact]
+    public void The_general_pages_rows_stand_one_under_another_between_the_tabs_and_Back()
+    {
+        host.Step();
+        Selectable[] rows =
+        [
+            panel.MasterSlider!, panel.MusicSlider!, panel.EffectsSlider!, panel.WindowModeDropdown!, panel.ResolutionDropdown!,
+            panel.VSyncButton!, panel.FrameRateDropdown!, panel.FrameRateCounterButton!, panel.TouchControlsButton!, panel.GraphicsDropdown!,
+        ];
+        var tabs = panel.BackButton!.SceneObject.Transform.Parent!.Find("GeneralTab")!.SceneObject.GetComponent<RectTransform>()!.GetScreenRect();
+        var back = panel.BackButton!.SceneObject.GetComponent<RectTransform>()!.GetScreenRect();
+        var above = tabs.YMax;
+        foreach (var row in rows)
+        {
+            var box = row.SceneObject.GetComponent<RectTransform>()!.GetScreenRect();
+            Assert.True(box.YMin >= above, $"{row.SceneObject.Name} ({box}) overlaps what is above it (to y {above})");
+            above = box.YMax;
+        }
+
+        Assert.True(above <= back.YMin, $"the last row reaches y {above}, into Back ({back})");
+    }
+
+    [Fact]
     public void Sliders_buttons_and_lists_change_the_setting_store_it_and_show_it_at_once()
     {
         var display = new DesktopSettingsTests.RecordingDisplay();

@@ -155,7 +155,7 @@ public sealed class NavigationWalkTests
     [
         "Master volume Slider", "Music volume Slider", "Effects volume Slider", "Window Dropdown", "Resolution (windowed) Dropdown",
         "Vertical sync Toggle", "Frame-rate cap Dropdown", "Frame-rate counter Toggle", "Touch controls with keys or pad Toggle",
-        "HUD Dropdown", "Camera Toggle",
+        "HUD Dropdown", "Camera Toggle", "Graphics Dropdown",
     ];
 
     // From a control, one arrow pressed again and again until the selection stops: every control
