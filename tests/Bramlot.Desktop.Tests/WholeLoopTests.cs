@@ -56,9 +56,9 @@ public sealed class WholeLoopTests : IDisposable
         WaitFor(game, "Scene transition: MenuScene → BattleScene", 1);
         Thread.Sleep(1200);
 
-        // Battle, during the countdown: the dark panel below the player's Gear, no banner.
+        // Battle, during the countdown: the dark panel low and right of the middle, no banner.
         var battle = Shot(game, "battle");
-        Assert.True(battle[520, 573].R < 110 && battle[520, 573].G < 110, $"countdown panel: {battle[520, 573]}");
+        Assert.True(battle[680, 637].R < 110 && battle[680, 637].G < 110, $"countdown panel: {battle[680, 637]}");
         Assert.False(IsBannerCream(battle[640, 690]), "a banner shows during the battle");
 
         WaitFor(game, "Scene transition: BattleScene → ResultScene", 1);

@@ -43,18 +43,20 @@ public sealed class BattleScreenshotTests
             Assert.True(floor.R > 150 && Math.Abs(floor.R - floor.B) < 30, $"expected the floor below the mech at ({x}, {y}), found {floor}");
         }
 
-        // The countdown's panel below the player's Gear (the desktop layout's: 420 × 170 canvas
-        // units, 320 below the middle; black at 60 % over the floor) and a white "3" in it.
+        // The countdown's panel low and right of the middle, clear of the player's Gear (the
+        // desktop layout's: 270 × 130 canvas units, its centre 152 right of the middle and 125
+        // above the bottom; black at 60 % over the floor) and a white "3" in it.
         var scale = shot.Height / 1080f;
-        var middle = (shot.Height / 2) + (int)(320f * scale);
-        var band = shot[(shot.Width / 2) - (int)(190f * scale), middle];
+        var centre = (shot.Width / 2) + (int)(152f * scale);
+        var middle = shot.Height - (int)(125f * scale);
+        var band = shot[centre - (int)(100f * scale), middle];
         Assert.True(band.R < 110 && band.G < 110, $"expected the dark panel at the left of its digit, found {band}");
-        var beside = shot[(shot.Width / 2) - (int)(240f * scale), middle];
+        var beside = shot[centre + (int)(165f * scale), middle];
         Assert.False(beside.R < 110 && beside.G < 110, $"expected the floor beside the panel, found {beside}");
         var text = 0;
         for (var y = middle - 40; y < middle + 40; y++)
         {
-            for (var x = shot.Width / 2 - 40; x < shot.Width / 2 + 40; x++)
+            for (var x = centre - 40; x < centre + 40; x++)
             {
                 var p = shot[x, y];
                 text += p.R > 240 && p.G > 240 && p.B > 240 ? 1 : 0;
