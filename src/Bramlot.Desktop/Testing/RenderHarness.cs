@@ -125,10 +125,14 @@ internal sealed class RenderHarness
     /// <summary>
     /// Creates an engine drawing through this window, builds a scene with <paramref name="build"/>,
     /// runs <paramref name="frames"/> frames of <paramref name="delta"/> seconds and captures the
-    /// last one (saved as PNG to <paramref name="savePath"/> when given). Runs on the window's thread.
+    /// last one (saved as PNG to <paramref name="savePath"/> when given), on High or Low
+    /// (<paramref name="highQuality"/>). Runs on the window's thread as one job: tests in other
+    /// classes run in parallel on the same window, so what the scene is drawn with is set and put
+    /// back inside it, where no other test's work can come between.
     /// </summary>
-    public Screenshot Run(Action<GameEngine> build, int frames, string? savePath = null, float delta = 1f / 60f, int seed = 1) => Invoke(() =>
+    public Screenshot Run(Action<GameEngine> build, int frames, string? savePath = null, float delta = 1f / 60f, int seed = 1, bool highQuality = true) => Invoke(() =>
     {
+        using var quality = WithQuality(highQuality);
         var engine = new GameEngine(new EngineOptions { RandomSeed = seed, Window = Window, Renderer = Renderer });
         engine.Scenes.Register("Harness", build);
         engine.Scenes.LoadSceneNow("Harness");
@@ -142,6 +146,17 @@ internal sealed class RenderHarness
         engine.Scenes.LoadSceneNow("Empty");
         return shot;
     });
+
+    /// <summary>
+    /// Draws on High or Low (<see cref="RaylibRenderer.HighQuality"/>) until the result is
+    /// disposed, then as before; call it on the window's thread, inside the job that draws.
+    /// </summary>
+    public IDisposable WithQuality(bool highQuality)
+    {
+        var before = Renderer.HighQuality;
+        Renderer.HighQuality = highQuality;
+        return new Restore(() => Renderer.HighQuality = before);
+    }
 
     /// <summary>Reads the last presented frame back; call it on the window's thread.</summary>
     public static Screenshot Capture(string? savePath = null)
@@ -166,6 +181,11 @@ internal sealed class RenderHarness
         {
             UnloadImage(image);
         }
+    }
+
+    private sealed class Restore(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
     }
 
     private sealed class FixedWindow(int width, int height) : IWindow

@@ -290,9 +290,15 @@ public sealed class EffectScreenshotTests
         }
     }
 
-    /// <summary>Runs the battle scene for <paramref name="frames"/> frames through the follow view, calling <paramref name="setUp"/> before frame <paramref name="setUpAt"/>, and captures the last.</summary>
-    internal static Screenshot RunBattle(RenderHarness harness, int frames, string file, int setUpAt, Action<GameEngine>? setUp) => harness.Invoke(() =>
+    /// <summary>
+    /// Runs the battle scene for <paramref name="frames"/> frames through the follow view on High
+    /// or Low, calling <paramref name="setUp"/> before frame <paramref name="setUpAt"/>, and
+    /// captures the last; one job on the window, so that a test running in parallel cannot
+    /// change how it is drawn halfway.
+    /// </summary>
+    internal static Screenshot RunBattle(RenderHarness harness, int frames, string file, int setUpAt, Action<GameEngine>? setUp, bool highQuality = true) => harness.Invoke(() =>
     {
+        using var quality = harness.WithQuality(highQuality);
         var engine = new GameEngine(new EngineOptions { RandomSeed = 1, Window = harness.Window, Renderer = harness.Renderer });
         try
         {

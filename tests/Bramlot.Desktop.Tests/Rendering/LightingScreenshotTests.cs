@@ -3,6 +3,8 @@ using Bramlot.Desktop.Testing;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.Rendering;
+using Bramlot.Game.Effects;
+using Bramlot.Game.Scenes;
 
 namespace Bramlot.Desktop.Tests.Rendering;
 
@@ -13,6 +15,9 @@ namespace Bramlot.Desktop.Tests.Rendering;
 /// </summary>
 public sealed class LightingScreenshotTests
 {
+    // Play has started 4 s in; a third of a second more and the Gears stand ready.
+    private const int PlayStartFrames = (4 * 60) + 20;
+
     private static readonly string shotFolder = Path.Combine(AppContext.BaseDirectory, "screenshots");
 
     public static TheoryData<bool, float, float> FloorPoints => new()
@@ -100,6 +105,37 @@ public sealed class LightingScreenshotTests
         }
     }
 
+    [DisplayFact]
+    public void In_the_battle_on_High_the_players_gear_shadows_the_floor_at_its_feet()
+    {
+        // The battle as play starts, both Gears boost-dashing at each other as the enemy
+        // explodes, on High and on Low: only the sun's shadows tell the two pictures apart.
+        var harness = RenderHarness.TryShared(out var reason) ?? throw new InvalidOperationException(reason);
+        var with = EffectScreenshotTests.RunBattle(harness, PlayStartFrames + 8, "battle-shadow-high.png", PlayStartFrames, Dash, highQuality: true);
+        var without = EffectScreenshotTests.RunBattle(harness, PlayStartFrames + 8, "battle-shadow-low.png", PlayStartFrames, Dash, highQuality: false);
+
+        // The floor round the Gear's feet, and the Gear itself, darker by 60 levels in all on High.
+        var (cx, cy) = ScreenPoints.FromBattleStart(with, BattleScene.PlayerStart);
+        var darker = 0;
+        for (var y = Math.Max(0, cy - 90); y < Math.Min(with.Height, cy + 90); y++)
+        {
+            for (var x = Math.Max(0, cx - 90); x < Math.Min(with.Width, cx + 90); x++)
+            {
+                var (a, b) = (with[x, y], without[x, y]);
+                darker += (b.R + b.G + b.B) - (a.R + a.G + a.B) > 60 ? 1 : 0;
+            }
+        }
+
+        Assert.True(darker > 800, $"on High only {darker} pixels round the player's feet lie darker than on Low: the Gear casts no shadow");
+    }
+
+    private static void Dash(GameEngine engine)
+    {
+        EffectScreenshotTests.Player(engine).HandleDash(true);
+        EffectScreenshotTests.Enemy(engine).HandleDash(true);
+        EffectScreenshotTests.Enemy(engine).GetComponent<ExplosionEffect>()!.TriggerExplosionTest();
+    }
+
     [DisplayTheory]
     [InlineData(0.5f)]
     [InlineData(1.4f)]
@@ -132,15 +168,6 @@ public sealed class LightingScreenshotTests
     private static Screenshot Run(bool high, string name, Action<GameEngine> build)
     {
         var harness = RenderHarness.TryShared(out var reason) ?? throw new InvalidOperationException(reason);
-        var before = harness.Invoke(() => harness.Renderer.HighQuality);
-        try
-        {
-            harness.Invoke(() => harness.Renderer.HighQuality = high);
-            return harness.Run(build, frames: 2, savePath: Path.Combine(shotFolder, name));
-        }
-        finally
-        {
-            harness.Invoke(() => harness.Renderer.HighQuality = before);
-        }
+        return harness.Run(build, frames: 2, savePath: Path.Combine(shotFolder, name), highQuality: high);
     }
 }
