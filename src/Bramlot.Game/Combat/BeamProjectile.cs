@@ -178,7 +178,11 @@ public sealed class BeamProjectile : Component, ITriggerHandler
         var gear = o.GetComponent<GearController>();
         if (gear is not null && gear != shooter)
         {
-            gear.TakeDamage(damage, true, false, Vector3.Zero);
+            if (gear.TakeDamage(damage, true, false, Vector3.Zero))
+            {
+                HitEffects.Landed(gear, Transform.Position, HitEffects.Blow.Beam);
+            }
+
             Hit();
             return;
         }
