@@ -27,8 +27,12 @@ public sealed class HitEffects : Component
     /// <summary>Sparks of a knockdown.</summary>
     public const int SparksPerKnockdown = 44;
 
-    /// <summary>Seconds of scaled time the white flash lasts (full white, then fading).</summary>
-    public const float FlashSeconds = 0.14f;
+    /// <summary>
+    /// Seconds of scaled time the white flash lasts: full white for its first third, then fading.
+    /// As long as the hit's blink, which hides the model in every other twentieth of a second, so
+    /// that the white shows in each of the blink's visible beats, dimmer each time.
+    /// </summary>
+    public const float FlashSeconds = 0.3f;
 
     // The seed of the sparks' own random source: any fixed number, so a seed still replays
     // the picture as well as the battle.
@@ -163,18 +167,19 @@ public sealed class HitEffects : Component
         var random = new RandomSource(SparkSeed);
         for (var i = 0; i < sparks.Length; i++)
         {
-            var ps = ParticleFactory.Create(Transform, "HitSparks " + i, Vector3.Zero, SparksPerKnockdown, Color.White, Shader.ParticlesAdditiveName);
+            // Blended, not added: the arena's pale floor would swallow added light.
+            var ps = ParticleFactory.Create(Transform, "HitSparks " + i, Vector3.Zero, SparksPerKnockdown, Color.White);
             ps.RandomSource = random;
             ps.Main.StartLifetime = new MinMaxCurve(0.15f, 0.4f);
             ps.Main.StartSpeed = new MinMaxCurve(5f, 13f);
-            ps.Main.StartSize = new MinMaxCurve(0.08f, 0.22f);
-            ps.Main.StartColor = new MinMaxGradient(new Color(1f, 0.97f, 0.8f, 1f));
+            ps.Main.StartSize = new MinMaxCurve(0.15f, 0.4f);
+            ps.Main.StartColor = new MinMaxGradient(new Color(1f, 0.95f, 0.55f, 1f), new Color(1f, 0.75f, 0.2f, 1f));
             ps.Main.GravityModifier = 1f;
             ps.Shape.ShapeType = ParticleSystem.ShapeType.Hemisphere;
             ps.Shape.Radius = 0.05f;
             ps.ColorOverLifetime.Enabled = true;
             ps.ColorOverLifetime.Color = ParticleFactory.Gradient(
-                [(0f, Color.White), (0.4f, new Color(1f, 0.8f, 0.35f, 1f)), (1f, new Color(1f, 0.4f, 0.1f, 1f))],
+                [(0f, Color.White), (0.4f, new Color(1f, 0.7f, 0.25f, 1f)), (1f, new Color(0.9f, 0.25f, 0.05f, 1f))],
                 [(0f, 1f), (0.7f, 0.9f), (1f, 0f)]);
             ps.SizeOverLifetime.Enabled = true;
             ps.SizeOverLifetime.Size = new MinMaxCurve(Curve.Linear(0f, 1f, 1f, 0.2f));
