@@ -167,6 +167,33 @@ public sealed class HitEffectsTests
     }
 
     [Fact]
+    public void While_the_battle_is_paused_the_sparks_the_flash_and_the_shake_stand_still_and_go_on_after()
+    {
+        using var host = Battle(seed: 6, effects: true, pilotsOff: true);
+        var effects = HitEffects.Instance!;
+        var enemy = Gear(host, BattleScene.EnemyGearName);
+        var camera = Camera.Main!;
+        effects.Show(enemy, enemy.Transform.Position + new Vector3(2f, 1f, 0f), Blow.Knockdown);
+        host.Step(3);
+        var sparks = effects.SparkSystems.ToArray().Single(s => s!.ParticleCount > 0)!;
+        var held = (camera.ViewOffset, sparks.ParticleCount);
+        var glow = Emissions(Materials(enemy));
+        Assert.NotEqual(Vector3.Zero, held.ViewOffset);
+
+        host.Engine.Time.TimeScale = 0f;
+        host.Step(90);
+        Assert.Equal(held, (camera.ViewOffset, sparks.ParticleCount));
+        Assert.Equal(glow, Emissions(Materials(enemy)));
+        Assert.True(effects.IsFlashing(enemy));
+
+        host.Engine.Time.TimeScale = 1f;
+        host.StepSeconds(1f);
+        Assert.Equal(Vector3.Zero, camera.ViewOffset);
+        Assert.Equal(0, sparks.ParticleCount);
+        Assert.False(effects.IsFlashing(enemy));
+    }
+
+    [Fact]
     public void A_hit_that_is_not_taken_shows_nothing()
     {
         using var host = Battle(seed: 5, effects: true, pilotsOff: true);
