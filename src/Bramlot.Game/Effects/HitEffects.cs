@@ -87,10 +87,18 @@ public sealed class HitEffects : Component
     public static float ShakeSecondsOf(Blow blow) => blow == Blow.Knockdown ? 0.5f : 0.28f;
 
     /// <summary>Shows the hit on <paramref name="victim"/> of a blow from the world point <paramref name="from"/>, when the battle shows hits.</summary>
-    public static void Landed(GearController victim, Vector3 from, Blow blow) => Instance?.Show(victim, from, blow);
+    public static void Landed(GearController victim, Vector3 from, Blow blow)
+    {
+        ArgumentNullException.ThrowIfNull(victim);
+        victim.Engine.Singletons.Get<HitEffects>()?.Show(victim, from, blow);
+    }
 
-    /// <summary>Shows the "K.O." banner, when the battle shows hits.</summary>
-    public static void KnockOut() => Instance?.banner?.Show();
+    /// <summary>Shows the "K.O." banner of <paramref name="engine"/>'s battle, when it shows hits.</summary>
+    public static void KnockOut(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        engine.Singletons.Get<HitEffects>()?.banner?.Show();
+    }
 
     /// <summary>
     /// Where a blow from <paramref name="from"/> meets <paramref name="victim"/>: the point of its

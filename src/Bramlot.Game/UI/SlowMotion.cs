@@ -20,7 +20,7 @@ public static class SlowMotion
         ArgumentNullException.ThrowIfNull(engine);
         GameAudio.For(engine).PrepareScene(engine, sceneName);
         engine.Time.TimeScale = scale;
-        HitEffects.KnockOut();
+        HitEffects.KnockOut(engine);
         if (MusicSource() is { } music)
         {
             music.Pitch = scale;
