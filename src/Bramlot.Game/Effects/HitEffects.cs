@@ -263,10 +263,9 @@ public sealed class HitEffects : Component
         return flash;
     }
 
-    // The white flash of one Gear, through the renderers its GearModel owns: every material
-    // they draw with while it is on glows white, then fades back to its own emission. A
-    // material swapped in by the blink while the flash is on is taken over as well, and each is
-    // put back as it was.
+    // The white flash of one Gear, through the renderers its GearModel owns: every material they
+    // draw with when the flash starts glows white, then fades back to its own emission, and each
+    // is put back as it was.
     private sealed class GearFlash(GearController gear)
     {
         private readonly List<Renderer> renderers = [];
@@ -282,6 +281,12 @@ public sealed class HitEffects : Component
             if (renderers.Count == 0 && Gear.IsAlive)
             {
                 GearModel.Of(Gear.SceneObject).GetRenderers(renderers);
+            }
+
+            // A hit during the flash starts it again on the materials it already holds.
+            if (!IsOn)
+            {
+                Take();
             }
 
             age = 0f;
@@ -321,8 +326,9 @@ public sealed class HitEffects : Component
             touched.Clear();
         }
 
-        private void Apply(float white)
+        private void Take()
         {
+            touched.Clear();
             for (var r = 0; r < renderers.Count; r++)
             {
                 if (!renderers[r].IsAlive)
@@ -333,26 +339,19 @@ public sealed class HitEffects : Component
                 var materials = renderers[r].Materials;
                 for (var m = 0; m < materials.Count; m++)
                 {
-                    var original = Original(materials[m]);
-                    materials[m].SetColor("_EmissionColor", Color.Lerp(original, Color.White, white));
-                    materials[m].EnableKeyword("_EMISSION");
+                    var material = materials[m];
+                    touched.Add((material, material.IsKeywordEnabled("_EMISSION"), material.GetColor("_EmissionColor", Color.Black)));
                 }
             }
         }
 
-        private Color Original(Material material)
+        private void Apply(float white)
         {
-            foreach (var t in touched)
+            foreach (var (material, _, color) in touched)
             {
-                if (ReferenceEquals(t.Material, material))
-                {
-                    return t.Color;
-                }
+                material.SetColor("_EmissionColor", Color.Lerp(color, Color.White, white));
+                material.EnableKeyword("_EMISSION");
             }
-
-            var color = material.GetColor("_EmissionColor", Color.Black);
-            touched.Add((material, material.IsKeywordEnabled("_EMISSION"), color));
-            return color;
         }
     }
 }
