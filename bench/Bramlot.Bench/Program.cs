@@ -38,7 +38,7 @@ internal static class Program
 
         if (args.Length > 0 && args[0] == "--battle-render")
         {
-            return RenderModes.Battle();
+            return RenderModes.Battle(hitEffects: !(args.Length > 1 && args[1] == "--no-hit-effects"));
         }
 
         // The battle scene headless at full speed: simulated seconds per second and bytes per frame.
@@ -63,6 +63,12 @@ internal static class Program
         if (args.Length > 0 && args[0] == "--beams")
         {
             return BeamBenchmark.Run();
+        }
+
+        // The watched battle with the hit effects and without: frame cost and bytes per frame.
+        if (args.Length > 0 && args[0] == "--hits")
+        {
+            return HitsBenchmark.Run();
         }
 
         // Both Gears boost-dashing while one explodes, with and without the effects.

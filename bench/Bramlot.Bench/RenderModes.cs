@@ -24,15 +24,21 @@ internal static class RenderModes
     /// the computer opponent flying both Gears from a fixed seed, 1,200 frames timed after 10 s
     /// of play.
     /// </summary>
-    public static int Battle()
+    public static int Battle(bool hitEffects = true)
     {
-        return Compare("Battle scene, computer opponents on both Gears, seed 7, HUD, controls and effects", BuildAIBattle, warmup: 600, frames: 1200, withUI: true, seed: 7);
+        return Compare(
+            "Battle scene, computer opponents on both Gears, seed 7, HUD, controls and effects" + (hitEffects ? string.Empty : " (no hit effects)"),
+            e => BuildAIBattle(e, hitEffects),
+            warmup: 600,
+            frames: 1200,
+            withUI: true,
+            seed: 7);
     }
 
     /// <summary>The player's battle (controls and all) with a second computer opponent on the player's Gear.</summary>
-    public static void BuildAIBattle(GameEngine engine)
+    public static void BuildAIBattle(GameEngine engine, bool hitEffects = true)
     {
-        BattleScene.Build(engine);
+        BattleScene.Build(engine, BattleOptions.Default with { HitEffects = hitEffects });
         engine.Find(BattleScene.PlayerGearName)!.AddComponent<EnemyAI>();
     }
 

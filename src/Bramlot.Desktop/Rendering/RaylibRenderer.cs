@@ -269,10 +269,12 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             FrameClear.All(ToRl(camera.BackgroundColor));
         }
 
-        var eye = GlSpace.Point(camera.Transform.Position);
+        // The view is drawn from where a shake has moved it; the camera's transform stays put.
+        var viewPosition = camera.ViewPosition;
+        var eye = GlSpace.Point(viewPosition);
         BeginCamera(camera, eye);
         SetFrameUniforms(engine, eye);
-        CollectItems(engine, camera.Transform.Position);
+        CollectItems(engine, viewPosition);
         // Sorting spans with cached delegates allocates nothing, unlike List.Sort with a comparer.
         CollectionsMarshal.AsSpan(opaque).Sort(DrawItem.FrontToBack);
         CollectionsMarshal.AsSpan(transparent).Sort(DrawItem.BackToFront);
