@@ -65,6 +65,12 @@ internal static class Program
             return BeamBenchmark.Run();
         }
 
+        // The watched battle with the hit effects and without: frame cost and bytes per frame.
+        if (args.Length > 0 && args[0] == "--hits")
+        {
+            return HitsBenchmark.Run();
+        }
+
         // Both Gears boost-dashing while one explodes, with and without the effects.
         if (args.Length > 0 && args[0] == "--effects")
         {

@@ -26,27 +26,39 @@ internal static class RenderModes
     /// </summary>
     public static int Battle(string[] args)
     {
-        // "--size WxH" and "--graphics high|low": the window and the renderer's quality.
-        for (var i = 1; i + 1 < args.Length; i++)
+        // "--size WxH", "--graphics high|low" and "--no-hit-effects": the window, the renderer's
+        // quality and the hits' presentation.
+        var hitEffects = true;
+        for (var i = 1; i < args.Length; i++)
         {
-            if (args[i] == "--size" && args[i + 1].Split('x') is [var w, var h])
+            if (args[i] == "--no-hit-effects")
+            {
+                hitEffects = false;
+            }
+            else if (i + 1 < args.Length && args[i] == "--size" && args[i + 1].Split('x') is [var w, var h])
             {
                 RenderHarness.SharedWidth = int.Parse(w, System.Globalization.CultureInfo.InvariantCulture);
                 RenderHarness.SharedHeight = int.Parse(h, System.Globalization.CultureInfo.InvariantCulture);
             }
-            else if (args[i] == "--graphics")
+            else if (i + 1 < args.Length && args[i] == "--graphics")
             {
                 RenderBenchmark.HighQuality = args[i + 1] == "high";
             }
         }
 
-        return Compare("Battle scene, computer opponents on both Gears, seed 7, HUD, controls and effects", BuildAIBattle, warmup: 600, frames: 1200, withUI: true, seed: 7);
+        return Compare(
+            "Battle scene, computer opponents on both Gears, seed 7, HUD, controls and effects" + (hitEffects ? string.Empty : " (no hit effects)"),
+            e => BuildAIBattle(e, hitEffects),
+            warmup: 600,
+            frames: 1200,
+            withUI: true,
+            seed: 7);
     }
 
     /// <summary>The player's battle (controls and all) with a second computer opponent on the player's Gear.</summary>
-    public static void BuildAIBattle(GameEngine engine)
+    public static void BuildAIBattle(GameEngine engine, bool hitEffects = true)
     {
-        BattleScene.Build(engine);
+        BattleScene.Build(engine, BattleOptions.Default with { HitEffects = hitEffects });
         engine.Find(BattleScene.PlayerGearName)!.AddComponent<EnemyAI>();
     }
 

@@ -67,6 +67,11 @@ internal sealed class SimulateCommand
         CustomParser = r => PlayOptions.ParseInt(r, "--jobs", 1, MaxJobs, $"a number of battles side by side from 1 to {MaxJobs}"),
     };
 
+    private readonly Option<bool> noHitEffects = new("--no-hit-effects")
+    {
+        Description = "Leave out what a hit shows (sparks, the view's shake, the white flash, the K.O. banner). The battles are the same with them or without.",
+    };
+
     private readonly Option<bool> json = new("--json")
     {
         Description = "Print the battles and the summary as one JSON object instead of tables.",
@@ -82,7 +87,7 @@ internal sealed class SimulateCommand
     {
         var options = new SimulateCommand();
         var command = new Command("simulate", "Run complete battles headless at full speed, the computer opponent flying both Gears, and report each one and a summary.");
-        foreach (var option in new Option[] { options.battles, options.seed, options.difficulty, options.playerDifficulty, options.maxSeconds, options.jobs, options.json, options.cameraReport })
+        foreach (var option in new Option[] { options.battles, options.seed, options.difficulty, options.playerDifficulty, options.maxSeconds, options.jobs, options.noHitEffects, options.json, options.cameraReport })
         {
             command.Options.Add(option);
         }
@@ -221,7 +226,7 @@ internal sealed class SimulateCommand
         return new SimulateRequest
         {
             Battles = result.GetValue(battles) ?? (result.GetValue(cameraReport) ? CameraReportBattles : 1),
-            Battle = BattleOptions.Watch(player: result.GetValue(playerDifficulty) ?? enemy, enemy: enemy) with { Seed = result.GetValue(seed) ?? BattleSetup.DefaultSeed },
+            Battle = BattleOptions.Watch(player: result.GetValue(playerDifficulty) ?? enemy, enemy: enemy) with { Seed = result.GetValue(seed) ?? BattleSetup.DefaultSeed, HitEffects = !result.GetValue(noHitEffects) },
             MaxSeconds = result.GetValue(maxSeconds) ?? BattleSimulator.DefaultMaxSeconds,
             Jobs = result.GetValue(jobs) ?? Environment.ProcessorCount,
             Json = result.GetValue(json),

@@ -115,6 +115,22 @@ public sealed class SimulateCommandTests
         Assert.Equal(rows[("all", "follow")][0], 3 * rows[("1280x720", "follow")][0]);
     }
 
+    [Fact]
+    public void The_battles_print_the_same_lines_with_the_hit_effects_and_without()
+    {
+        // Whole battles, each ending in the slow motion and its banner, hits and knockdowns on the way.
+        string[] Lines(params string[] extra)
+        {
+            var (code, output, _) = Simulate(["simulate", "--battles", "4", "--seed", "21", .. extra]);
+            Assert.Equal(0, code);
+            return [.. output.Split('\n').Where(l => !l.TrimStart().StartsWith("speed", StringComparison.Ordinal))];
+        }
+
+        var with = Lines();
+        Assert.Equal(with, Lines("--no-hit-effects"));
+        Assert.Equal(4, with.Count(l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^\s+\d+\s+\d+\s+(player|enemy)\s")));
+    }
+
     private static (int Code, string Output, string Error) Simulate(params string[] args)
     {
         using var output = new StringWriter();

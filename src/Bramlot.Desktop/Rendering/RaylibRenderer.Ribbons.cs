@@ -67,7 +67,7 @@ public sealed partial class RaylibRenderer
         }
 
         var tint = material?.Color ?? EngineColor.White;
-        var eye = GlSpace.Point(camera.Transform.Position);
+        var eye = GlSpace.Point(camera.ViewPosition);
         var texture = GetTextureOrNull(material?.MainTexture);
         BeginWorldBatch(material, texture is null ? UnlitMap.None : UnlitMap.Texture, texture ?? white);
         Rlgl.Begin(DrawMode.Quads);

@@ -255,7 +255,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         var settings = engine.RenderSettings;
         var skyMaterial = camera.ClearFlags == CameraClearFlags.Skybox ? settings.Skybox : null;
         var keepsColour = !first && camera.ClearFlags == CameraClearFlags.DepthOnly;
-        CollectItems(engine, camera.Transform.Position);
+        CollectItems(engine, camera.ViewPosition);
         // Sorting spans with cached delegates allocates nothing, unlike List.Sort with a comparer.
         CollectionsMarshal.AsSpan(opaque).Sort(DrawItem.FrontToBack);
         CollectionsMarshal.AsSpan(transparent).Sort(DrawItem.BackToFront);
@@ -278,7 +278,9 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             FrameClear.All(ToRl(camera.BackgroundColor));
         }
 
-        var eye = GlSpace.Point(camera.Transform.Position);
+        // The view is drawn from where a shake has moved it; the camera's transform stays put.
+        var viewPosition = camera.ViewPosition;
+        var eye = GlSpace.Point(viewPosition);
         BeginCamera(camera, eye);
         SetFrameUniforms(engine, eye);
 

@@ -45,6 +45,18 @@ public sealed class Camera : Component
     /// <summary>The camera whose picture the player sees in the current engine (see <see cref="RenderWorld.ViewCamera"/>); null when none is drawn.</summary>
     public static Camera? View => GameEngine.CurrentOrNull?.RenderWorld.ViewCamera;
 
+    /// <summary>
+    /// A shift of the drawn view in the camera's own axes (x right, y up, z forward), in metres:
+    /// the renderer draws from <see cref="ViewPosition"/>, while the camera's transform, and
+    /// everything that reads it (the controls' axes, <see cref="WorldToScreenPoint"/>,
+    /// <see cref="ScreenPointToRay"/>), stays where it is. A camera shake goes here, so that it
+    /// moves the picture and never a direction a rule reads.
+    /// </summary>
+    public Vector3 ViewOffset { get; set; }
+
+    /// <summary>Where the view is drawn from: the camera's position moved by <see cref="ViewOffset"/> along its axes.</summary>
+    public Vector3 ViewPosition => ViewOffset == Vector3.Zero ? Transform.Position : Transform.Position + Vector3.Transform(ViewOffset, Transform.Rotation);
+
     /// <summary>The main camera of the current engine: the first enabled camera that may be main; null when none.</summary>
     public static Camera? Main => GameEngine.CurrentOrNull?.RenderWorld.MainCamera;
 

@@ -8,7 +8,8 @@ namespace Bramlot.Engine.Rendering;
 /// Particles born from an emitter shape, moved, coloured and sized over their lives, and drawn
 /// by the backend as camera-facing squares with <see cref="Material"/>. The simulation runs in
 /// the engine once a frame after the late tick, on scaled time, headless too, drawing every
-/// random number from the engine's seeded source so that a seed replays it exactly.
+/// random number from the engine's seeded source so that a seed replays it exactly, or from
+/// <see cref="RandomSource"/> when one is given.
 /// </summary>
 public sealed partial class ParticleSystem : Component
 {
@@ -40,6 +41,13 @@ public sealed partial class ParticleSystem : Component
     /// <summary>Size over lifetime.</summary>
     public SizeOverLifetimeModule SizeOverLifetime { get; private set; } = new();
 
+    /// <summary>
+    /// The source of this system's random draws; null (the default) draws from the engine's
+    /// seeded source. A system that only shows something gets a source of its own, so that
+    /// playing it or not never moves the numbers the rules draw.
+    /// </summary>
+    public RandomSource? RandomSource { get; set; }
+
     /// <summary>The material the particles are drawn with; null draws soft white dots.</summary>
     public Material? Material { get; set; }
 
@@ -67,6 +75,8 @@ public sealed partial class ParticleSystem : Component
     /// <summary>From simulation space to world space: identity for world simulation, the emitter's transform for local.</summary>
     public Matrix4x4 SimulationToWorld => Main.SimulationSpace == Space.World ? Matrix4x4.Identity : Transform.LocalToWorldMatrix;
 
+    private RandomSource Draws => RandomSource ?? Engine.Random;
+
     /// <summary>Starts playing from the start of the cycle; does nothing while already playing.</summary>
     public void Play()
     {
@@ -79,7 +89,7 @@ public sealed partial class ParticleSystem : Component
         playing = true;
         playbackTime = 0f;
         emitAccumulator = 0f;
-        delayRemaining = MathF.Max(0f, Main.StartDelay.Evaluate(0f, Engine.Random.Value));
+        delayRemaining = MathF.Max(0f, Main.StartDelay.Evaluate(0f, Draws.Value));
     }
 
     /// <summary>Stops giving birth; the particles left live out their lives unless <paramref name="clear"/>.</summary>
@@ -206,7 +216,7 @@ public sealed partial class ParticleSystem : Component
             }
 
             var rateEnd = Main.Looping ? to : MathF.Min(to, duration);
-            var rate = Emission.RateOverTime.Evaluate(from % duration / duration, Engine.Random.Value);
+            var rate = Emission.RateOverTime.Evaluate(from % duration / duration, Draws.Value);
             emitAccumulator += MathF.Max(0f, rate) * MathF.Max(0f, rateEnd - from);
             var whole = (int)emitAccumulator;
             if (whole > 0)
@@ -309,7 +319,7 @@ public sealed partial class ParticleSystem : Component
 
     private void Spawn(ref Particle p)
     {
-        var random = Engine.Random;
+        var random = Draws;
         var cycle = playbackTime / MathF.Max(Main.Duration, 0.0001f);
         SampleShape(random, out var position, out var direction);
 

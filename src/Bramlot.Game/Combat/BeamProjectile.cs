@@ -179,7 +179,10 @@ public sealed class BeamProjectile : Component, ITriggerHandler
         var gear = o.GetComponent<GearController>();
         if (gear is not null && gear != shooter)
         {
-            gear.TakeDamage(damage, true, false, Vector3.Zero);
+            if (gear.TakeDamage(damage, true, false, Vector3.Zero))
+            {
+                HitEffects.Landed(gear, Transform.Position, HitEffects.Blow.Beam);
+            }
 
             // Heard where it hits on the screen; the enemy's shots, as its other sounds, quieter.
             SoundManager.Instance.PlayBeamHitSound(Transform.Position, shooter is not null && shooter.gearName.Contains("Enemy", StringComparison.Ordinal) ? 0.3f : 1f);

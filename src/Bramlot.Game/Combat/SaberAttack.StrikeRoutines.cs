@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Mathematics;
+using Bramlot.Game.Effects;
 using Bramlot.Game.Gear;
 
 namespace Bramlot.Game.Combat;
@@ -305,7 +306,11 @@ public sealed partial class SaberAttack
                 var hitRange = s.attackRange * 2.5f;
                 if (d <= hitRange)
                 {
-                    victim.TakeDamage(s.secondAttackDamage, false, true, s.attacker.Transform.Position);
+                    if (victim.TakeDamage(s.secondAttackDamage, false, true, s.attacker.Transform.Position))
+                    {
+                        HitEffects.Landed(victim, BladeHeight(s.attacker), HitEffects.Blow.Knockdown);
+                    }
+
                     s.PlayHitSound(2, victim.Transform.Position);
                 }
                 else

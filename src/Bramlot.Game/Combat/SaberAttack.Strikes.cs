@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Mathematics;
+using Bramlot.Game.Effects;
 using Bramlot.Game.Gear;
 
 namespace Bramlot.Game.Combat;
@@ -38,6 +39,9 @@ public sealed partial class SaberAttack
         return Vec.Normalize((horizontal * MathF.Cos(rad)) + (Vector3.UnitY * MathF.Sin(rad)));
     }
 
+    // Where a strike comes from for the hit's sparks: the attacker's chest, where the blade swings.
+    private static Vector3 BladeHeight(GearController attacker) => attacker.Transform.Position + new Vector3(0f, 1.3f, 0f);
+
     // A target whose object is gone counts as absent.
     private static bool Exists(Transform? node) => node is not null && node.SceneObject.IsAlive;
 
@@ -57,7 +61,11 @@ public sealed partial class SaberAttack
             return false;
         }
 
-        victim.TakeDamage(damage, true, false, attacker.Transform.Position);
+        if (victim.TakeDamage(damage, true, false, attacker.Transform.Position))
+        {
+            HitEffects.Landed(victim, BladeHeight(attacker), HitEffects.Blow.Saber);
+        }
+
         PlayHitSound(1, victim.Transform.Position);
         canExecuteSecondAttack = true;
         comboTarget = target;

@@ -38,13 +38,14 @@ public sealed partial class GearController
     /// <summary>
     /// Takes a hit. <paramref name="knockbackDirection"/> is the world position the blow comes
     /// from (zero: no source, the Gear is thrown backwards along its facing). Ignored once the
-    /// battle has ended and while the Gear is invulnerable (a knockdown, a respawn).
+    /// battle has ended and while the Gear is invulnerable (a knockdown, a respawn). True when
+    /// the hit was taken.
     /// </summary>
-    public void TakeDamage(float damage, bool causesHitStun, bool causesKnockdown, Vector3 knockbackDirection)
+    public bool TakeDamage(float damage, bool causesHitStun, bool causesKnockdown, Vector3 knockbackDirection)
     {
         if (isInvulnerable || GameManager.Instance is { gameEnded: true })
         {
-            return;
+            return false;
         }
 
         currentHP = MathF.Max(0f, currentHP - damage);
@@ -88,6 +89,8 @@ public sealed partial class GearController
         {
             OnDestroyed?.Invoke();
         }
+
+        return true;
     }
 
     // The blink of every hit, fatal ones included.

@@ -44,6 +44,12 @@ public sealed record BattleOptions
     /// <summary>Log what the player's Gear starts doing (see <see cref="Bramlot.Game.Gear.GearActionLog"/>), beside the presses the desktop logs.</summary>
     public bool LogPlayerActions { get; init; }
 
+    /// <summary>
+    /// Show what a hit does (<see cref="Bramlot.Game.Effects.HitEffects"/>: sparks, the view's shake,
+    /// the white flash, the "K.O." banner). Presentation only: the battle is the same either way.
+    /// </summary>
+    public bool HitEffects { get; init; } = true;
+
     /// <summary>A recorded battle to play back instead of flying the Gears; always null for now (see <see cref="ReplayPlaceholder"/>).</summary>
     public ReplayPlaceholder? Replay { get; init; }
 

@@ -180,7 +180,12 @@ public static partial class BattleScene
             AddControlsHint(canvas);
         }
 
-        BattleCamera.Build(engine, player.Transform, enemy.Transform).cameraMode = battle.Camera;
+        var camera = BattleCamera.Build(engine, player.Transform, enemy.Transform);
+        camera.cameraMode = battle.Camera;
+        camera.SceneObject.AddComponent<CameraShake>();
+
+        // The framing view is drawn in the main camera's place when the settings ask: it shakes too.
+        engine.FindObjectOfType<FramingCamera>()?.SceneObject.AddComponent<CameraShake>();
 
         var overlay = RectTransform.Create(engine, "OverlayCanvas");
         overlay.SceneObject.AddComponent<Canvas>().SortingOrder = OverlaySortingOrder;
@@ -192,6 +197,10 @@ public static partial class BattleScene
         // A lost focus pauses a person's battle; a demo or a watched fight has nobody to miss it.
         pause.pauseOnFocusLoss = !battle.IsUnattended;
         AddContinueDialog(overlay);
+        if (battle.HitEffects)
+        {
+            engine.CreateObject(nameof(HitEffects)).AddComponent<HitEffects>().banner = KnockOutBanner.Build(overlay);
+        }
 
         var manager = engine.CreateObject("GameManager").AddComponent<GameManager>();
         manager.playerGear = player;

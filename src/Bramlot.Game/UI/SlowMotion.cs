@@ -3,6 +3,7 @@ using Bramlot.Engine.Audio;
 using Bramlot.Engine.Core;
 using Bramlot.Game.Assets;
 using Bramlot.Game.Audio;
+using Bramlot.Game.Effects;
 
 namespace Bramlot.Game.UI;
 
@@ -19,6 +20,7 @@ public static class SlowMotion
         ArgumentNullException.ThrowIfNull(engine);
         GameAudio.For(engine).PrepareScene(engine, sceneName);
         engine.Time.TimeScale = scale;
+        HitEffects.KnockOut(engine);
         if (MusicSource() is { } music)
         {
             music.Pitch = scale;

@@ -74,6 +74,38 @@ public sealed class ScreenshotTests
         Assert.True(back.R < 30 && back.G < 30 && back.B < 30, $"a quad facing away should be culled, found {back}");
     }
 
+    public static TheoryData<float, float> ViewOffsets => new()
+    {
+        { 1.5f, 0f },
+        { 0f, -1.2f },
+    };
+
+    [DisplayTheory]
+    [MemberData(nameof(ViewOffsets))]
+    public void A_view_offset_draws_the_scene_from_the_moved_eye_while_the_camera_stays_put(float right, float up)
+    {
+        var harness = DisplayHarness.Shared();
+        var offset = new Vector3(right, up, 0f);
+
+        // A red cube ahead; the camera at the origin looking along +Z, its view moved by the offset.
+        var shot = harness.Run(
+            e =>
+            {
+                BuildHandednessScene(e);
+                e.FindObjectOfType<Camera>()!.ViewOffset = offset;
+            },
+            frames: 2,
+            savePath: Path.Combine(shotFolder, $"view-offset-{right}-{up}.png"));
+
+        // The red cube at +X is where an eye at the offset sees it, and no longer where the camera's own place would.
+        var cube = new Vector3(4f, 0f, 10f);
+        var (mx, my) = ScreenPoints.Project(shot, offset, offset + Vector3.UnitZ, cube + new Vector3(0.45f * MathF.Sign(right), 0.45f * MathF.Sign(up), 0f));
+        AssertMostly(shot[mx, my], "the cube seen from the moved eye", r: true);
+        var (sx, sy) = ScreenPoints.Project(shot, Vector3.Zero, Vector3.UnitZ, cube - new Vector3(0.45f * MathF.Sign(right), 0.45f * MathF.Sign(up), 0f));
+        var left = shot[sx, sy];
+        Assert.True(left.R < 30 && left.G < 30 && left.B < 30, $"the cube's far edge from the camera's own place should be background now, found {left}");
+    }
+
     public static TheoryData<string> InstancedShaders => [Shader.StandardName, Shader.UnlitColorName];
 
     [DisplayTheory]

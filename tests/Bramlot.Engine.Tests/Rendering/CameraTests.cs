@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bramlot.Engine.Hosting;
+using Bramlot.Engine.Mathematics;
 using Bramlot.Engine.Rendering;
 
 namespace Bramlot.Engine.Tests.Rendering;
@@ -83,5 +84,39 @@ public sealed class CameraTests
         made[0].Enabled = false;
         Assert.NotSame(made[0], host.Engine.RenderWorld.MainCamera);
         Assert.NotSame(made[0], host.Engine.RenderWorld.ViewCamera);
+    }
+
+    public static TheoryData<Vector3, float, Vector3> Offsets => new()
+    {
+        // Looking along +Z: the camera's axes are the world's.
+        { new Vector3(0.2f, -0.1f, 0f), 0f, new Vector3(0.2f, -0.1f, 0f) },
+        // Turned to look along +X: its right is -Z and its forward +X.
+        { new Vector3(0.3f, 0f, 0.5f), 90f, new Vector3(0.5f, 0f, -0.3f) },
+        // Turned around: right is -X.
+        { new Vector3(0.25f, 0.05f, 0f), 180f, new Vector3(-0.25f, 0.05f, 0f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Offsets))]
+    public void A_view_offset_moves_only_the_drawn_view_along_the_cameras_axes(Vector3 offset, float yaw, Vector3 worldShift)
+    {
+        using var host = new HeadlessHost();
+        var o = host.Engine.CreateObject("Camera");
+        o.Transform.Position = new Vector3(1f, 2f, 3f);
+        o.Transform.Rotation = Rotation.Euler(0f, yaw, 0f);
+        var camera = o.AddComponent<Camera>();
+        var point = new Vector3(2f, 1.5f, 9f);
+        var before = camera.WorldToScreenPoint(point);
+        var ray = camera.ScreenPointToRay(new Vector2(300f, 200f));
+
+        camera.ViewOffset = offset;
+
+        var moved = camera.ViewPosition - o.Transform.Position;
+        Assert.True(Vector3.Distance(worldShift, moved) < 1e-4f, $"the view moved by {moved}, not {worldShift}");
+
+        // What the game reads of the camera stays where it was: its transform, its projection, its rays.
+        Assert.Equal(new Vector3(1f, 2f, 3f), o.Transform.Position);
+        Assert.Equal(before, camera.WorldToScreenPoint(point));
+        Assert.Equal(ray.Origin, camera.ScreenPointToRay(new Vector2(300f, 200f)).Origin);
     }
 }

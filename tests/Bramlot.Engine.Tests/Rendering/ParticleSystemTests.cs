@@ -169,4 +169,31 @@ public sealed class ParticleSystemTests
         Assert.Equal(1f, ps.Particles[0].Size, 3);
         Assert.Equal(0.5f, ps.Particles[0].Color.A, 3);
     }
+
+    [Fact]
+    public void A_system_with_a_random_source_of_its_own_leaves_the_engines_draws_as_they_were()
+    {
+        // Two engines on one seed: in one, an effect with its own source plays and emits; the
+        // numbers the engine's source gives next are the same in both.
+        using var quiet = new HeadlessHost(seed: 42);
+        using var showing = new HeadlessHost(seed: 42);
+        var ps = Make(showing, lifetime: 0.3f, rate: 200f);
+        ps.Main.StartDelay = new MinMaxCurve(0f, 0.05f);
+        ps.Main.StartSpeed = new MinMaxCurve(1f, 5f);
+        ps.Emission.SetBursts(new ParticleBurst(0f, 20));
+        ps.RandomSource = new RandomSource(5);
+        ps.Play();
+        quiet.Step(30);
+        showing.Step(30);
+
+        Assert.True(ps.ParticleCount > 0, "the effect emitted");
+        Assert.Equal(quiet.Engine.Random.NextUInt(), showing.Engine.Random.NextUInt());
+
+        // And the engine's own source is what a system without one draws from.
+        ps.RandomSource = null;
+        ps.Stop(clear: true);
+        ps.Play();
+        showing.Step(5);
+        Assert.NotEqual(quiet.Engine.Random.NextUInt(), showing.Engine.Random.NextUInt());
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Bramlot.Engine.Core;
 using Bramlot.Engine.Hosting;
 using Bramlot.Game.AI;
+using Bramlot.Game.Effects;
 using Bramlot.Game.Gear;
 using Bramlot.Game.Input;
 using Bramlot.Game.Scenes;
@@ -162,6 +163,8 @@ public sealed class BattleAllocationTests
         shots = 0;
         var strikes = 0;
         var attacking = new bool[gears.Count];
+        var camera = host.Engine.RenderWorld.MainCamera!;
+        var shaken = 0;
         var perFrame = new long[600];
         for (var i = 0; i < perFrame.Length; i++)
         {
@@ -174,6 +177,8 @@ public sealed class BattleAllocationTests
                 strikes += now && !attacking[g] ? 1 : 0;
                 attacking[g] = now;
             }
+
+            shaken += camera.ViewOffset != Vector3.Zero ? 1 : 0;
         }
 
         var allocating = perFrame.Select((bytes, frame) => (bytes, frame)).Where(x => x.bytes > 0).Take(10).ToList();
@@ -181,6 +186,10 @@ public sealed class BattleAllocationTests
 
         // They fought meanwhile: shots, saber strikes and hits.
         Assert.True(shots > 0 && strikes > 0 && hits > 0, $"shots {shots}, saber strikes {strikes}, hits {hits}");
+
+        // And the hits showed: sparks, flashes and the view's shake ran in the measured frames.
+        Assert.NotNull(HitEffects.Instance);
+        Assert.True(shaken > 0, "the hits shook the view");
     }
 
     /// <summary>Holds the pad over toward a heading that turns all the time: a Gear walking in circles.</summary>
