@@ -162,7 +162,7 @@ public sealed class AudioMixer
 
     internal void RemoveListener(AudioListener listener) => listeners.Remove(listener);
 
-    internal Func<Rendering.Camera?>? MainCamera { get; set; }
+    internal Func<Rendering.Camera?>? DrawnCamera { get; set; }
 
     private Rendering.Camera? View
     {
@@ -173,7 +173,7 @@ public sealed class AudioMixer
                 return chosen;
             }
 
-            return MainCamera?.Invoke();
+            return DrawnCamera?.Invoke();
         }
     }
 

@@ -46,7 +46,7 @@ public sealed partial class GameEngine
         Renderer = options.Renderer;
         UI = new UISystem(this);
         Mixer = new AudioMixer();
-        Mixer.MainCamera = () => renderWorld?.ViewCamera ?? renderWorld?.MainCamera; // heard where it is seen
+        Mixer.DrawnCamera = () => renderWorld?.ViewCamera ?? renderWorld?.MainCamera; // heard where it is seen
         Audio = options.Audio ?? new SilentAudioOutput();
         Ads = !options.AdsEnabled ? new DisabledAdService()
             : options.AdService?.Invoke(this) ?? new SimulatedAdService(this, options.AdFault);
